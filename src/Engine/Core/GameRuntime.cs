@@ -1,0 +1,158 @@
+using CargoTown.Engine.Audio;
+using CargoTown.Engine.Content;
+using CargoTown.Engine.Device;
+using CargoTown.Engine.Input;
+using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Storage;
+using CargoTown.Engine.Tweening;
+
+namespace CargoTown.Engine.Core;
+
+/// <summary>
+/// One running game: its clock, scenes, input, store and the other services, and the frame that
+/// moves them all. Both hosts — the window and the headless one — drive a runtime through
+/// <see cref="RunFrame"/>; nothing in here knows which host it runs under.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    private bool _quitRequested;
+    private bool _quitNotified;
+
+    public GameRuntime(RuntimeOptions options, ISceneSource scenes)
+    {
+        Options = options;
+        Log = options.Log ?? new Log();
+        Random = new GameRandom(options.Seed);
+        Time = new GameTime();
+        Methods = new MethodInvoker(Log);
+        Lifecycle = new Lifecycle(this);
+        Trace = new Trace(options.TracePath, () => Time.FrameCount, () => Time.RealtimeSinceStartup);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Device = new DeviceServices(this, options.Platform);
+        Input = new InputState(this);
+        Store = ProgressStore.Open(System.IO.Path.Combine(options.DataDirectory, ProgressStore.FileName), Log, Trace);
+        Resources = new ResourceRegistry(Log);
+        Audio = new AudioSystem(Log);
+        Gui = new Gui(Screen);
+        Cameras = new CameraList();
+        Tweens = new TweenManager(this);
+        Scenes = new SceneManager(this, scenes);
+    }
+
+    public RuntimeOptions Options { get; }
+    public Log Log { get; }
+    public GameRandom Random { get; }
+    public GameTime Time { get; }
+    public MethodInvoker Methods { get; }
+    public Lifecycle Lifecycle { get; }
+    public Trace Trace { get; }
+    public Screen Screen { get; }
+    public DeviceServices Device { get; }
+    public InputState Input { get; }
+    public ProgressStore Store { get; }
+    public ResourceRegistry Resources { get; }
+    public AudioSystem Audio { get; }
+    public Gui Gui { get; }
+    public CameraList Cameras { get; }
+    public TweenManager Tweens { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>True once the game asked to quit; the host ends the run after the current frame.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Raised whenever an object is destroyed (by request or with its scene).</summary>
+    public event Action<GameObject>? ObjectDestroyed;
+
+    /// <summary>Raised after a scene's objects have been destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Raised at the end of each frame's simulation steps, before drawing.</summary>
+    public event Action? FrameSimulated;
+
+    /// <summary>Optional stages a subsystem plugs into the frame (physics before the frame step).</summary>
+    public List<IFrameStage> Stages { get; } = new();
+
+    /// <summary>Loads the first scene: a build index, a scene name, or build index 0 when null.</summary>
+    public void Start(string? scene = null)
+    {
+        var index = 0;
+        if (scene is not null)
+        {
+            index = int.TryParse(scene, out var i) ? i : Scenes.IndexOf(scene);
+            if (index < 0 || index >= Scenes.SceneCountInBuildSettings)
+            {
+                throw new ArgumentException(
+                    $"There is no scene '{scene}'. Scenes in the build list: {string.Join(", ", Scenes.BuildList)}.");
+            }
+        }
+        Scenes.LoadNow(index);
+    }
+
+    /// <summary>
+    /// One frame: time, input, physics stages, starts and frame steps, delayed calls and tweens,
+    /// late steps, drawing (through <paramref name="draw"/>, and the immediate-mode pass), and
+    /// finally a requested scene load.
+    /// </summary>
+    public void RunFrame(float realDelta, IDrawPass? draw = null)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        for (var i = 0; i < Stages.Count; i++) Stages[i].BeforeFrameStep(this);
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+
+        Scenes.ActiveScene.DelayedCalls.Run(Time.DeltaTime, Log);
+        Scenes.Persistent.DelayedCalls.Run(Time.DeltaTime, Log);
+        Tweens.Advance(Time.DeltaTime);
+
+        Lifecycle.RunLateUpdates();
+        Lifecycle.ProcessDestroys();
+        FrameSimulated?.Invoke();
+
+        // The immediate-mode pass runs headless too (with a painter that draws nothing), because
+        // components hit-test their on-screen controls there.
+        Gui.BeginPass(draw?.Painter);
+        draw?.DrawScene(this);
+        Lifecycle.RunGui();
+        Gui.EndPass();
+        draw?.Present(this);
+
+        Input.EndFrame();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Ends the application after the current frame.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Sends the quit notice (once), saves the store and writes the trace's last line.</summary>
+    public void Shutdown()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        Broadcast(c => c.OnApplicationQuit());
+        Store.Flush();
+        Trace.Quit();
+    }
+
+    public void NotifyPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+
+    public void NotifyFocus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
+
+    private void Broadcast(Action<Component> notice)
+    {
+        Lifecycle.Broadcast(Scenes.ActiveScene, notice);
+        Lifecycle.Broadcast(Scenes.Persistent, notice);
+    }
+
+    internal void RaiseObjectDestroyed(GameObject go) => ObjectDestroyed?.Invoke(go);
+
+    internal void RaiseSceneUnloaded(Scene scene) => SceneUnloaded?.Invoke(scene);
+
+    public void Dispose()
+    {
+        Shutdown();
+        Audio.Dispose();
+        Trace.Dispose();
+    }
+}

@@ -1,0 +1,24 @@
+namespace CargoTown.Engine.Core;
+
+/// <summary>What a runtime is made with; the command line fills it, tests build it by hand.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder for everything persistent (the progress store, the window size).</summary>
+    public required string DataDirectory { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>The identifier the game sees: 0 desktop, 11 phone (touch only).</summary>
+    public int Platform { get; init; }
+
+    public string? TracePath { get; init; }
+
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Screen size the game sees before a window exists (and always, headless).</summary>
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+
+    public Log? Log { get; init; }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+
+namespace CargoTown.Engine.Rendering;
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>
+/// A view of the scene. Perspective or orthographic, drawn in order of <see cref="depth"/> (lower
+/// first), showing the layers in <see cref="cullingMask"/>. Screen points here follow the pointer
+/// convention: pixels from the bottom-left corner, y up.
+/// </summary>
+public sealed class Camera : Component
+{
+    public bool orthographic;
+    /// <summary>Half the visible height in world units (orthographic).</summary>
+    public float orthographicSize = 5f;
+    /// <summary>Vertical field of view, degrees (perspective).</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public float depth;
+    /// <summary>Bit mask of the layers this camera shows; -1 shows all.</summary>
+    public int cullingMask = -1;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public Color backgroundColor = Color.FromHex("#1E2A3A");
+    /// <summary>Part of the screen the camera draws to, as fractions (x, y from the bottom-left, width, height).</summary>
+    public Vector4 viewportRect = new(0, 0, 1, 1);
+
+    /// <summary>The first enabled camera tagged "MainCamera", as found by <see cref="CameraList.Main"/>.</summary>
+    public bool IsMain => CompareTag("MainCamera");
+
+    protected internal override void OnEnable() => Runtime.Cameras.Add(this);
+
+    protected internal override void OnDisable() => Runtime.Cameras.Remove(this);
+
+    public bool Shows(int layer) => (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>The rectangle of the screen this camera draws to, pixels from the bottom-left.</summary>
+    public (float X, float Y, float Width, float Height) PixelRect
+    {
+        get
+        {
+            var s = Runtime.Screen;
+            return (viewportRect.X * s.Width, viewportRect.Y * s.Height, viewportRect.Z * s.Width, viewportRect.W * s.Height);
+        }
+    }
+
+    public float Aspect
+    {
+        get
+        {
+            var r = PixelRect;
+            return r.Height <= 0 ? 1f : r.Width / r.Height;
+        }
+    }
+
+    /// <summary>World → camera space (left-handed: +x right, +y up, +z ahead), ignoring scale.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>Projects a world point: x, y in screen pixels (bottom-left origin), z the distance ahead of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, ViewMatrix);
+        var r = PixelRect;
+        float nx, ny;
+        if (orthographic)
+        {
+            nx = v.X / (orthographicSize * Aspect);
+            ny = v.Y / orthographicSize;
+        }
+        else
+        {
+            var t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+            var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            nx = v.X / (z * t * Aspect);
+            ny = v.Y / (z * t);
+        }
+        return new Vector3(r.X + (nx * 0.5f + 0.5f) * r.Width, r.Y + (ny * 0.5f + 0.5f) * r.Height, v.Z);
+    }
+
+    /// <summary>A ray from the camera through a screen point (pixels, bottom-left origin).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var r = PixelRect;
+        var nx = (screen.X - r.X) / r.Width * 2f - 1f;
+        var ny = (screen.Y - r.Y) / r.Height * 2f - 1f;
+        var rotation = Transform.Rotation;
+        if (orthographic)
+        {
+            var local = new Vector3(nx * orthographicSize * Aspect, ny * orthographicSize, nearClipPlane);
+            var origin = Transform.Position + Vector3.Transform(local, rotation);
+            return new Ray(origin, Vector3.Transform(Vector3.UnitZ, rotation));
+        }
+        var t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var direction = Vector3.Normalize(new Vector3(nx * t * Aspect, ny * t, 1f));
+        var worldDirection = Vector3.Transform(direction, rotation);
+        return new Ray(Transform.Position + worldDirection * nearClipPlane, worldDirection);
+    }
+
+    /// <summary>Screen point (pixels, bottom-left) to world, at <paramref name="distance"/> ahead of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        if (orthographic)
+        {
+            return ray.Origin + ray.Direction * (screen.Z - nearClipPlane);
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        var along = Vector3.Dot(ray.Direction, forward);
+        var start = ray.Origin - ray.Direction * nearClipPlane;
+        return start + ray.Direction * (screen.Z / MathF.Max(along, 1e-6f));
+    }
+}

@@ -1,0 +1,6 @@
+namespace CargoTown.Engine.Rendering;
+
+/// <summary>Draws the immediate-mode pass.</summary>
+public interface IGuiPainter
+{
+}
