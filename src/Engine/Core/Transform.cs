@@ -133,9 +133,11 @@ public sealed class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
-        _parent?._children.Remove(this);
+        if (_parent is null) GameObject.Scene.RemoveRoot(GameObject);
+        else _parent._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent is null) GameObject.Scene.AddRoot(GameObject);
+        else parent._children.Add(this);
         if (keepWorld)
         {
             Position = worldPosition;
