@@ -143,7 +143,7 @@ public sealed class GameObject
 
     public Component AddComponent(Component component)
     {
-        if (component.GameObject is not null)
+        if (component.IsAttached)
         {
             throw new InvalidOperationException(
                 $"{component.GetType().Name} already belongs to '{component.GameObject.Name}'; create a new component instead.");

@@ -130,14 +130,14 @@ public sealed class GameRuntime : IDisposable
     {
         if (_quitNotified) return;
         _quitNotified = true;
-        Broadcast(c => c.OnApplicationQuit());
+        Broadcast(c => c.CallOnApplicationQuit());
         Store.Flush();
         Trace.Quit();
     }
 
-    public void NotifyPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void NotifyPause(bool paused) => Broadcast(c => c.CallOnApplicationPause(paused));
 
-    public void NotifyFocus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
+    public void NotifyFocus(bool focused) => Broadcast(c => c.CallOnApplicationFocus(focused));
 
     private void Broadcast(Action<Component> notice)
     {

@@ -71,7 +71,7 @@ public sealed class Lifecycle
             if (!c.Awoken)
             {
                 c.Awoken = true;
-                c.Awake();
+                c.CallAwake();
             }
             if (c.Enabled && go.ActiveInHierarchy && !c.EnabledCalled) Enable(c);
         }
@@ -99,7 +99,7 @@ public sealed class Lifecycle
             if (!c.Awoken)
             {
                 c.Awoken = true;
-                c.Awake();
+                c.CallAwake();
             }
             if (!c.EnabledCalled) Enable(c);
         }
@@ -113,7 +113,7 @@ public sealed class Lifecycle
     {
         if (!c.GameObject.ActiveInHierarchy) return;
         c.Awoken = true;
-        c.Awake();
+        c.CallAwake();
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled) Enable(c);
     }
 
@@ -125,7 +125,7 @@ public sealed class Lifecycle
         if (traits.HasLateUpdate) _lateUpdates.Add(c);
         if (traits.HasGui) _guis.Add(c);
         if (!c.Started) _startQueue.Add(c);
-        c.OnEnable();
+        c.CallOnEnable();
     }
 
     private void Disable(Component c)
@@ -135,7 +135,7 @@ public sealed class Lifecycle
         if (traits.HasUpdate) _updates.Remove(c);
         if (traits.HasLateUpdate) _lateUpdates.Remove(c);
         if (traits.HasGui) _guis.Remove(c);
-        c.OnDisable();
+        c.CallOnDisable();
     }
 
     /// <summary>Start for every component enabled since the last frame step, in the order enabled.</summary>
@@ -147,7 +147,7 @@ public sealed class Lifecycle
             var c = _startQueue[i];
             if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.Start();
+            c.CallStart();
         }
         // Components enabled by a Start stay queued for the next frame's step.
         _startQueue.RemoveRange(0, n);
@@ -169,9 +169,9 @@ public sealed class Lifecycle
                 if (c is null || !c.Started || !c.IsActiveAndEnabled) continue;
                 switch (kind)
                 {
-                    case 0: c.Update(); break;
-                    case 1: c.LateUpdate(); break;
-                    default: c.OnGUI(); break;
+                    case 0: c.CallUpdate(); break;
+                    case 1: c.CallLateUpdate(); break;
+                    default: c.CallOnGUI(); break;
                 }
             }
         }
@@ -230,7 +230,7 @@ public sealed class Lifecycle
         if (c.Destroyed) return;
         if (c.EnabledCalled) Disable(c);
         c.Destroyed = true;
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) c.CallOnDestroy();
     }
 
     /// <summary>Sends an application notice to every live component of the given scenes.</summary>

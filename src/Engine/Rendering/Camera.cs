@@ -30,9 +30,9 @@ public sealed class Camera : Component
     /// <summary>The first enabled camera tagged "MainCamera", as found by <see cref="CameraList.Main"/>.</summary>
     public bool IsMain => CompareTag("MainCamera");
 
-    protected internal override void OnEnable() => Runtime.Cameras.Add(this);
+    protected override void OnEnable() => Runtime.Cameras.Add(this);
 
-    protected internal override void OnDisable() => Runtime.Cameras.Remove(this);
+    protected override void OnDisable() => Runtime.Cameras.Remove(this);
 
     public bool Shows(int layer) => (cullingMask & (1 << layer)) != 0;
 
