@@ -22,7 +22,7 @@ namespace CargoTown.Engine.Core;
 /// <see cref="OnApplicationQuit"/>) reach every live component of the current scene and of the
 /// objects kept across loads.
 /// </summary>
-public abstract class Component
+public abstract partial class Component
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
