@@ -1,13 +1,16 @@
 using CargoTown.Bench;
 
-// Benchmarks print one "name value" line per figure, so that scripts and people read them alike.
+// Benchmarks print one "name [scene]: value" line per figure, so that scripts and people read
+// them alike. Arguments name the cases to run (all by default); --quick keeps every case short.
 var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
 };
 
-var selected = args.Length == 0 ? cases.Keys.ToArray() : args;
-var output = new BenchOutput(Console.Out);
+var quick = args.Contains("--quick");
+var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+var selected = names.Length == 0 ? cases.Keys.ToArray() : names;
+var output = new BenchOutput(Console.Out) { Quick = quick };
 foreach (var name in selected)
 {
     if (!cases.TryGetValue(name, out var run))
