@@ -13,6 +13,7 @@ public static class FrameBench
     private const int Objects = 500;
     private const int WarmupFrames = 600;
     private const int MeasuredFrames = 3000;
+    private const string Label = "Objects500";
 
     public static void Run(BenchOutput output)
     {
@@ -26,10 +27,11 @@ public static class FrameBench
             const float dt = 1f / 60f;
             for (var i = 0; i < WarmupFrames; i++) runtime.RunFrame(dt);
 
-            var times = new double[MeasuredFrames];
+            var frames = output.Quick ? MeasuredFrames / 3 : MeasuredFrames;
+            var times = new double[frames];
             var before = GC.GetAllocatedBytesForCurrentThread();
             var gen0 = GC.CollectionCount(0);
-            for (var i = 0; i < MeasuredFrames; i++)
+            for (var i = 0; i < frames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
                 runtime.RunFrame(dt);
@@ -37,10 +39,9 @@ public static class FrameBench
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            output.Figure("frame_objects", Objects);
-            output.Figure("frame_ms_median", BenchOutput.Median(times));
-            output.Figure("alloc_bytes_per_frame", (double)allocated / MeasuredFrames);
-            output.Figure("gen0_collections", GC.CollectionCount(0) - gen0);
+            output.Figure("frame_ms_median", Label, BenchOutput.Median(times));
+            output.Figure("alloc_bytes_per_frame", Label, (double)allocated / frames);
+            output.Figure("gen0_collections", Label, GC.CollectionCount(0) - gen0);
         }
         finally
         {
