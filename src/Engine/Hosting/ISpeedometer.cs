@@ -1,0 +1,11 @@
+namespace CargoTown.Engine.Hosting;
+
+/// <summary>
+/// A component that knows how fast its object goes. The truck's vehicle component implements it,
+/// and the run trace reads it for the once-a-second truck line.
+/// </summary>
+public interface ISpeedometer
+{
+    /// <summary>Current speed, km/h, never negative.</summary>
+    float SpeedKmh { get; }
+}

@@ -1,0 +1,58 @@
+namespace CargoTown.Engine.Input;
+
+/// <summary>
+/// A parsed input script: one command a line, <c>#</c> starts a comment, blank lines are skipped.
+/// <code>
+/// wait 90                        # frames
+/// tap MainMenuScript.playButton  # the object a component's field refers to
+/// tap Play                       # an object by name (quote names with spaces: "Hud Camera")
+/// tap 0.5,0.8                    # fractions of the screen, 0,0 at the top left
+/// down T / up T / drag A B N     # press, release, press-move-release over N frames
+/// key space 30                   # hold a key N frames; keydown NAME / keyup NAME
+/// axis Vertical 1 120            # hold an axis at a value N frames
+/// touch 1 begin|move|end 0.3,0.7 # a raw finger (phone platform), at a screen fraction
+/// </code>
+/// Everything that can be checked without a scene is checked here; targets are looked up when
+/// their command runs.
+/// </summary>
+public sealed class InputScript
+{
+    internal InputScript(string name, IReadOnlyList<ScriptCommand> commands)
+    {
+        Name = name;
+        Commands = commands;
+    }
+
+    /// <summary>The file name (or what the text was called), used in messages.</summary>
+    public string Name { get; }
+
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    /// <summary>Frames from the first command's start to the last one's end.</summary>
+    public int TotalFrames
+    {
+        get
+        {
+            var total = 0;
+            foreach (var c in Commands) total += c.Duration;
+            return total;
+        }
+    }
+
+    public static InputScript Parse(string text, string name = "input script") => ScriptParser.Parse(text, name);
+
+    /// <exception cref="ScriptException">The file cannot be read or a line does not parse.</exception>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"Cannot read the input script '{path}': {e.Message}");
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
+}
