@@ -1,3 +1,4 @@
+using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Game;
@@ -8,17 +9,14 @@ namespace CargoTown.Game;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The game's scenes, read from the scene files beside the binaries.</summary>
-    public static ISceneSource CreateSceneSource(Log log) => new PlaceholderSceneSource();
+    /// <summary>
+    /// The game's scenes, read from the scene files beside the binaries (<c>content/scenes</c>),
+    /// with the game's own components known by name. A broken build list throws
+    /// <see cref="SceneLoadException"/>.
+    /// </summary>
+    public static ISceneSource CreateSceneSource(Log log) =>
+        new FileSceneSource(types: new ComponentTypeRegistry(typeof(GameBoot).Assembly));
 
     /// <summary>Registers the game's resources and anything else a runtime needs before its first scene.</summary>
     public static void Install(GameRuntime runtime) { }
-
-    // Stands in until the scene files are wired.
-    private sealed class PlaceholderSceneSource : ISceneSource
-    {
-        public IReadOnlyList<string> BuildList { get; } = new[] { "Start", "Main Menu" };
-
-        public void Build(Scene scene) { }
-    }
 }

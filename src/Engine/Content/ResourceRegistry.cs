@@ -1,3 +1,4 @@
+using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Content;
@@ -12,6 +13,7 @@ public sealed class ResourceRegistry
 {
     private readonly Log _log;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<Type> _resourceTypes = new() { typeof(Texture2D), typeof(Sprite), typeof(AudioClip) };
 
     private sealed class Entry
     {
@@ -20,7 +22,13 @@ public sealed class ResourceRegistry
         public object? Made;
     }
 
-    public ResourceRegistry(Log log) { _log = log; }
+    public ResourceRegistry(Log log)
+    {
+        _log = log;
+        // Meshes live with the renderer; name the type so this file compiles whether or not it is there yet.
+        var mesh = typeof(ResourceRegistry).Assembly.GetType("CargoTown.Engine.Rendering.Mesh");
+        if (mesh is not null) _resourceTypes.Add(mesh);
+    }
 
     public IEnumerable<string> Paths => _entries.Keys;
 
@@ -28,7 +36,17 @@ public sealed class ResourceRegistry
     public void Register<T>(string path, Func<T> generator) where T : class
     {
         _entries[Normalize(path)] = new Entry { Type = typeof(T), Generate = generator };
+        _resourceTypes.Add(typeof(T));
     }
+
+    /// <summary>
+    /// Declares that fields of <paramref name="type"/> take a resource path in scene files, even
+    /// before any generator of that type is registered.
+    /// </summary>
+    public void RegisterResourceType(Type type) => _resourceTypes.Add(type);
+
+    /// <summary>True when a scene file fills a field of this type with a resource path.</summary>
+    public bool IsResourceType(Type type) => _resourceTypes.Contains(type);
 
     public bool Exists(string path) => _entries.ContainsKey(Normalize(path));
 

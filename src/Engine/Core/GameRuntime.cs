@@ -37,6 +37,7 @@ public sealed class GameRuntime : IDisposable
         Cameras = new CameraList();
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this, scenes);
+        Prefabs = new PrefabLibrary(this, (scenes as FileSceneSource)?.Loader);
     }
 
     public RuntimeOptions Options { get; }
@@ -56,6 +57,8 @@ public sealed class GameRuntime : IDisposable
     public CameraList Cameras { get; }
     public TweenManager Tweens { get; }
     public SceneManager Scenes { get; }
+    /// <summary>Makes objects from prefab files at run time (needs scenes from a <see cref="FileSceneSource"/>).</summary>
+    public PrefabLibrary Prefabs { get; }
 
     /// <summary>True once the game asked to quit; the host ends the run after the current frame.</summary>
     public bool QuitRequested => _quitRequested;

@@ -22,7 +22,7 @@ public sealed class ClickEvent : Component
     /// <summary>True from a press on the object until the pointer is released; for pressed looks.</summary>
     public bool IsPressed => _pressed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _sprite = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         if (_sprite is null)
@@ -32,7 +32,7 @@ public sealed class ClickEvent : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Runtime.Input;
         bool down, up;
@@ -75,7 +75,7 @@ public sealed class ClickEvent : Component
         if (click) onClick.Invoke(GameObject);
     }
 
-    protected internal override void OnDisable() => _pressed = false;
+    protected override void OnDisable() => _pressed = false;
 
     /// <summary>Whether a screen point (pixels from the bottom-left) lies on this object's sprite.</summary>
     public bool IsOver(Vector2 screenPoint)
