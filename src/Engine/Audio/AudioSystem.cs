@@ -2,12 +2,238 @@ using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Audio;
 
-/// <summary>Plays clips through a backend.</summary>
+/// <summary>
+/// Plays clips. Every voice's state — playing, paused, position, looping — is kept here and moved
+/// on once a frame by the frame's real time, the same under every backend, so that headless runs
+/// and tests see the play state a player would hear. The backend only makes it audible: silent by
+/// default; the window host calls <see cref="UseRaylib"/> to open the sound device.
+/// Sound is not slowed by the time scale: a paused level keeps its engine idling.
+/// </summary>
 public sealed class AudioSystem : IDisposable
 {
+    public const float MinPitch = 0.05f;
+    public const float MaxPitch = 4f;
+
     private readonly Log _log;
+    private readonly List<AudioVoice> _voices = new();
+    private readonly Stack<AudioVoice> _pool = new();
+    private IAudioBackend _backend = new NullAudioBackend();
+    private float _masterVolume = 1f;
+    private GameRuntime? _attached;
+    private Action? _onFrame;
+    private bool _disposed;
 
     public AudioSystem(Log log) { _log = log; }
 
-    public void Dispose() { }
+    public IAudioBackend Backend => _backend;
+
+    /// <summary>True when sound reaches a device.</summary>
+    public bool IsAudible => _backend.IsAudible;
+
+    /// <summary>Scales every voice, in [0, 1].</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            _backend.SetMasterVolume(_masterVolume);
+        }
+    }
+
+    /// <summary>Voices currently playing or paused, one-shots included.</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>
+    /// Opens the sound device through raylib. With no device the game runs silent, and says so
+    /// once in the log; it never fails. Returns whether a device opened.
+    /// </summary>
+    public bool UseRaylib()
+    {
+        if (_backend is RaylibAudioBackend) return true;
+        var backend = RaylibAudioBackend.TryOpen(out var problem);
+        if (backend is null)
+        {
+            _log.Once(LogLevel.Warning, "audio:no-device", $"No sound device could be opened ({problem}); the game runs silent.");
+            return false;
+        }
+        UseBackend(backend);
+        return true;
+    }
+
+    /// <summary>Replaces the backend (the old one is disposed); voices that are playing start again on the new one.</summary>
+    public void UseBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (backend == _backend) return;
+        var old = _backend;
+        foreach (var v in _voices)
+        {
+            if (v.Handle != 0) old.Stop(v.Handle);
+            v.Handle = 0;
+        }
+        old.Dispose();
+        _backend = backend;
+        backend.SetMasterVolume(_masterVolume);
+        foreach (var v in _voices) StartOnBackend(v);
+    }
+
+    /// <summary>
+    /// Moves the voices on at the end of each of <paramref name="runtime"/>'s frames. Audio
+    /// sources attach on their first enable, so a host need not call this; calling it again is harmless.
+    /// </summary>
+    public void Attach(GameRuntime runtime)
+    {
+        if (_attached == runtime) return;
+        _onFrame ??= OnFrame;
+        if (_attached is not null) _attached.FrameSimulated -= _onFrame;
+        _attached = runtime;
+        runtime.FrameSimulated += _onFrame;
+    }
+
+    private void OnFrame() => Update(_attached!.Time.UnscaledDeltaTime);
+
+    /// <summary>
+    /// One audio frame: sends the sources' current volume, pitch and loop flag to the backend
+    /// (so a pitch set this frame is heard this frame), advances every playing voice by
+    /// <paramref name="realDelta"/> × its pitch, wraps looping voices and ends finished ones.
+    /// Called by <see cref="Attach"/>'s frame hook; call it yourself only without a runtime.
+    /// </summary>
+    public void Update(float realDelta)
+    {
+        if (_disposed) return;
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            // A voice ended earlier in this loop may have shortened the list.
+            if (i >= _voices.Count) continue;
+            var v = _voices[i];
+            Sync(v);
+            if (v.Paused) continue;
+            if (v.JustStarted)
+            {
+                v.JustStarted = false;
+                continue;
+            }
+            var length = v.Clip.Length;
+            v.Position += realDelta * v.SentPitch;
+            if (v.Position < length) continue;
+            if (v.SentLoop && length > 0f)
+            {
+                v.Position %= length;
+            }
+            else
+            {
+                v.Position = length;
+                End(v);
+            }
+        }
+        _backend.Update();
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once with no source (interface sounds that outlive their button).</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Start(clip, null, oneShot: true, volume);
+    }
+
+    public void StopAll()
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (i < _voices.Count) End(_voices[i]);
+        }
+    }
+
+    internal AudioVoice Start(AudioClip clip, AudioSource? owner, bool oneShot, float volumeScale)
+    {
+        var v = _pool.Count > 0 ? _pool.Pop() : new AudioVoice();
+        v.Clip = clip;
+        v.Owner = owner;
+        v.OneShot = oneShot;
+        v.VolumeScale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
+        v.Position = 0;
+        v.Paused = false;
+        v.JustStarted = true;
+        Compute(v, out v.SentVolume, out v.SentPitch, out v.SentLoop);
+        _voices.Add(v);
+        StartOnBackend(v);
+        return v;
+    }
+
+    internal void Stop(AudioVoice v) => End(v);
+
+    /// <summary>Ends every voice that <paramref name="owner"/> plays.</summary>
+    internal void StopOwnedBy(AudioSource owner)
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (i < _voices.Count && _voices[i].Owner == owner) End(_voices[i]);
+        }
+    }
+
+    internal void SetPausedOwnedBy(AudioSource owner, bool paused)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Owner != owner || v.Paused == paused) continue;
+            v.Paused = paused;
+            _backend.SetPaused(v.Handle, paused);
+        }
+    }
+
+    private void StartOnBackend(AudioVoice v)
+    {
+        v.Handle = _backend.Start(v.Clip, v.SentLoop, v.SentVolume, v.SentPitch);
+        if (v.Paused) _backend.SetPaused(v.Handle, true);
+    }
+
+    private void End(AudioVoice v)
+    {
+        var index = _voices.IndexOf(v);
+        if (index < 0) return;
+        // Order among voices does not matter; swap-remove keeps this O(1) after the search.
+        _voices[index] = _voices[^1];
+        _voices.RemoveAt(_voices.Count - 1);
+        if (v.Handle != 0) _backend.Stop(v.Handle);
+        var owner = v.Owner;
+        owner?.VoiceEnded(v);
+        v.Reset();
+        _pool.Push(v);
+    }
+
+    private void Sync(AudioVoice v)
+    {
+        Compute(v, out var volume, out var pitch, out var loop);
+        if (volume != v.SentVolume) { v.SentVolume = volume; _backend.SetVolume(v.Handle, volume); }
+        if (pitch != v.SentPitch) { v.SentPitch = pitch; _backend.SetPitch(v.Handle, pitch); }
+        if (loop != v.SentLoop) { v.SentLoop = loop; _backend.SetLooping(v.Handle, loop); }
+    }
+
+    private static void Compute(AudioVoice v, out float volume, out float pitch, out bool loop)
+    {
+        var owner = v.Owner;
+        if (owner is null)
+        {
+            volume = Math.Clamp(v.VolumeScale, 0f, 1f);
+            pitch = 1f;
+            loop = false;
+            return;
+        }
+        var baseVolume = owner.mute || float.IsNaN(owner.volume) ? 0f : Math.Clamp(owner.volume, 0f, 1f);
+        volume = v.OneShot ? Math.Min(1f, baseVolume * v.VolumeScale) : baseVolume;
+        pitch = float.IsNaN(owner.pitch) ? 1f : Math.Clamp(owner.pitch, MinPitch, MaxPitch);
+        loop = !v.OneShot && owner.loop;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        StopAll();
+        if (_attached is not null && _onFrame is not null) _attached.FrameSimulated -= _onFrame;
+        _attached = null;
+        _backend.Dispose();
+        _disposed = true;
+    }
 }

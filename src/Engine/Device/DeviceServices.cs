@@ -1,3 +1,5 @@
+using System.ComponentModel;
+using System.Diagnostics;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Device;
@@ -9,11 +11,13 @@ namespace CargoTown.Engine.Device;
 public sealed class DeviceServices
 {
     private readonly GameRuntime _runtime;
+    private bool _openerMissing;
 
     public DeviceServices(GameRuntime runtime, int platform)
     {
         _runtime = runtime;
         Platform = platform;
+        Launcher = StartProcess;
     }
 
     /// <summary>0 and 7 are desktop hosts (keyboard and mouse stand in for touch); 11 is a phone, 8 another.</summary>
@@ -21,5 +25,111 @@ public sealed class DeviceServices
 
     public bool IsDesktop => Platform is 0 or 7;
 
+    /// <summary>
+    /// Raised by <see cref="Vibrate"/>. A desktop has no motor to buzz, so the game's feedback is a
+    /// camera shake (<see cref="CameraShake"/> follows this). Gamepad rumble is not offered: the
+    /// desktop build of raylib answers a vibration request with a warning and nothing else.
+    /// </summary>
+    public event Action? Vibrated;
+
+    /// <summary>How many times the device was asked to vibrate.</summary>
+    public int VibrationCount { get; private set; }
+
+    /// <summary>
+    /// Starts the system's opener with a prepared command. Replaced in tests. Throws
+    /// <see cref="Win32Exception"/> when the program does not exist, as <see cref="Process.Start()"/> does.
+    /// </summary>
+    public Action<ProcessStartInfo> Launcher { get; set; }
+
     public void Quit() => _runtime.Quit();
+
+    public void Vibrate()
+    {
+        VibrationCount++;
+        Vibrated?.Invoke();
+    }
+
+    /// <summary>
+    /// Opens a web or mail address in the system's browser or mail program. Store links become the
+    /// store's web page; any other kind of address is refused with a warning. Every request is
+    /// traced. Headless runs trace and log the request but open nothing.
+    /// </summary>
+    /// <returns>True when the address was accepted (and, with a window, handed to the opener).</returns>
+    public bool OpenUrl(string url)
+    {
+        var ok = UrlPolicy.TryResolve(url, out var address, out var reason);
+        _runtime.Trace.Write("open", w =>
+        {
+            w.WriteString("url", url);
+            if (ok && address != url) w.WriteString("target", address);
+            if (!ok) w.WriteBoolean("refused", true);
+        });
+        var log = _runtime.Log;
+        if (!ok)
+        {
+            log.Warning($"Not opening '{url}': {reason}.");
+            return false;
+        }
+        if (_runtime.Options.Headless)
+        {
+            log.Info($"Would open {address} (headless: nothing is launched).");
+            return true;
+        }
+        var start = CreateOpenCommand(address);
+        if (start is null)
+        {
+            log.Once(LogLevel.Warning, "open:platform", $"This system has no known opener for addresses; not opening {address}.");
+            return false;
+        }
+        try
+        {
+            Launcher(start);
+            return true;
+        }
+        catch (Win32Exception e)
+        {
+            if (!_openerMissing)
+            {
+                _openerMissing = true;
+                log.Warning($"Cannot open addresses: '{start.FileName}' could not be started ({e.Message}).");
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The command that opens <paramref name="address"/> on this operating system: the address is
+    /// one argument of the opener, never text for a shell to split or interpret.
+    /// </summary>
+    public static ProcessStartInfo? CreateOpenCommand(string address)
+    {
+        ProcessStartInfo start;
+        if (OperatingSystem.IsWindows())
+        {
+            // The protocol handler is the shell's own opener, reached without cmd.exe.
+            start = new ProcessStartInfo("rundll32.exe");
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            start = new ProcessStartInfo("open");
+        }
+        else if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            start = new ProcessStartInfo("xdg-open");
+        }
+        else
+        {
+            return null;
+        }
+        start.UseShellExecute = false;
+        start.CreateNoWindow = true;
+        start.ArgumentList.Add(address);
+        return start;
+    }
+
+    private static void StartProcess(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start);
+    }
 }

@@ -1,0 +1,37 @@
+namespace CargoTown.Engine.Audio;
+
+/// <summary>
+/// One sound being played: the model that the <see cref="AudioSystem"/> keeps for every backend,
+/// and the last values it sent to the backend, so that a change is sent once. Pooled.
+/// </summary>
+internal sealed class AudioVoice
+{
+    public AudioClip Clip = null!;
+    /// <summary>The source whose fields (volume, pitch, loop, mute) drive this voice; null for a free-standing one-shot.</summary>
+    public AudioSource? Owner;
+    public bool OneShot;
+    /// <summary>The one-shot's volume scale, or a free-standing voice's volume.</summary>
+    public float VolumeScale = 1f;
+    /// <summary>Seconds into the clip.</summary>
+    public double Position;
+    public bool Paused;
+    /// <summary>Set at start: a voice does not advance in the audio update right after it began.</summary>
+    public bool JustStarted;
+    public int Handle;
+
+    public float SentVolume;
+    public float SentPitch;
+    public bool SentLoop;
+
+    public void Reset()
+    {
+        Clip = null!;
+        Owner = null;
+        OneShot = false;
+        VolumeScale = 1f;
+        Position = 0;
+        Paused = false;
+        JustStarted = false;
+        Handle = 0;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+
+namespace CargoTown.Engine.Device;
+
+/// <summary>
+/// Shakes this object's local position for a moment whenever the device is asked to vibrate —
+/// the desktop's stand-in for a phone's buzz. Put it on a camera (or on a child that holds the
+/// camera). The offset is added on top of wherever other components put the object, and taken
+/// off again when the shake ends.
+/// </summary>
+public sealed class CameraShake : Component
+{
+    /// <summary>Seconds a shake lasts.</summary>
+    public float duration = 0.25f;
+    /// <summary>Largest offset at the start of a shake, world units; it fades to nothing.</summary>
+    public float magnitude = 0.12f;
+
+    private Action? _onVibrate;
+    private float _remaining;
+    private Vector3 _applied;
+    private Vector3 _written;
+
+    /// <summary>True while a shake is running.</summary>
+    public bool IsShaking => _remaining > 0f;
+
+    protected override void Awake() => _onVibrate = Shake;
+
+    protected override void OnEnable() => Runtime.Device.Vibrated += _onVibrate;
+
+    protected override void OnDisable()
+    {
+        Runtime.Device.Vibrated -= _onVibrate;
+        _remaining = 0f;
+        RemoveOffset();
+    }
+
+    /// <summary>Starts (or restarts) a shake.</summary>
+    public void Shake() => _remaining = MathF.Max(0.0001f, duration);
+
+    // After the follow cameras of the late step have placed the camera, whatever order they run in:
+    // an object someone else moved this frame is taken as the new resting place.
+    protected override void LateUpdate()
+    {
+        if (_remaining <= 0f && _applied == Vector3.Zero) return;
+        var rest = BaseLocalPosition();
+        _remaining -= Time.UnscaledDeltaTime;
+        if (_remaining <= 0f)
+        {
+            _remaining = 0f;
+            _applied = Vector3.Zero;
+            Transform.LocalPosition = rest;
+            return;
+        }
+        var strength = magnitude * (_remaining / MathF.Max(0.0001f, duration));
+        // In the camera's own view plane, so the picture shakes sideways and up, never in depth.
+        var offset = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), 0f) * strength;
+        _applied = Vector3.Transform(offset, Transform.LocalRotation);
+        _written = rest + _applied;
+        Transform.LocalPosition = _written;
+    }
+
+    private Vector3 BaseLocalPosition()
+    {
+        var current = Transform.LocalPosition;
+        return current == _written ? current - _applied : current;
+    }
+
+    private void RemoveOffset()
+    {
+        if (_applied == Vector3.Zero) return;
+        Transform.LocalPosition = BaseLocalPosition();
+        _applied = Vector3.Zero;
+    }
+}
