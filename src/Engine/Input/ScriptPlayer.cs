@@ -30,6 +30,7 @@ public sealed class ScriptPlayer : IInputSource
 
     private readonly Finger[] _fingers = new Finger[MaxFingers];
     private int _fingerCount;
+    private bool _warnedDesktopTouch;
 
     public ScriptPlayer(GameRuntime runtime, InputScript script)
     {
@@ -162,10 +163,10 @@ public sealed class ScriptPlayer : IInputSource
 
     private void TouchStep(ScriptCommand c)
     {
-        if (_runtime.Device.IsDesktop)
+        if (_runtime.Device.IsDesktop && !_warnedDesktopTouch)
         {
-            _runtime.Log.Once(LogLevel.Warning, "script:touch-desktop",
-                $"{_script.Name} line {c.Line}: raw touches reach the game only on a phone platform (--platform 11); on the desktop they are ignored.");
+            _warnedDesktopTouch = true;
+            _runtime.Log.Warning($"{_script.Name} line {c.Line}: raw touches reach the game only on a phone platform (--platform 11); on the desktop they are ignored.");
         }
         var at = Resolve(c, c.Target!);
         var i = FingerIndex(c.FingerId);
