@@ -17,8 +17,8 @@ internal static class NameSuggestions
                 best = c;
             }
         }
-        // More than a third of the letters wrong is not a typo any more.
-        return best is not null && bestDistance <= Math.Max(2, name.Length / 3) ? best : null;
+        // More than a third of the letters wrong (or all of a short name) is not a typo any more.
+        return best is not null && bestDistance < name.Length && bestDistance <= Math.Max(1, name.Length / 3) ? best : null;
     }
 
     /// <summary>" Did you mean 'x'?" or an empty text.</summary>

@@ -38,7 +38,9 @@ internal sealed partial class SceneBuild
         if (type == typeof(float) || type == typeof(double))
         {
             if (e.ValueKind != JsonValueKind.Number) throw Wrong(e, type, at);
-            return type == typeof(float) ? e.GetSingle() : e.GetDouble();
+            // Not a conditional expression: that would widen the float to a double.
+            if (type == typeof(float)) return e.GetSingle();
+            return e.GetDouble();
         }
         if (IsInteger(type)) return ReadInteger(e, type, at);
         if (type.IsEnum) return ReadEnum(e, type, at);
@@ -189,7 +191,7 @@ internal sealed partial class SceneBuild
         var table = _loader.Members(type);
         foreach (var p in e.EnumerateObject())
         {
-            var member = table.Find(p.Name) ?? throw at.Error(table.UnknownMessage(p.Name));
+            var member = table.Find(p.Name) ?? throw at.Field(p.Name).Error(table.UnknownMessage(p.Name));
             var memberAt = at.Field(member.Name);
             var value = Read(p.Value, member.Type, member.Get(instance), memberAt, owner);
             try
@@ -222,7 +224,7 @@ internal sealed partial class SceneBuild
         {
             throw at.Error($"making the resource '{path}' failed: {ex.Message}", ex);
         }
-        return value ?? throw at.Error($"the resource '{path}' is a {resources.TypeOf(path)?.Name}, not a {type.Name}");
+        return value ?? throw at.Error($"the resource '{path}' is a {resources.TypeOf(path)?.Name}, and this field takes {type.Name}");
     }
 
     private static SceneLoadException Wrong(JsonElement e, Type type, DataLocation at) =>

@@ -133,14 +133,14 @@ internal sealed partial class SceneBuild
         var here = frame.WithObject(parentPath);
         CheckKeys(e, InstanceKeys, here, "a prefab instance");
         var name = nameOverride ?? ReadName(e, here, required: false);
-        var where = frame.WithObject(Join(parentPath, name ?? "(prefab instance)")).WithMember("prefab");
-
         var prefabValue = e.GetProperty("prefab");
         if (prefabValue.ValueKind != JsonValueKind.String || prefabValue.GetString()!.Length == 0)
         {
-            throw where.Error($"expects the path of a prefab file under the content folder (\"prefabs/x.json\"), not {Describe(prefabValue)}");
+            throw here.WithObject(Join(parentPath, name ?? "(prefab instance)")).WithMember("prefab").Error(
+                $"expects the path of a prefab file under the content folder (\"prefabs/x.json\"), not {Describe(prefabValue)}");
         }
         var file = ContentFolder.Normalize(prefabValue.GetString()!);
+        var where = frame.WithObject(Join(parentPath, name ?? $"({file})")).WithMember("prefab");
         if (_prefabStack.Contains(file))
         {
             throw where.Error($"the prefab '{file}' contains itself ({string.Join(" → ", _prefabStack)} → {file})");
@@ -286,7 +286,7 @@ internal sealed partial class SceneBuild
             component.Enabled = p.Value.GetBoolean();
             return;
         }
-        var member = table.Find(p.Name) ?? throw at.Error(table.UnknownMessage(p.Name, "\"type\" and \"enabled\""));
+        var member = table.Find(p.Name) ?? throw at.Field(p.Name).Error(table.UnknownMessage(p.Name, "\"type\" and \"enabled\""));
         _assignments.Add(new Assignment(component, member, p.Value, at.Field(member.Name), owner));
     }
 
@@ -327,7 +327,7 @@ internal sealed partial class SceneBuild
         var table = _loader.Members(typeof(SceneEnvironment));
         foreach (var p in e.EnumerateObject())
         {
-            var member = table.Find(p.Name) ?? throw at.Error(table.UnknownMessage(p.Name));
+            var member = table.Find(p.Name) ?? throw at.Field(p.Name).Error(table.UnknownMessage(p.Name));
             var memberAt = at.Field(member.Name);
             member.Set(environment, Read(p.Value, member.Type, member.Get(environment), memberAt, null));
         }
@@ -371,7 +371,7 @@ internal sealed partial class SceneBuild
         foreach (var p in e.EnumerateObject())
         {
             if (Array.IndexOf(allowed, p.Name) >= 0) continue;
-            throw at.WithMember(p.Name).Error(
+            throw at.Field(p.Name).Error(
                 $"'{p.Name}' is not a key of {what}.{NameSuggestions.Hint(p.Name, allowed)} The keys are: {string.Join(", ", allowed)}");
         }
     }
