@@ -16,6 +16,12 @@ public sealed class Trace : IDisposable
     private readonly object _gate = new();
     private readonly ArrayBufferWriter _buffer = new();
 
+    // Messages are read by people too: keep quotes and apostrophes as they are (still valid JSON).
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public Trace(string? path, Func<int> frame, Func<float> time)
     {
         _frame = frame;
@@ -54,7 +60,7 @@ public sealed class Trace : IDisposable
         lock (_gate)
         {
             _buffer.Clear();
-            using (var w = new Utf8JsonWriter(_buffer))
+            using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
             {
                 w.WriteStartObject();
                 w.WriteNumber("frame", _frame());
