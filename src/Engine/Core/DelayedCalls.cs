@@ -93,6 +93,32 @@ public sealed class DelayedCalls
         }
     }
 
+    /// <summary>
+    /// Hands the pending calls of the components under <paramref name="root"/> to another queue,
+    /// keeping the time each has left: an object kept across loads takes its calls along.
+    /// </summary>
+    internal void MoveTree(GameObject root, DelayedCalls to)
+    {
+        if (to == this) return;
+        MoveTreeFrom(_entries, root, to);
+        MoveTreeFrom(_added, root, to);
+    }
+
+    private void MoveTreeFrom(List<Entry> list, GameObject root, DelayedCalls to)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.Cancelled || !e.Target.IsAttached || !e.Target.Transform.IsChildOf(root.Transform)) continue;
+            var moved = e;
+            moved.DueAt = e.DueAt - _now + to._now;
+            if (to._running) to._added.Add(moved);
+            else to._entries.Add(moved);
+            e.Cancelled = true;
+            list[i] = e;
+        }
+    }
+
     internal void Clear()
     {
         _entries.Clear();

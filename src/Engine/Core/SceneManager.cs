@@ -79,6 +79,7 @@ public sealed class SceneManager
             root = t.GameObject;
         }
         if (root.Scene == Persistent) return;
+        root.Scene.DelayedCalls.MoveTree(root, Persistent.DelayedCalls);
         root.Scene.RemoveRoot(root);
         Persistent.AddRoot(root);
         MoveTo(root, Persistent);
@@ -109,11 +110,13 @@ public sealed class SceneManager
         _source.Build(scene);
         scene.IsLoaded = true;
         _runtime.Trace.Scene(scene.Name, scene.BuildIndex);
-        var roots = scene.RootObjects;
-        // Index loop: creation calls may add roots, which come to life themselves.
-        for (var i = 0; i < roots.Count; i++)
+        // Over a copy: a creation call may add roots (which come to life by themselves) or move
+        // one out to the objects kept across loads, which would make an index loop skip the next.
+        var roots = new GameObject[scene.RootObjects.Count];
+        for (var i = 0; i < roots.Length; i++) roots[i] = scene.RootObjects[i];
+        foreach (var root in roots)
         {
-            if (!roots[i].IsLive) _runtime.Lifecycle.BringToLife(roots[i]);
+            if (!root.IsLive) _runtime.Lifecycle.BringToLife(root);
         }
         SceneLoaded?.Invoke(scene);
     }
