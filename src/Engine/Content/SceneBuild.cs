@@ -116,7 +116,9 @@ internal sealed partial class SceneBuild
         if (e.ValueKind != JsonValueKind.Object) throw here.Error($"an object is written as a JSON object, not {Describe(e)}");
         if (e.TryGetProperty("prefab", out _)) return BuildInstance(e, parent, frame, nameOverride);
 
-        CheckKeys(e, ObjectKeys, here, "an object");
+        // Key mistakes are reported on the object itself when it has a usable name.
+        var peeked = nameOverride ?? PeekName(e);
+        CheckKeys(e, ObjectKeys, peeked is null ? here : frame.WithObject(Join(parentPath, peeked)), "an object");
         var name = nameOverride ?? ReadName(e, here, required: true)!;
         var go = NewObject(name, parent);
         var at = frame.WithObject(go.Path);
@@ -131,7 +133,6 @@ internal sealed partial class SceneBuild
     {
         var parentPath = parent?.GameObject.Path;
         var here = frame.WithObject(parentPath);
-        CheckKeys(e, InstanceKeys, here, "a prefab instance");
         var name = nameOverride ?? ReadName(e, here, required: false);
         var prefabValue = e.GetProperty("prefab");
         if (prefabValue.ValueKind != JsonValueKind.String || prefabValue.GetString()!.Length == 0)
@@ -150,6 +151,7 @@ internal sealed partial class SceneBuild
             throw where.Error($"there is no prefab file '{file}' (looked for {_loader.Content.FullPath(file)})");
         }
         var root = PrefabRoot(file, where);
+        CheckKeys(e, InstanceKeys, frame.WithObject(Join(parentPath, name ?? PeekName(root) ?? $"({file})")), "a prefab instance");
 
         var via = $"in prefab {file}, used at '{Join(parentPath, name ?? PeekName(root) ?? "?")}' in {frame.File}";
         if (frame.Via is not null) via += ", " + frame.Via;
@@ -290,7 +292,10 @@ internal sealed partial class SceneBuild
         _assignments.Add(new Assignment(component, member, p.Value, at.Field(member.Name), owner));
     }
 
-    /// <summary>"set": { "TypeName": { field: value } } — fields of components the prefab's root already has.</summary>
+    /// <summary>
+    /// "set": { "TypeName": { field: value }, "Child/TypeName": { … } } — fields of components the
+    /// prefab already has, on its root or on an object under it.
+    /// </summary>
     private void ApplySet(GameObject go, JsonElement set, DataLocation at)
     {
         if (set.ValueKind != JsonValueKind.Object) throw at.Error($"expects {{ \"ComponentType\": {{ field: value }} }}, not {Describe(set)}");
@@ -298,17 +303,26 @@ internal sealed partial class SceneBuild
         foreach (var entry in set.EnumerateObject())
         {
             var entryAt = at.Field(entry.Name);
-            var type = ResolveComponentType(entry.Name, entryAt);
-            var component = go.GetComponent(type) ?? throw entryAt.Error(
-                $"the prefab's root '{go.Name}' has no {type.Name} to set; its components: {ComponentNames(go)}. Add one under \"components\" instead");
+            // "Type" sets a component of the instance's root; "Child/Path/Type" one further down.
+            var slash = entry.Name.LastIndexOf('/');
+            var owner = go;
+            if (slash >= 0)
+            {
+                var childPath = entry.Name[..slash];
+                owner = go.Transform.Find(childPath)?.GameObject ?? throw entryAt.Error(
+                    $"the prefab has no object '{childPath}' under '{go.Name}'; its children: {string.Join(", ", ChildNames(go))}");
+            }
+            var type = ResolveComponentType(entry.Name[(slash + 1)..], entryAt);
+            var component = owner.GetComponent(type) ?? throw entryAt.Error(
+                $"'{owner.Path}' has no {type.Name} to set; its components: {ComponentNames(owner)}. Add one under \"components\" instead");
             if (entry.Value.ValueKind != JsonValueKind.Object) throw entryAt.Error($"expects {{ field: value }}, not {Describe(entry.Value)}");
             CheckDuplicates(entry.Value, entryAt);
             var table = _loader.Members(component.GetType());
-            var componentAt = at.WithMember(component.GetType().Name);
+            var componentAt = owner == go ? at.WithMember(component.GetType().Name) : at.WithObject(owner.Path).WithMember(component.GetType().Name);
             foreach (var p in entry.Value.EnumerateObject())
             {
                 if (p.Name == "type") throw componentAt.Error("\"set\" changes fields of an existing component; \"type\" does not belong here");
-                QueueMember(component, table, p, componentAt, go);
+                QueueMember(component, table, p, componentAt, owner);
             }
         }
     }

@@ -16,8 +16,8 @@ public sealed class SceneEventCall
     public bool boolArgument;
     public GameObject? objectArgument;
 
+    // The boxed int, float or bool, made again only when the value changes.
     private object? _boxed;
-    private SceneEventArgument _boxedKind = SceneEventArgument.None;
 
     /// <summary>The argument as it is handed to the method, boxed once and kept (a click must not allocate).</summary>
     public object? Argument
@@ -30,15 +30,14 @@ public sealed class SceneEventCall
                 case SceneEventArgument.String: return stringArgument;
                 case SceneEventArgument.Object: return objectArgument;
             }
-            if (_boxedKind != argument || !Matches(_boxed))
+            if (!BoxHoldsValue())
             {
                 _boxed = argument switch
                 {
-                    SceneEventArgument.Int => intArgument,
-                    SceneEventArgument.Float => floatArgument,
-                    _ => boolArgument,
+                    SceneEventArgument.Int => (object)intArgument,
+                    SceneEventArgument.Float => (object)floatArgument,
+                    _ => (object)boolArgument,
                 };
-                _boxedKind = argument;
             }
             return _boxed;
         }
@@ -46,11 +45,11 @@ public sealed class SceneEventCall
 
     public override string ToString() => $"{target?.Path ?? "(no target)"}.{method}";
 
-    private bool Matches(object? boxed) => argument switch
+    private bool BoxHoldsValue() => argument switch
     {
-        SceneEventArgument.Int => boxed is int i && i == intArgument,
-        SceneEventArgument.Float => boxed is float f && f.Equals(floatArgument),
-        SceneEventArgument.Bool => boxed is bool b && b == boolArgument,
+        SceneEventArgument.Int => _boxed is int i && i == intArgument,
+        SceneEventArgument.Float => _boxed is float f && f.Equals(floatArgument),
+        SceneEventArgument.Bool => _boxed is bool b && b == boolArgument,
         _ => false,
     };
 }

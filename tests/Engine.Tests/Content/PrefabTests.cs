@@ -33,7 +33,7 @@ public sealed class PrefabTests : IDisposable
     private GameRuntime LoadMenu() => _content.Load(ContentFixture.Scene("""
         { "name": "Menu", "children": [
             { "prefab": "prefabs/button.json", "name": "Play", "tag": "UI", "position": [0, -0.6, 0], "rotation": [0, 0, 90],
-              "set": { "Probe": { "label": "play" }, "EventTarget": { "enabled": false } },
+              "set": { "Probe": { "label": "play" }, "EventTarget": { "enabled": false }, "Label/Probe": { "label": "Play!", "otherProbe": "@.." } },
               "components": [ { "type": "Camera", "depth": 2 } ],
               "children": [ { "name": "Extra" } ] },
             { "prefab": "prefabs/button.json", "name": "Quit", "active": false },
@@ -57,6 +57,10 @@ public sealed class PrefabTests : IDisposable
         Assert.False(play.GetComponent<EventTarget>()!.Enabled);
         Assert.Equal(2f, play.GetComponent<Camera>()!.depth);
         Assert.Equal(new[] { "Label", "Extra" }, play.Transform.Children.Select(c => c.GameObject.Name));
+        // A child's field, with a reference relative to that child.
+        var label = ContentFixture.Get<Probe>(runtime, "Menu/Play/Label");
+        Assert.Equal("Play!", label.label);
+        Assert.Same(probe, label.otherProbe);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class SceneLoadErrorTests : IDisposable
         Row("""{ "format": 1, "name": "Menu", "objects": [] }""", File, "calls its scene 'Menu'", "loads it as 'Test'"),
         Row(S("", "\"environment\": { \"fogBegin\": 1 },"), File, "'environment.fogBegin'", "SceneEnvironment has no field 'fogBegin'", "fogStart"),
         // Objects.
-        Row(S("""{ "name": "A", "children": [ { "name": "B", "compnents": [] } ] }"""), File, "object 'A'", "'compnents' is not a key of an object"),
+        Row(S("""{ "name": "A", "children": [ { "name": "B", "compnents": [] } ] }"""), File, "object 'A/B', 'compnents'", "'compnents' is not a key of an object"),
         Row(S("""{ "name": "A", "children": [ { "tag": "x" } ] }"""), File, "object 'A'", "needs a \"name\""),
         Row(S("""{ "name": "A/B" }"""), File, "has a '/'"),
         Row(S("""{ "name": "A", "name": "B" }"""), File, "'name' is written twice"),
@@ -86,7 +86,9 @@ public sealed class SceneLoadErrorTests : IDisposable
         // Prefabs.
         Row(S("""{ "name": "Holder", "children": [ { "prefab": "prefabs/nothing.json", "name": "P" } ] }"""),
             File, "object 'Holder/P', 'prefab'", "no prefab file 'prefabs/nothing.json'"),
-        Row(S("""{ "prefab": "prefabs/box.json", "sett": {} }"""), File, "'sett' is not a key of a prefab instance"),
+        Row(S("""{ "prefab": "prefabs/box.json", "sett": {} }"""), File, "object 'Box', 'sett'", "'sett' is not a key of a prefab instance"),
+        Row(S("""{ "prefab": "prefabs/box.json", "set": { "Lod/Probe": { "label": "x" } } }"""), File, "object 'Box', 'set.Lod/Probe'", "no object 'Lod'", "Lid"),
+        Row(S("""{ "prefab": "prefabs/box.json", "set": { "Lid/Probe": { "label": "x" } } }"""), File, "'Box/Lid' has no Probe to set"),
         Row(S("""{ "prefab": "prefabs/box.json", "set": { "Camera": { "depth": 1 } } }"""), File, "object 'Box'", "has no Camera to set"),
         Row(S("""{ "prefab": "prefabs/box.json", "set": { "Probe": { "labl": "x" } } }"""), File, "object 'Box', 'Probe.labl'", "Probe has no field 'labl'", "Did you mean 'label'?"),
         Row(S("""{ "prefab": "prefabs/loop-a.json" }"""), "prefabs/loop-b.json", "object 'A/B/(prefabs/loop-a.json)'", "contains itself",
