@@ -1,11 +1,177 @@
+using System.Diagnostics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+using CargoTown.Engine.Rendering;
+using Raylib_cs;
 
 namespace CargoTown.Engine.Hosting;
 
-/// <summary>Stands in until the Raylib window host is written.</summary>
+/// <summary>
+/// Runs the game in a resizable raylib window: real frame times from a stopwatch, the target
+/// frame rate from the options, the screen kept in step with the window, F11 or Alt+Enter for
+/// borderless full screen, focus and minimise passed on to the game, and the window's size
+/// remembered for the next run. With a frame limit it stops after that many frames (and can save
+/// the last one as a PNG); otherwise when the game quits or the window is closed.
+/// </summary>
 public sealed class WindowHost : IHost
 {
-    public WindowHost(HostOptions o) { }
+    private readonly HostOptions _options;
 
-    public int Run(GameRuntime r) => throw new NotSupportedException("The window host is not written yet; run with --headless.");
+    public WindowHost(HostOptions options)
+    {
+        if (options.Fps < 0) throw new ArgumentOutOfRangeException(nameof(options), options.Fps, "The frame rate cannot be negative.");
+        if (options.Frames < 0) throw new ArgumentOutOfRangeException(nameof(options), options.Frames, "The frame count cannot be negative.");
+        _options = options;
+    }
+
+    /// <summary>Frames run by the last <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>What the last requested screenshot came to: "ok", the reason it failed, or null when none was asked for.</summary>
+    public string? ScreenshotResult { get; private set; }
+
+    public int Run(GameRuntime runtime)
+    {
+        var log = runtime.Log;
+        if (!DisplayProbe.CanOpenWindow(out var problem))
+        {
+            log.Error($"No window can be opened: {problem}. Point DISPLAY at a running X server " +
+                      "(for example DISPLAY=:0, or start Xvfb and use its display), or run with --headless.");
+            return 1;
+        }
+        if (_options.ScreenshotPath is not null && _options.Frames <= 0)
+        {
+            log.Warning("--screenshot saves the last of --frames N frames; without --frames no screenshot is taken.");
+        }
+
+        var folder = _options.DataDirectory ?? runtime.Options.DataDirectory;
+        var size = WindowSizeStore.Load(folder, log) ?? (runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
+        WindowLog.Attach(log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // A run with a frame limit is a test or a benchmark: waiting for the monitor only slows it.
+        if (_options.Frames <= 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(size.Item1, size.Item2, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (see raylib's messages above). Run with --headless to play without one.");
+            WindowLog.Detach();
+            return 1;
+        }
+
+        var windowed = size;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(_options.Fps);
+            Raylib.SetWindowMinSize(WindowSizeStore.MinWidth, WindowSizeStore.MinHeight);
+            FitToMonitor(runtime);
+            runtime.Input.DeviceSource ??= new RaylibInputSource();
+            using var pass = new RaylibDrawPass(log);
+            var code = Loop(runtime, pass, ref windowed);
+            if (_options.ScreenshotPath is not null && _options.Frames > 0)
+            {
+                ScreenshotResult = pass.CaptureResult ?? "the game ended before the last frame, so no screenshot was taken";
+                if (ScreenshotResult != "ok")
+                {
+                    log.Error($"Screenshot: {ScreenshotResult}.");
+                    if (code == 0) code = 1;
+                }
+            }
+            return code;
+        }
+        finally
+        {
+            WindowSizeStore.Save(folder, windowed.Item1, windowed.Item2, log);
+            runtime.Shutdown();
+            Raylib.CloseWindow();
+            WindowLog.Detach();
+        }
+    }
+
+    private int Loop(GameRuntime runtime, RaylibDrawPass pass, ref (int, int) windowed)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimized = Raylib.IsWindowMinimized();
+        var firstDelta = 1f / (_options.Fps > 0 ? _options.Fps : 60);
+        var previous = Stopwatch.GetTimestamp();
+        FramesRun = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            ToggleFullscreenOnKeys();
+            SyncScreen(runtime, ref windowed);
+            NotifyChanges(runtime, ref focused, ref minimized);
+
+            var now = Stopwatch.GetTimestamp();
+            var dt = FramesRun == 0 ? firstDelta : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
+            previous = now;
+            var last = _options.Frames > 0 && FramesRun == _options.Frames - 1;
+            if (last && _options.ScreenshotPath is { } path) pass.CaptureNextFrame(path);
+
+            runtime.RunFrame(dt, pass);
+            FramesRun++;
+            if (runtime.QuitRequested || last) break;
+        }
+        return 0;
+    }
+
+    private static void ToggleFullscreenOnKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            // True full screen crops the picture on some X servers; a borderless window works everywhere.
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static void SyncScreen(GameRuntime runtime, ref (int, int) windowed)
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var screen = runtime.Screen;
+        if (width != screen.Width || height != screen.Height)
+        {
+            screen.Resize(width, height);
+            var monitor = Raylib.GetCurrentMonitor();
+            screen.SetDisplay(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowMaximized())
+        {
+            windowed = (width, height);
+        }
+    }
+
+    private static void NotifyChanges(GameRuntime runtime, ref bool focused, ref bool minimized)
+    {
+        var nowFocused = (bool)Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            runtime.NotifyFocus(nowFocused);
+        }
+        var nowMinimized = (bool)Raylib.IsWindowMinimized();
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            runtime.NotifyPause(nowMinimized);
+        }
+    }
+
+    private static void FitToMonitor(GameRuntime runtime)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            runtime.Screen.SetDisplay(mw, mh);
+            // A size remembered from a bigger monitor would put the title bar out of reach.
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            if (w > mw || h > mh) Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+        }
+        runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 }

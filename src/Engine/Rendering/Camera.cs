@@ -66,6 +66,36 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Camera space → clip space (OpenGL's: x, y, z from -w to w), row-vector convention. The renderer
+    /// draws with exactly this, so that <see cref="WorldToScreenPoint"/> names the pixel a point lands on.
+    /// Camera space is left-handed with +z ahead, so w is the distance ahead and nothing is mirrored.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var near = nearClipPlane;
+            var far = farClipPlane > near ? farClipPlane : near + 1f;
+            var aspect = Aspect;
+            if (orthographic)
+            {
+                var size = orthographicSize;
+                return new Matrix4x4(
+                    1f / (size * aspect), 0, 0, 0,
+                    0, 1f / size, 0, 0,
+                    0, 0, 2f / (far - near), 0,
+                    0, 0, -(far + near) / (far - near), 1);
+            }
+            var f = 1f / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+            return new Matrix4x4(
+                f / aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (far + near) / (far - near), 1,
+                0, 0, -2f * far * near / (far - near), 0);
+        }
+    }
+
     /// <summary>Projects a world point: x, y in screen pixels (bottom-left origin), z the distance ahead of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using CargoTown.Engine.Core;
+
+namespace CargoTown.Engine.Hosting;
+
+/// <summary>
+/// Remembers the window's size between runs in <c>window.json</c> in the data folder. A file that
+/// is missing, unreadable or holds a size no window should have is ignored.
+/// </summary>
+internal static class WindowSizeStore
+{
+    public const string FileName = "window.json";
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
+    public const int MaxSide = 16384;
+
+    public static bool IsSane(int width, int height) =>
+        width >= MinWidth && height >= MinHeight && width <= MaxSide && height <= MaxSide;
+
+    public static (int Width, int Height)? Load(string? folder, Log log)
+    {
+        if (string.IsNullOrEmpty(folder)) return null;
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object &&
+                root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out var width) &&
+                root.TryGetProperty("height", out var h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out var height) &&
+                IsSane(width, height))
+            {
+                return (width, height);
+            }
+            log.Debug($"{path} holds no usable window size; the default size is used.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Debug($"{path} could not be read ({e.Message}); the default size is used.");
+        }
+        return null;
+    }
+
+    public static void Save(string? folder, int width, int height, Log log)
+    {
+        if (string.IsNullOrEmpty(folder) || !IsSane(width, height)) return;
+        var path = Path.Combine(folder, FileName);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(temp, $"{{\"width\": {width}, \"height\": {height}}}\n");
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Debug($"The window size could not be saved to {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace CargoTown.Engine.Rendering;
+
+/// <summary>Kinds of light. The renderer lights the world with one directional sun.</summary>
+public enum LightType { Directional }

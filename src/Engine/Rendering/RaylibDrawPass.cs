@@ -1,0 +1,383 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+using Raylib_cs;
+using Color = CargoTown.Engine.Core.Color;
+
+namespace CargoTown.Engine.Rendering;
+
+/// <summary>
+/// Draws a frame through raylib: each camera in depth order clears its viewport as it asks
+/// (sky gradient, colour, depth or nothing), draws the solid meshes it shows with the lit shader,
+/// then the translucent ones, then its sprites and world text blended by sorting order and
+/// distance; after the cameras comes the immediate-mode pass (<see cref="Painter"/>).
+///
+/// Projection and view are our own matrices (<see cref="Camera.ProjectionMatrix"/>,
+/// <see cref="Camera.ViewMatrix"/>) handed to rlgl as they are, so the picture agrees to the pixel
+/// with <see cref="Camera.WorldToScreenPoint"/>, and the left-handed world is not mirrored.
+/// Everything is blended with premultiplied alpha. Make it after the window is open.
+/// </summary>
+public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
+{
+    private const int SkyBands = 24;
+
+    private readonly Log _log;
+    private readonly GpuResources _gpu;
+    private readonly LitShader _lit;
+    private readonly FontSet _fonts;
+    private readonly RaylibGuiPainter _painter;
+    private readonly RenderQueue _queue = new();
+    private readonly List<DrawItem> _items = new();
+    private readonly List<TranslucentItem> _translucent = new();
+    private int _frame;
+    private string? _capturePath;
+    private int _width;
+    private int _height;
+
+    public RaylibDrawPass(Log log, string? fontPath = null)
+    {
+        _log = log;
+        _gpu = new GpuResources(log);
+        _lit = new LitShader(log);
+        _fonts = new FontSet(log, fontPath);
+        _painter = new RaylibGuiPainter(_fonts, _gpu, () => _frame);
+    }
+
+    public IGuiPainter? Painter => _painter;
+
+    /// <summary>Meshes drawn in the last frame, over all cameras (for the benchmark and tests).</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Meshes skipped by the view volume or the fog in the last frame.</summary>
+    public int MeshesCulled { get; private set; }
+
+    /// <summary>Set once the capture of the last requested frame has been written (or failed, with the reason).</summary>
+    public string? CaptureResult { get; private set; }
+
+    /// <summary>Saves the next frame, as it is shown, to <paramref name="path"/> (PNG). The folder is made if need be.</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    public void DrawScene(GameRuntime runtime)
+    {
+        _frame++;
+        MeshesDrawn = 0;
+        MeshesCulled = 0;
+        _width = Math.Max(1, runtime.Screen.Width);
+        _height = Math.Max(1, runtime.Screen.Height);
+
+        Raylib.BeginDrawing();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var env = runtime.Scenes.ActiveScene.Environment;
+        var background = env.Background;
+        Rlgl.ClearColor(background.R8, background.G8, background.B8, 255);
+        Rlgl.ClearScreenBuffers();
+
+        _queue.Collect(runtime);
+        var sunDirection = env.SunDirection;
+        var sunColor = env.SunColor;
+        if (_queue.Sun is { } sun)
+        {
+            sunDirection = sun.Transform.Forward;
+            sunColor = sun.color * sun.intensity;
+        }
+
+        var cameras = runtime.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled) continue;
+            DrawCamera(camera, env, sunDirection, sunColor);
+        }
+
+        // The immediate-mode pass draws over everything in screen pixels from the top-left.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, _width, _height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _width, _height, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void Present(GameRuntime runtime)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        if (_capturePath is { } path)
+        {
+            _capturePath = null;
+            CaptureResult = Capture(path);
+        }
+        Raylib.EndDrawing();
+        if (_frame % 120 == 0) _gpu.Sweep(_frame);
+    }
+
+    private void DrawCamera(Camera camera, SceneEnvironment env, Vector3 sunDirection, Color sunColor)
+    {
+        var rect = camera.PixelRect;
+        var x = (int)MathF.Round(rect.X);
+        var y = (int)MathF.Round(rect.Y);
+        var w = (int)MathF.Round(rect.Width);
+        var h = (int)MathF.Round(rect.Height);
+        if (w <= 0 || h <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Clear(camera, env, x, y, w, h);
+
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        var viewProjection = view * projection;
+        var frustum = Frustum.FromViewProjection(viewProjection);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        var fog = !camera.orthographic && env.FogEnd > env.FogStart;
+        _lit.SetCamera(sunDirection, sunColor, env.Ambient, env.FogColor, env.FogStart, env.FogEnd, fog, eye);
+        DrawMeshes(camera, frustum, eye, fog ? env.FogEnd : float.PositiveInfinity);
+        DrawBlended(camera, frustum, eye, forward);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.Viewport(0, 0, _width, _height);
+    }
+
+    private void Clear(Camera camera, SceneEnvironment env, int x, int y, int w, int h)
+    {
+        if (camera.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox when env.DrawSky:
+                ClearDepth();
+                DrawSky(camera, env);
+                break;
+            case CameraClearFlags.Skybox:
+                ClearAll(env.Background);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearAll(camera.backgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepth();
+                break;
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void ClearAll(Color color)
+    {
+        Rlgl.ClearColor(color.R8, color.G8, color.B8, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private static void ClearDepth()
+    {
+        // rlgl clears colour and depth together; a closed colour mask leaves the colour alone.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>The sky as horizontal bands across the viewport, drawn straight in clip space.</summary>
+    private static void DrawSky(Camera camera, SceneEnvironment env)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var rotation = camera.Transform.Rotation;
+        var tanHalf = camera.orthographic ? 0f : MathF.Tan(camera.fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var below = SkyGradient.At(SkyGradient.Elevation(rotation, -1f, tanHalf), env.SkyHorizon, env.SkyTop);
+        for (var i = 0; i < SkyBands; i++)
+        {
+            var y0 = -1f + 2f * i / SkyBands;
+            var y1 = -1f + 2f * (i + 1) / SkyBands;
+            var above = SkyGradient.At(SkyGradient.Elevation(rotation, y1, tanHalf), env.SkyHorizon, env.SkyTop);
+            RlDraw.ColorQuad(new Vector3(-1, y1, 0), new Vector3(-1, y0, 0), new Vector3(1, y0, 0), new Vector3(1, y1, 0), above, below);
+            below = above;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawMeshes(Camera camera, in Frustum frustum, Vector3 eye, float fogEnd)
+    {
+        _translucent.Clear();
+        var meshes = _queue.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var renderer = meshes[i];
+            if (!camera.Shows(renderer.GameObject.Layer)) continue;
+            var mesh = renderer.mesh!;
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transformed(world);
+            var radius = bounds.Extents.Length();
+            var distance = Vector3.Distance(bounds.Center, eye);
+            if (!frustum.Intersects(bounds.Center, radius) || distance - radius > fogEnd)
+            {
+                MeshesCulled++;
+                continue;
+            }
+            if (renderer.IsTranslucent)
+            {
+                _translucent.Add(new TranslucentItem(renderer, distance, i));
+                continue;
+            }
+            DrawMesh(renderer, world);
+        }
+        if (_translucent.Count == 0) return;
+        _translucent.Sort(TranslucentOrder.Instance);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _translucent.Count; i++)
+        {
+            var renderer = _translucent[i].Renderer;
+            DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMesh(MeshRenderer renderer, in Matrix4x4 world)
+    {
+        var gpu = _gpu.Get(renderer.mesh!, _frame);
+        if (gpu is null) return;
+        _lit.SetColor(renderer.color);
+        // raylib reads our row-vector matrix as its transpose.
+        var transform = Matrix4x4.Transpose(world);
+        var chunks = gpu.Chunks;
+        for (var c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], _lit.Material, transform);
+        MeshesDrawn++;
+    }
+
+    private void DrawBlended(Camera camera, in Frustum frustum, Vector3 eye, Vector3 forward)
+    {
+        _items.Clear();
+        var sequence = 0;
+        var sprites = _queue.Sprites;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!camera.Shows(s.GameObject.Layer)) continue;
+            var position = s.Transform.Position;
+            var size = s.WorldSize;
+            if (!frustum.Intersects(position, size.Length())) continue;
+            _items.Add(new DrawItem(s.sortingOrder, Depth(camera, position, eye, forward), sequence++, false, i));
+        }
+        var texts = _queue.Texts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!camera.Shows(t.GameObject.Layer)) continue;
+            _items.Add(new DrawItem(t.sortingOrder, Depth(camera, t.Transform.Position, eye, forward), sequence++, true, i));
+        }
+        if (_items.Count == 0) return;
+        _items.Sort(DrawItemOrder.Instance);
+
+        // Blended things test against the world's depth but do not write it: among themselves
+        // the sort decides, and a sign behind a house stays hidden.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (item.IsText) DrawText(texts[item.Index]);
+            else DrawSprite(sprites[item.Index]);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static float Depth(Camera camera, Vector3 position, Vector3 eye, Vector3 forward) =>
+        camera.orthographic ? Vector3.Dot(position - eye, forward) : Vector3.Distance(position, eye);
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.sprite!;
+        var texture = _gpu.Get(sprite.Texture, _frame);
+        if (texture.Id == 0) return;
+        var size = sprite.Size;
+        var x0 = -sprite.Pivot.X * size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        var x1 = x0 + size.X;
+        var y1 = y0 + size.Y;
+        var m = renderer.Transform.LocalToWorldMatrix;
+        var uvTl = new Vector2(renderer.flipX ? 1f : 0f, renderer.flipY ? 1f : 0f);
+        var uvBr = new Vector2(renderer.flipX ? 0f : 1f, renderer.flipY ? 0f : 1f);
+        RlDraw.Quad(texture.Id,
+            Vector3.Transform(new Vector3(x0, y1, 0f), m),
+            Vector3.Transform(new Vector3(x0, y0, 0f), m),
+            Vector3.Transform(new Vector3(x1, y0, 0f), m),
+            Vector3.Transform(new Vector3(x1, y1, 0f), m),
+            uvTl, uvBr, renderer.color);
+    }
+
+    private void DrawText(TextMesh text)
+    {
+        var atlas = _fonts.Largest;
+        var block = new TextEmitter.Block
+        {
+            HorizontalFactor = TextLayout.HorizontalFactor(text.anchor),
+            VerticalFactor = TextLayout.VerticalFactor(text.anchor),
+            LineFactor = TextLayout.AlignmentFactor(text.alignment),
+            Scale = 1f,
+            LineSpacing = text.lineSpacing,
+            Outline = text.outlineWidth * atlas.BaseSize,
+        };
+        var map = Affine3.FromObjectPlane(text.Transform.LocalToWorldMatrix, text.EmSize / atlas.BaseSize, 0f, 0f);
+        TextEmitter.Draw(atlas, text.text, block, map, text.color, text.outlineColor);
+    }
+
+    private string Capture(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok) return $"raylib could not write the screenshot '{path}'";
+            _log.Info($"Screenshot saved to {path}.");
+            return "ok";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the screenshot '{path}' could not be written: {e.Message}";
+        }
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _lit.Dispose();
+        _gpu.Dispose();
+    }
+}

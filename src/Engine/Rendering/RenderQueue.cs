@@ -1,0 +1,61 @@
+using CargoTown.Engine.Core;
+
+namespace CargoTown.Engine.Rendering;
+
+/// <summary>
+/// What there is to draw this frame: the enabled renderers of active objects in the current
+/// scene and among the objects kept across loads, in scene order, and the sun. Gathered by one
+/// walk per frame into lists that are reused, so gathering allocates nothing.
+/// </summary>
+internal sealed class RenderQueue
+{
+    public readonly List<MeshRenderer> Meshes = new();
+    public readonly List<SpriteRenderer> Sprites = new();
+    public readonly List<TextMesh> Texts = new();
+
+    /// <summary>The first active directional light, if any.</summary>
+    public Light? Sun { get; private set; }
+
+    public void Collect(GameRuntime runtime)
+    {
+        Meshes.Clear();
+        Sprites.Clear();
+        Texts.Clear();
+        Sun = null;
+        Walk(runtime.Scenes.ActiveScene.RootObjects);
+        Walk(runtime.Scenes.Persistent.RootObjects);
+    }
+
+    private void Walk(IReadOnlyList<GameObject> objects)
+    {
+        for (var i = 0; i < objects.Count; i++) Visit(objects[i]);
+    }
+
+    private void Visit(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case MeshRenderer m when m.mesh is not null && m.visible:
+                    Meshes.Add(m);
+                    break;
+                case SpriteRenderer s when s.sprite is not null:
+                    Sprites.Add(s);
+                    break;
+                case TextMesh t when !string.IsNullOrEmpty(t.text):
+                    Texts.Add(t);
+                    break;
+                case Light l when Sun is null && l.type == LightType.Directional:
+                    Sun = l;
+                    break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject);
+    }
+}

@@ -1,0 +1,45 @@
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Hosting;
+
+namespace CargoTown.Engine.Tests.Rendering;
+
+public class WindowSizeStoreTests
+{
+    private static readonly Log Quiet = new() { Output = TextWriter.Null };
+
+    [Fact]
+    public void The_window_size_comes_back_next_run()
+    {
+        var folder = Directory.CreateTempSubdirectory("cargotown-window-").FullName;
+        Assert.Null(WindowSizeStore.Load(folder, Quiet));
+        WindowSizeStore.Save(folder, 1440, 810, Quiet);
+        Assert.Equal((1440, 810), WindowSizeStore.Load(folder, Quiet));
+        Assert.False(File.Exists(Path.Combine(folder, WindowSizeStore.FileName + ".tmp")));
+    }
+
+    [Theory]
+    [InlineData("{\"width\": 0, \"height\": 0}")]
+    [InlineData("{\"width\": 100, \"height\": 700}")]
+    [InlineData("{\"width\": 99999, \"height\": 700}")]
+    [InlineData("{\"width\": -800, \"height\": 600}")]
+    [InlineData("{\"width\": \"800\", \"height\": 600}")]
+    [InlineData("{\"width\": 800.5, \"height\": 600}")]
+    [InlineData("{\"height\": 600}")]
+    [InlineData("[800, 600]")]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    public void A_size_no_window_should_have_or_a_broken_file_is_ignored(string content)
+    {
+        var folder = Directory.CreateTempSubdirectory("cargotown-window-").FullName;
+        File.WriteAllText(Path.Combine(folder, WindowSizeStore.FileName), content);
+        Assert.Null(WindowSizeStore.Load(folder, Quiet));
+    }
+
+    [Fact]
+    public void An_odd_size_is_not_saved()
+    {
+        var folder = Directory.CreateTempSubdirectory("cargotown-window-").FullName;
+        WindowSizeStore.Save(folder, 10, 10, Quiet);
+        Assert.False(File.Exists(Path.Combine(folder, WindowSizeStore.FileName)));
+    }
+}
