@@ -17,20 +17,31 @@ public sealed class CameraShake : Component
     public float magnitude = 0.12f;
 
     private Action? _onVibrate;
+    private Action? _onFrame;
     private float _remaining;
     private Vector3 _applied;
     private Vector3 _written;
+    private Vector3 _rest;
 
     /// <summary>True while a shake is running.</summary>
     public bool IsShaking => _remaining > 0f;
 
-    protected override void Awake() => _onVibrate = Shake;
+    protected override void Awake()
+    {
+        _onVibrate = Shake;
+        _onFrame = ApplyShake;
+    }
 
-    protected override void OnEnable() => Runtime.Device.Vibrated += _onVibrate;
+    protected override void OnEnable()
+    {
+        Runtime.Device.Vibrated += _onVibrate;
+        Runtime.FrameSimulated += _onFrame;
+    }
 
     protected override void OnDisable()
     {
         Runtime.Device.Vibrated -= _onVibrate;
+        Runtime.FrameSimulated -= _onFrame;
         _remaining = 0f;
         RemoveOffset();
     }
@@ -38,9 +49,10 @@ public sealed class CameraShake : Component
     /// <summary>Starts (or restarts) a shake.</summary>
     public void Shake() => _remaining = MathF.Max(0.0001f, duration);
 
-    // After the follow cameras of the late step have placed the camera, whatever order they run in:
-    // an object someone else moved this frame is taken as the new resting place.
-    protected override void LateUpdate()
+    // At the end of the frame's simulation, after every late step: a follow camera that places
+    // the camera runs first whatever the component order, and a place someone else set this
+    // frame is taken as the new resting place.
+    private void ApplyShake()
     {
         if (_remaining <= 0f && _applied == Vector3.Zero) return;
         var rest = BaseLocalPosition();
@@ -56,6 +68,7 @@ public sealed class CameraShake : Component
         // In the camera's own view plane, so the picture shakes sideways and up, never in depth.
         var offset = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), 0f) * strength;
         _applied = Vector3.Transform(offset, Transform.LocalRotation);
+        _rest = rest;
         _written = rest + _applied;
         Transform.LocalPosition = _written;
     }
@@ -63,7 +76,7 @@ public sealed class CameraShake : Component
     private Vector3 BaseLocalPosition()
     {
         var current = Transform.LocalPosition;
-        return current == _written ? current - _applied : current;
+        return current == _written && _applied != Vector3.Zero ? _rest : current;
     }
 
     private void RemoveOffset()

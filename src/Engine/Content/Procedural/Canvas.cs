@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Content.Procedural;
@@ -52,19 +53,36 @@ public sealed class Canvas
     }
 
     /// <summary>Blends <paramref name="c"/> over a pixel with its alpha scaled by <paramref name="coverage"/>. Outside the canvas: nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Blend(int x, int y, Color c, float coverage = 1f)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
-        var sa = c.A * MathUtil.Clamp01(coverage);
+        BlendAt((y * Width + x) * 4, c, c.A * MathUtil.Clamp01(coverage));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BlendAt(int i, Color c, float sa)
+    {
         if (sa <= 0f) return;
-        var i = (y * Width + x) * 4;
-        var da = _px[i + 3] / 255f;
-        var oa = sa + da * (1f - sa);
+        var px = _px;
+        var da = px[i + 3] * (1f / 255f);
+        if (sa >= 1f || da <= 0f)
+        {
+            // Nothing shows through: the source replaces the pixel.
+            px[i] = ToByte(c.R);
+            px[i + 1] = ToByte(c.G);
+            px[i + 2] = ToByte(c.B);
+            px[i + 3] = ToByte(sa);
+            return;
+        }
         var k = da * (1f - sa);
-        _px[i] = ToByte((c.R * sa + _px[i] / 255f * k) / oa);
-        _px[i + 1] = ToByte((c.G * sa + _px[i + 1] / 255f * k) / oa);
-        _px[i + 2] = ToByte((c.B * sa + _px[i + 2] / 255f * k) / oa);
-        _px[i + 3] = ToByte(oa);
+        var oa = sa + k;
+        var inv = 1f / oa;
+        const float unit = 1f / 255f;
+        px[i] = ToByte((c.R * sa + px[i] * unit * k) * inv);
+        px[i + 1] = ToByte((c.G * sa + px[i + 1] * unit * k) * inv);
+        px[i + 2] = ToByte((c.B * sa + px[i + 2] * unit * k) * inv);
+        px[i + 3] = ToByte(oa);
     }
 
     /// <summary>Sets every pixel to <paramref name="c"/> (transparent by default).</summary>
@@ -78,71 +96,33 @@ public sealed class Canvas
     /// <summary>Blends a paint over the whole canvas.</summary>
     public Canvas Fill(Paint paint) => Rect(0, 0, Width, Height, paint);
 
-    public Canvas Rect(float x, float y, float w, float h, Paint paint)
-    {
-        var c = new Vector2(x + w / 2f, y + h / 2f);
-        var b = new Vector2(MathF.Abs(w) / 2f, MathF.Abs(h) / 2f);
-        return Shape(x, y, x + w, y + h, p => Box(p - c, b), paint);
-    }
+    public Canvas Rect(float x, float y, float w, float h, Paint paint) =>
+        Shape(x, y, x + w, y + h, new RoundBoxDistance(x, y, w, h, 0f), paint);
 
     /// <summary>A rectangle with corners of <paramref name="radius"/> pixels (held to half the shorter side).</summary>
-    public Canvas RoundedRect(float x, float y, float w, float h, float radius, Paint paint)
-    {
-        var c = new Vector2(x + w / 2f, y + h / 2f);
-        var b = new Vector2(MathF.Abs(w) / 2f, MathF.Abs(h) / 2f);
-        var r = Math.Clamp(radius, 0f, MathF.Min(b.X, b.Y));
-        return Shape(x, y, x + w, y + h, p => RoundBox(p - c, b, r), paint);
-    }
+    public Canvas RoundedRect(float x, float y, float w, float h, float radius, Paint paint) =>
+        Shape(x, y, x + w, y + h, new RoundBoxDistance(x, y, w, h, radius), paint);
 
     /// <summary>A border <paramref name="thickness"/> pixels wide, just inside a rounded rectangle's edge.</summary>
-    public Canvas RoundedRectBorder(float x, float y, float w, float h, float radius, float thickness, Paint paint)
-    {
-        var c = new Vector2(x + w / 2f, y + h / 2f);
-        var b = new Vector2(MathF.Abs(w) / 2f, MathF.Abs(h) / 2f);
-        var r = Math.Clamp(radius, 0f, MathF.Min(b.X, b.Y));
-        return Shape(x, y, x + w, y + h, p =>
-        {
-            var d = RoundBox(p - c, b, r);
-            return MathF.Max(d, -(d + thickness));
-        }, paint);
-    }
+    public Canvas RoundedRectBorder(float x, float y, float w, float h, float radius, float thickness, Paint paint) =>
+        Shape(x, y, x + w, y + h, new BandDistance<RoundBoxDistance>(new RoundBoxDistance(x, y, w, h, radius), thickness), paint);
 
-    public Canvas Circle(float cx, float cy, float radius, Paint paint)
-    {
-        var c = new Vector2(cx, cy);
-        return Shape(cx - radius, cy - radius, cx + radius, cy + radius, p => Vector2.Distance(p, c) - radius, paint);
-    }
+    public Canvas Circle(float cx, float cy, float radius, Paint paint) =>
+        Shape(cx - radius, cy - radius, cx + radius, cy + radius, new RingDistance(cx, cy, radius, float.NegativeInfinity), paint);
 
-    public Canvas Ellipse(float cx, float cy, float rx, float ry, Paint paint)
-    {
-        var c = new Vector2(cx, cy);
-        var r = new Vector2(MathF.Max(1e-3f, rx), MathF.Max(1e-3f, ry));
-        return Shape(cx - rx, cy - ry, cx + rx, cy + ry, p => EllipseDistance(p - c, r), paint);
-    }
+    public Canvas Ellipse(float cx, float cy, float rx, float ry, Paint paint) =>
+        Shape(cx - rx, cy - ry, cx + rx, cy + ry, new EllipseDistance(cx, cy, rx, ry), paint);
 
     /// <summary>The band between two circles around one centre.</summary>
-    public Canvas Ring(float cx, float cy, float outerRadius, float innerRadius, Paint paint)
-    {
-        var c = new Vector2(cx, cy);
-        return Shape(cx - outerRadius, cy - outerRadius, cx + outerRadius, cy + outerRadius, p =>
-        {
-            var d = Vector2.Distance(p, c);
-            return MathF.Max(d - outerRadius, innerRadius - d);
-        }, paint);
-    }
+    public Canvas Ring(float cx, float cy, float outerRadius, float innerRadius, Paint paint) =>
+        Shape(cx - outerRadius, cy - outerRadius, cx + outerRadius, cy + outerRadius, new RingDistance(cx, cy, outerRadius, innerRadius), paint);
 
     /// <summary>A line <paramref name="thickness"/> pixels wide with round ends.</summary>
     public Canvas Line(float x0, float y0, float x1, float y1, float thickness, Paint paint)
     {
-        var a = new Vector2(x0, y0);
-        var ab = new Vector2(x1, y1) - a;
-        var len2 = MathF.Max(1e-9f, ab.LengthSquared());
         var half = thickness / 2f;
-        return Shape(MathF.Min(x0, x1) - half, MathF.Min(y0, y1) - half, MathF.Max(x0, x1) + half, MathF.Max(y0, y1) + half, p =>
-        {
-            var t = MathUtil.Clamp01(Vector2.Dot(p - a, ab) / len2);
-            return Vector2.Distance(p, a + ab * t) - half;
-        }, paint);
+        return Shape(MathF.Min(x0, x1) - half, MathF.Min(y0, y1) - half, MathF.Max(x0, x1) + half, MathF.Max(y0, y1) + half,
+            new CapsuleDistance(new Vector2(x0, y0), new Vector2(x1, y1), half), paint);
     }
 
     /// <summary>A filled polygon (any winding; self-crossing shapes fill by the even-odd rule).</summary>
@@ -156,7 +136,7 @@ public sealed class Canvas
             minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
             maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
         }
-        return Shape(minX, minY, maxX, maxY, p => PolygonDistance(p, pts), paint);
+        return Shape(minX, minY, maxX, maxY, new PolygonDistance(pts), paint);
     }
 
     /// <summary>A rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
@@ -172,11 +152,10 @@ public sealed class Canvas
     /// nothing over <paramref name="blur"/> pixels on each side of the edge. Draw it first, offset
     /// down a little, then the shape over it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Shadow(float x, float y, float w, float h, float radius, float blur, Color color)
     {
-        var c = new Vector2(x + w / 2f, y + h / 2f);
-        var b = new Vector2(MathF.Abs(w) / 2f, MathF.Abs(h) / 2f);
-        var r = Math.Clamp(radius, 0f, MathF.Min(b.X, b.Y));
+        var box = new RoundBoxDistance(x, y, w, h, radius);
         blur = MathF.Max(0.5f, blur);
         var x0 = (int)MathF.Floor(x - blur);
         var y0 = (int)MathF.Floor(y - blur);
@@ -187,9 +166,9 @@ public sealed class Canvas
         {
             for (var px = x0; px < x1; px++)
             {
-                var d = RoundBox(new Vector2(px + 0.5f, py + 0.5f) - c, b, r);
+                var d = box.At(new Vector2(px + 0.5f, py + 0.5f));
                 var t = MathUtil.Clamp01((d + blur) / (2f * blur));
-                Blend(px, py, color, 1f - t * t * (3f - 2f * t));
+                BlendAt((py * Width + px) * 4, color, color.A * (1f - t * t * (3f - 2f * t)));
             }
         }
         return this;
@@ -199,6 +178,7 @@ public sealed class Canvas
     /// Puts an outline of <paramref name="thickness"/> pixels around everything drawn so far, under
     /// it: each pixel gets <paramref name="color"/> as strongly as the most opaque pixel within reach.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Outline(Color color, float thickness)
     {
         var reach = (int)MathF.Ceiling(thickness);
@@ -244,7 +224,11 @@ public sealed class Canvas
         return new Color((src.R * src.A + dst.R * k) / oa, (src.G * src.A + dst.G * k) / oa, (src.B * src.A + dst.B * k) / oa, oa);
     }
 
-    private Canvas Shape(float minX, float minY, float maxX, float maxY, Func<Vector2, float> distance, Paint paint)
+    // Generic over the distance so that each shape's loop is compiled with its distance inlined:
+    // art is made at start-up, before tiered compilation would have optimised a delegate call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Canvas Shape<TDistance>(float minX, float minY, float maxX, float maxY, TDistance distance, Paint paint)
+        where TDistance : struct, IDistance
     {
         // One pixel of margin for the anti-aliased rim.
         var x0 = (int)MathF.Floor(MathF.Min(minX, maxX)) - 1;
@@ -252,14 +236,37 @@ public sealed class Canvas
         var x1 = (int)MathF.Ceiling(MathF.Max(minX, maxX)) + 1;
         var y1 = (int)MathF.Ceiling(MathF.Max(minY, maxY)) + 1;
         ClipRange(ref x0, ref y0, ref x1, ref y1);
+        var solid = paint.IsSolid;
+        var colour = paint.At(0f, 0f);
+        // An exact distance changes by at most one per pixel, so a pixel at distance d is followed
+        // by about |d| pixels on the same side of the edge: fill or skip them without asking again.
+        var exact = distance.IsExact;
         for (var y = y0; y < y1; y++)
         {
+            var row = y * Width * 4;
+            var cy = y + 0.5f;
             for (var x = x0; x < x1; x++)
             {
                 var cx = x + 0.5f;
-                var cy = y + 0.5f;
-                var coverage = MathUtil.Clamp01(0.5f - distance(new Vector2(cx, cy)));
-                if (coverage > 0f) Blend(x, y, paint.At(cx, cy), coverage);
+                var d = distance.At(new Vector2(cx, cy));
+                if (d >= 0.5f)
+                {
+                    if (exact) x += (int)(d - 0.5f);
+                    continue;
+                }
+                if (d <= -0.5f)
+                {
+                    var last = exact ? Math.Min(x1 - 1, x + (int)(-0.5f - d)) : x;
+                    for (; x <= last; x++)
+                    {
+                        var c = solid ? colour : paint.At(x + 0.5f, cy);
+                        BlendAt(row + x * 4, c, c.A);
+                    }
+                    x--;
+                    continue;
+                }
+                var partial = solid ? colour : paint.At(cx, cy);
+                BlendAt(row + x * 4, partial, partial.A * (0.5f - d));
             }
         }
         return this;
@@ -273,42 +280,154 @@ public sealed class Canvas
         y1 = Math.Min(Height, y1);
     }
 
-    private static float Box(Vector2 p, Vector2 halfSize)
+    /// <summary>A signed distance in pixels from a shape's edge: negative inside.</summary>
+    private interface IDistance
     {
-        var q = Vector2.Abs(p) - halfSize;
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
+        /// <summary>True when the value is the true distance (never more), so runs of pixels may be skipped by it.</summary>
+        bool IsExact { get; }
+
+        float At(Vector2 p);
     }
 
-    private static float RoundBox(Vector2 p, Vector2 halfSize, float r)
+    private readonly struct RoundBoxDistance : IDistance
     {
-        var q = Vector2.Abs(p) - halfSize + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+        private readonly Vector2 _centre;
+        private readonly Vector2 _half;
+        private readonly float _radius;
+
+        public RoundBoxDistance(float x, float y, float w, float h, float radius)
+        {
+            _centre = new Vector2(x + w / 2f, y + h / 2f);
+            _half = new Vector2(MathF.Abs(w) / 2f, MathF.Abs(h) / 2f);
+            _radius = Math.Clamp(radius, 0f, MathF.Min(_half.X, _half.Y));
+        }
+
+        public bool IsExact => true;
+
+        public float At(Vector2 p)
+        {
+            var q = Vector2.Abs(p - _centre) - _half + new Vector2(_radius);
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - _radius;
+        }
+    }
+
+    /// <summary>The band of a shape within <c>thickness</c> inside its edge.</summary>
+    private readonly struct BandDistance<TInner> : IDistance where TInner : struct, IDistance
+    {
+        private readonly TInner _inner;
+        private readonly float _thickness;
+
+        public BandDistance(TInner inner, float thickness)
+        {
+            _inner = inner;
+            _thickness = thickness;
+        }
+
+        public bool IsExact => _inner.IsExact;
+
+        public float At(Vector2 p)
+        {
+            var d = _inner.At(p);
+            return MathF.Max(d, -(d + _thickness));
+        }
+    }
+
+    /// <summary>A disc, or a ring when the inner radius is positive.</summary>
+    private readonly struct RingDistance : IDistance
+    {
+        private readonly Vector2 _centre;
+        private readonly float _outer;
+        private readonly float _inner;
+
+        public RingDistance(float cx, float cy, float outer, float inner)
+        {
+            _centre = new Vector2(cx, cy);
+            _outer = outer;
+            _inner = inner;
+        }
+
+        public bool IsExact => true;
+
+        public float At(Vector2 p)
+        {
+            var d = Vector2.Distance(p, _centre);
+            return MathF.Max(d - _outer, _inner - d);
+        }
     }
 
     // A close estimate of the distance to an ellipse; exact on the axes, within a fraction of a
     // pixel elsewhere for the sizes we draw.
-    private static float EllipseDistance(Vector2 p, Vector2 r)
+    private readonly struct EllipseDistance : IDistance
     {
-        var k0 = (p / r).Length();
-        var k1 = (p / (r * r)).Length();
-        if (k1 < 1e-9f) return -MathF.Min(r.X, r.Y);
-        return k0 * (k0 - 1f) / k1;
+        private readonly Vector2 _centre;
+        private readonly Vector2 _radii;
+
+        public EllipseDistance(float cx, float cy, float rx, float ry)
+        {
+            _centre = new Vector2(cx, cy);
+            _radii = new Vector2(MathF.Max(1e-3f, rx), MathF.Max(1e-3f, ry));
+        }
+
+        public bool IsExact => false;
+
+        public float At(Vector2 p)
+        {
+            var q = p - _centre;
+            var k0 = (q / _radii).Length();
+            var k1 = (q / (_radii * _radii)).Length();
+            if (k1 < 1e-9f) return -MathF.Min(_radii.X, _radii.Y);
+            return k0 * (k0 - 1f) / k1;
+        }
     }
 
-    private static float PolygonDistance(Vector2 p, Vector2[] v)
+    private readonly struct CapsuleDistance : IDistance
     {
-        var d = Vector2.DistanceSquared(p, v[0]);
-        var inside = false;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        private readonly Vector2 _a;
+        private readonly Vector2 _ab;
+        private readonly float _len2;
+        private readonly float _half;
+
+        public CapsuleDistance(Vector2 a, Vector2 b, float half)
         {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var t = MathUtil.Clamp01(Vector2.Dot(w, e) / MathF.Max(1e-12f, e.LengthSquared()));
-            d = MathF.Min(d, (w - e * t).LengthSquared());
-            if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < v[i].X + (p.Y - v[i].Y) * e.X / e.Y) inside = !inside;
+            _a = a;
+            _ab = b - a;
+            _len2 = MathF.Max(1e-9f, _ab.LengthSquared());
+            _half = half;
         }
-        var dist = MathF.Sqrt(d);
-        return inside ? -dist : dist;
+
+        public bool IsExact => true;
+
+        public float At(Vector2 p)
+        {
+            var t = MathUtil.Clamp01(Vector2.Dot(p - _a, _ab) / _len2);
+            return Vector2.Distance(p, _a + _ab * t) - _half;
+        }
+    }
+
+    private readonly struct PolygonDistance : IDistance
+    {
+        private readonly Vector2[] _v;
+
+        public PolygonDistance(Vector2[] points) { _v = points; }
+
+        public bool IsExact => true;
+
+        public float At(Vector2 p)
+        {
+            var v = _v;
+            var d = Vector2.DistanceSquared(p, v[0]);
+            var inside = false;
+            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+            {
+                var e = v[j] - v[i];
+                var w = p - v[i];
+                var t = MathUtil.Clamp01(Vector2.Dot(w, e) / MathF.Max(1e-12f, e.LengthSquared()));
+                d = MathF.Min(d, (w - e * t).LengthSquared());
+                if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < v[i].X + (p.Y - v[i].Y) * e.X / e.Y) inside = !inside;
+            }
+            var dist = MathF.Sqrt(d);
+            return inside ? -dist : dist;
+        }
     }
 
     private int Index(int x, int y)
@@ -320,5 +439,6 @@ public sealed class Canvas
         return (y * Width + x) * 4;
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
 }

@@ -18,38 +18,59 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     public static Envelope Pluck(float decay) => new(MinEdge, decay, 0f, MinEdge);
 
     /// <summary>The level, 0 to 1, at <paramref name="t"/> seconds into a note of <paramref name="duration"/> seconds.</summary>
-    public float Level(float t, float duration)
+    public float Level(float t, float duration) => Shape(duration).Level(t);
+
+    /// <summary>The envelope fitted to a note of <paramref name="duration"/> seconds, for evaluating sample after sample.</summary>
+    public Fitted Shape(float duration)
     {
-        if (t < 0f || t >= duration || duration <= 0f) return 0f;
         var a = MathF.Max(MinEdge, Attack);
         var d = MathF.Max(0f, Decay);
         var r = MathF.Max(MinEdge, Release);
         var total = a + d + r;
-        if (total > duration)
+        if (total > duration && duration > 0f)
         {
             var k = duration / total;
             a *= k;
             d *= k;
             r *= k;
         }
-        var sustain = Math.Clamp(Sustain, 0f, 1f);
-        float level;
-        if (t < a)
+        return new Fitted(a, d, Math.Clamp(Sustain, 0f, 1f), r, duration);
+    }
+
+    /// <summary>An envelope with its stages fitted to one note's length.</summary>
+    public readonly struct Fitted
+    {
+        private readonly float _attack, _decay, _sustain, _release, _duration;
+
+        internal Fitted(float attack, float decay, float sustain, float release, float duration)
         {
-            level = t / a;
+            _attack = attack;
+            _decay = decay;
+            _sustain = sustain;
+            _release = release;
+            _duration = duration;
         }
-        else if (t < a + d)
+
+        public float Level(float t)
         {
-            // Quadratic fall: quick at first, then lingering, as a struck thing rings out.
-            var x = 1f - (t - a) / d;
-            level = sustain + (1f - sustain) * x * x;
+            if (t < 0f || t >= _duration) return 0f;
+            float level;
+            if (t < _attack)
+            {
+                level = t / _attack;
+            }
+            else if (t < _attack + _decay)
+            {
+                // Quadratic fall: quick at first, then lingering, as a struck thing rings out.
+                var x = 1f - (t - _attack) / _decay;
+                level = _sustain + (1f - _sustain) * x * x;
+            }
+            else
+            {
+                level = _sustain;
+            }
+            if (t > _duration - _release) level *= (_duration - t) / _release;
+            return level;
         }
-        else
-        {
-            level = sustain;
-        }
-        var releaseStart = duration - r;
-        if (t > releaseStart) level *= (duration - t) / r;
-        return level;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Content.Procedural;
@@ -29,6 +30,9 @@ public readonly struct Paint
         _radius = radius;
     }
 
+    /// <summary>One colour everywhere.</summary>
+    public bool IsSolid => _kind == Kind.Solid;
+
     public static implicit operator Paint(Color color) => Solid(color);
 
     public static Paint Solid(Color color) => new(Kind.Solid, color, color, default, default, 0f);
@@ -49,6 +53,7 @@ public readonly struct Paint
     public static Paint Radial(Vector2 centre, float radius, Color inner, Color outer) =>
         new(Kind.Radial, inner, outer, centre, default, MathF.Max(1e-6f, radius));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Color At(float x, float y)
     {
         switch (_kind)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 
@@ -57,6 +58,8 @@ public sealed class Synth
     }
 
     /// <summary>Adds one note of <paramref name="frequency"/> Hz from <paramref name="start"/> for <paramref name="duration"/> seconds.</summary>
+    // Sounds are made once at start-up, in loops too short for tiered compilation to catch up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Synth Add(Tone tone, float frequency, float start, float duration, Biquad? filter = null)
     {
         var first = Math.Max(0, (int)MathF.Round(start * SampleRate));
@@ -67,11 +70,15 @@ public sealed class Synth
         var overtones = tone.Overtones;
         var detune = tone.DetuneCents != 0f ? MathF.Pow(2f, tone.DetuneCents / 1200f) : 0f;
         double phase = 0, phase2 = 0.25, overPhase = 0;
-        var sweepLog = MathF.Log(MathF.Max(1e-4f, tone.Sweep));
+        // An even sweep in pitch: the frequency is multiplied by the same factor every sample.
+        var sweepStep = tone.Sweep == 1f ? 1.0 : Math.Exp(Math.Log(Math.Max(1e-4, tone.Sweep)) / (duration * SampleRate));
+        double sweep = 1.0;
+        var envelope = tone.Envelope.Shape(duration);
         for (var n = 0; n < count; n++)
         {
             var t = (float)n / SampleRate;
-            var freq = frequency * MathF.Exp(sweepLog * t / duration);
+            var freq = frequency * (float)sweep;
+            sweep *= sweepStep;
             if (tone.VibratoDepth != 0f) freq *= 1f + tone.VibratoDepth * MathF.Sin(2f * MathF.PI * tone.VibratoHz * t);
             var dt = freq / SampleRate;
             var v = Oscillator(tone.Wave, (float)phase, dt);
@@ -89,7 +96,7 @@ public sealed class Synth
             }
             phase = Frac(phase + dt);
             overPhase = Frac(overPhase + dt);
-            v *= tone.Amplitude * tone.Envelope.Level(t, duration);
+            v *= tone.Amplitude * envelope.Level(t);
             if (filtered) v = bq.Process(v);
             _mix[first + n] += v;
         }
@@ -111,6 +118,7 @@ public sealed class Synth
     }
 
     /// <summary>Adds noise, shaped by <paramref name="envelope"/> and, when given, a filter.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Synth Noise(float start, float duration, float amplitude, Envelope envelope, NoiseColor color = NoiseColor.White,
         Biquad? filter = null, int seed = 1)
     {
@@ -121,12 +129,13 @@ public sealed class Synth
         var pink = new PinkState();
         var filtered = filter.HasValue;
         var bq = filter.GetValueOrDefault();
+        var shape = envelope.Shape(duration);
         for (var n = 0; n < count; n++)
         {
             var white = random.Range(-1f, 1f);
             var v = color == NoiseColor.Pink ? pink.Next(white) : white;
             if (filtered) v = bq.Process(v);
-            _mix[first + n] += v * amplitude * envelope.Level((float)n / SampleRate, duration);
+            _mix[first + n] += v * amplitude * shape.Level((float)n / SampleRate);
         }
         return this;
     }
@@ -175,6 +184,7 @@ public sealed class Synth
     /// loop, and the rumble's filters run round the loop. Play it with a pitch that follows the
     /// revs. <paramref name="frequency"/> is nudged so that the loop holds whole cycles.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip EngineLoop(string name, float frequency = 55f, float seconds = 1f, float peak = 0.8f,
         int sampleRate = DefaultSampleRate, int seed = 7)
     {
@@ -184,8 +194,11 @@ public sealed class Synth
         var samples = new float[n];
         var rumble = new float[n];
         var random = new GameRandom(seed);
+        for (var i = 0; i < n; i++) rumble[i] = random.Range(-1f, 1f);
+        // Pinken round the loop as the filters do: once to settle, then for real.
         var pink = new PinkState();
-        for (var i = 0; i < n; i++) rumble[i] = pink.Next(random.Range(-1f, 1f));
+        for (var i = 0; i < n; i++) pink.Next(rumble[i]);
+        for (var i = 0; i < n; i++) rumble[i] = pink.Next(rumble[i]);
         Biquad.LowPass(300f, sampleRate).ProcessLoop(rumble);
         var rumblePeak = 1e-9f;
         foreach (var r in rumble) rumblePeak = MathF.Max(rumblePeak, MathF.Abs(r));
