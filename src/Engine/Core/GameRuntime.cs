@@ -2,6 +2,7 @@ using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Storage;
 using CargoTown.Engine.Tweening;
@@ -38,6 +39,8 @@ public sealed class GameRuntime : IDisposable
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this, scenes);
         Prefabs = new PrefabLibrary(this, (scenes as FileSceneSource)?.Loader);
+        Physics = new PhysicsWorld(this);
+        Stages.Add(Physics);
     }
 
     public RuntimeOptions Options { get; }
@@ -59,6 +62,8 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
     /// <summary>Makes objects from prefab files at run time (needs scenes from a <see cref="FileSceneSource"/>).</summary>
     public PrefabLibrary Prefabs { get; }
+    /// <summary>Rigid bodies, colliders, ray casts and the fixed physics steps (a frame stage).</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>True once the game asked to quit; the host ends the run after the current frame.</summary>
     public bool QuitRequested => _quitRequested;
@@ -156,6 +161,7 @@ public sealed class GameRuntime : IDisposable
     {
         Shutdown();
         Audio.Dispose();
+        Physics.Dispose();
         Trace.Dispose();
     }
 }

@@ -1,0 +1,11 @@
+namespace CargoTown.Engine.Physics;
+
+/// <summary>What a <see cref="CharacterController.Move"/> ran into.</summary>
+[Flags]
+public enum CollisionFlags
+{
+    None = 0,
+    Sides = 1,
+    Above = 2,
+    Below = 4,
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using CargoTown.Engine.Rendering;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace CargoTown.Engine.Physics;
+
+// Ray and sweep queries. The filters are bound once; a cast only sets the fields they read, so a
+// cast allocates nothing.
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly HitOrder _hitOrder = new();
+
+    // The cast in progress.
+    private int _queryMask;
+    private bool _queryTriggers;
+    private Rigidbody? _queryIgnoreBody;
+    private Collider? _queryIgnoreCollider;
+    private List<RaycastHit>? _queryAll;
+    private Vector3 _queryOrigin;
+    private Vector3 _queryDirection;
+    private float _queryMax;
+    private Vector3 _sweepMotion;
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/> metres, on a layer
+    /// of <paramref name="layerMask"/>. A collider the ray starts inside is skipped.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        BeginQuery(layerMask, queryTriggers, null, null);
+        return CastNearest(origin, direction, maxDistance, out hit);
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>True when the ray meets anything.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>
+    /// Every collider along the ray, nearest first, added to <paramref name="results"/> (which is
+    /// cleared first). Returns how many.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+    {
+        results.Clear();
+        BeginQuery(layerMask, queryTriggers, null, null);
+        _queryAll = results;
+        try
+        {
+            CastNearest(origin, direction, maxDistance, out _);
+        }
+        finally
+        {
+            _queryAll = null;
+        }
+        if (results.Count > 1) results.Sort(_hitOrder);
+        return results.Count;
+    }
+
+    /// <summary>A wheel's ray: solid colliders only, never its own vehicle's.</summary>
+    internal bool RaycastForWheel(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody vehicle, int layerMask, out RaycastHit hit)
+    {
+        BeginQuery(layerMask, QueryTriggerInteraction.Ignore, vehicle, null);
+        return CastNearest(origin, direction, maxDistance, out hit);
+    }
+
+    private void BeginQuery(int mask, QueryTriggerInteraction triggers, Rigidbody? ignoreBody, Collider? ignoreCollider)
+    {
+        if (_stepping) throw new InvalidOperationException("Physics queries cannot run inside a physics step.");
+        if (_pendingColliders.Count > 0 || _pendingRigidbodies.Count > 0) ProcessPending();
+        _queryMask = mask;
+        _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        _queryIgnoreBody = ignoreBody;
+        _queryIgnoreCollider = ignoreCollider;
+    }
+
+    private bool CastNearest(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !Rigidbody.IsFinite(origin) || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
+        var unit = direction / length;
+        var max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        _queryOrigin = origin;
+        _queryDirection = unit;
+        _queryMax = max;
+        if (!_world.DynamicTree.RayCast(origin, unit, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
+        var collider = ColliderOf(proxy);
+        if (collider is null) return false;
+        hit = new RaycastHit { Point = origin + unit * lambda, Normal = normal, Distance = lambda, Collider = collider };
+        return true;
+    }
+
+    private bool Accepts(IDynamicTreeProxy proxy)
+    {
+        var c = ColliderOf(proxy);
+        if (c is null || !c.InWorld) return false;
+        if (c.BuiltAsTrigger && !_queryTriggers) return false;
+        if ((_queryMask & (1 << (c.GameObject.Layer & 31))) == 0) return false;
+        if (_queryIgnoreBody is not null && c.AttachedRigidbody == _queryIgnoreBody) return false;
+        return c != _queryIgnoreCollider;
+    }
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
+
+    private bool RayPostFilter(DynamicTree.RayCastResult result)
+    {
+        // A ray that starts inside a shape reports it with no normal: that is the caster's own
+        // body (or a volume it stands in), never what it looks for.
+        if (result.Normal.LengthSquared() < 1e-12f) return false;
+        if (_queryAll is null) return true;
+        var c = ColliderOf(result.Entity);
+        if (c is not null)
+        {
+            _queryAll.Add(new RaycastHit
+            {
+                Point = _queryOrigin + _queryDirection * result.Lambda,
+                Normal = result.Normal,
+                Distance = result.Lambda,
+                Collider = c,
+            });
+        }
+        // Refuse every hit so that the search goes on to the ones behind it.
+        return false;
+    }
+
+    /// <summary>
+    /// Sweeps an upright capsule (<paramref name="radius"/>, straight part of
+    /// <paramref name="halfStraight"/> × 2) from <paramref name="center"/> along
+    /// <paramref name="motion"/>. Returns the fraction of the motion travelled before contact.
+    /// </summary>
+    internal bool SweepCapsule(Vector3 center, float radius, float halfStraight, Vector3 motion, Collider self, int layerMask,
+        out float fraction, out Vector3 normal, out Collider? hitCollider)
+    {
+        fraction = 1f;
+        normal = Vector3.Zero;
+        hitCollider = null;
+        if (motion.LengthSquared() < 1e-14f) return false;
+        BeginQuery(layerMask, QueryTriggerInteraction.Ignore, null, self);
+        _sweepMotion = motion;
+        var orientation = JQuaternion.Identity;
+        JVector position = center;
+        JVector direction = motion;
+        if (!_world.DynamicTree.SweepCastCapsule(radius, halfStraight, orientation, position, direction, 1f,
+                _sweepPre, _sweepPost, out var proxy, out _, out _, out var n, out var lambda))
+        {
+            return false;
+        }
+        hitCollider = ColliderOf(proxy);
+        fraction = Math.Clamp(lambda, 0f, 1f);
+        // Jitter's sweep normal points from the swept shape toward what it hit; ours faces the mover.
+        normal = -(Vector3)n;
+        return true;
+    }
+
+    private bool SweepPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
+
+    private bool SweepPostFilter(DynamicTree.SweepCastResult result)
+    {
+        // Already touching and moving away (or along): not in the way.
+        return !(result.Lambda <= 0f && Vector3.Dot(_sweepMotion, result.Normal) <= 0f);
+    }
+
+    private sealed class HitOrder : IComparer<RaycastHit>
+    {
+        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+    }
+}

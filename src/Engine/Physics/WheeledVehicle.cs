@@ -1,0 +1,264 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Hosting;
+using CargoTown.Engine.Input;
+
+namespace CargoTown.Engine.Physics;
+
+/// <summary>
+/// The platform's truck physics on a vehicle body: turns the driver's controls — the input axes
+/// ("Vertical", "Horizontal", gamepad triggers), the space key as a brake, its own on-screen
+/// <see cref="VehicleTouchControls"/>, or <see cref="ControlOverride"/> — into steering, motor and
+/// brake torques on its wheels right before every physics step. It is then the only writer of
+/// those wheels: whatever else wrote them during the frame is replaced.
+///
+/// Drive force min(<see cref="maxDriveForce"/>, <see cref="maxPower"/> / speed) fading to nothing
+/// at <see cref="topSpeed"/>; brakes split front/rear; reverse once stopped while holding back;
+/// steering lock shrinking with speed; aerodynamic drag. Reports its speed and engine revs.
+/// </summary>
+public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
+{
+    private const float Kmh = 3.6f;
+
+    /// <summary>The vehicle's wheels; empty: every wheel collider below this object.</summary>
+    public List<WheelCollider> wheels = new();
+
+    /// <summary>Its on-screen controls; unset: the component on this object, if any.</summary>
+    public VehicleTouchControls? touchControls;
+
+    /// <summary>Whether the keyboard, gamepad and input axes drive it.</summary>
+    public bool useInputAxes = true;
+
+    /// <summary>N at the tyres.</summary>
+    public float maxDriveForce = 7_000f;
+
+    /// <summary>W: above a few m/s the drive force is this power over the speed.</summary>
+    public float maxPower = 45_000f;
+
+    /// <summary>km/h where the governor has taken all drive away (it starts fading 10 km/h below).</summary>
+    public float topSpeed = 90f;
+
+    /// <summary>km/h, backward.</summary>
+    public float maxReverseSpeed = 20f;
+
+    /// <summary>N, all wheels together, at full brake.</summary>
+    public float brakeForce = 14_000f;
+
+    /// <summary>Share of the braking on the front wheels.</summary>
+    public float frontBrakeShare = 0.6f;
+
+    /// <summary>Degrees at standstill; the lock shrinks as 1 / (1 + speed / <see cref="steerFalloffSpeed"/>).</summary>
+    public float maxSteerAngle = 35f;
+
+    /// <summary>m/s.</summary>
+    public float steerFalloffSpeed = 12f;
+
+    /// <summary>Degrees per second the steering turns toward where the driver points it.</summary>
+    public float steerRate = 150f;
+
+    /// <summary>Aerodynamic drag, N per (m/s)².</summary>
+    public float dragCoefficient = 1.44f;
+
+    public bool frontWheelDrive;
+    public bool rearWheelDrive = true;
+
+    public float idleRpm = 800f;
+    public float maxRpm = 5_500f;
+
+    /// <summary>Upper speed of each gear, km/h; the revs climb through each band.</summary>
+    public float[] gearSpeeds = { 18f, 35f, 55f, 75f, 120f };
+
+    private Rigidbody? _body;
+    private readonly List<WheelCollider> _front = new();
+    private readonly List<WheelCollider> _rear = new();
+    private readonly List<WheelCollider> _driven = new();
+    private VehicleControls _controls;
+    private int _controlsFrame = -1;
+    private float _steer;
+    private float _revs;
+
+    /// <summary>While set, these controls drive the vehicle instead of the devices (an autopilot, a replay).</summary>
+    public VehicleControls? ControlOverride { get; set; }
+
+    /// <summary>The controls in force in the last step.</summary>
+    public VehicleControls Controls => _controls;
+
+    /// <summary>Speed over the ground, km/h, never negative.</summary>
+    public float CurrentSpeed { get; private set; }
+
+    /// <summary>Speed along the vehicle's nose, m/s (negative backing up).</summary>
+    public float ForwardSpeed { get; private set; }
+
+    float ISpeedometer.SpeedKmh => CurrentSpeed;
+
+    public bool IsReversing { get; private set; }
+
+    /// <summary>1 … gears forward, −1 reverse.</summary>
+    public int Gear { get; private set; } = 1;
+
+    /// <summary>Engine revs 0 (idle) … 1 (red line), for the engine sound's pitch.</summary>
+    public float Revs => _revs;
+
+    public float Rpm => idleRpm + _revs * (maxRpm - idleRpm);
+
+    /// <summary>The steering angle last written to the front wheels, degrees.</summary>
+    public float SteerAngle => _steer;
+
+    protected override void Awake()
+    {
+        _body = GetComponent<Rigidbody>() ?? GameObject.GetComponentInParent<Rigidbody>();
+        if (_body is not null)
+        {
+            // The player's vehicle: never asleep, and swept so that walls cannot be skipped.
+            _body.canSleep = false;
+            _body.continuousCollision = true;
+        }
+        touchControls ??= GetComponent<VehicleTouchControls>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (wheels.Count == 0) GameObject.GetComponentsInChildren(wheels, includeInactive: true);
+        Sort();
+        Physics.AddStepHook(this);
+    }
+
+    protected override void OnDisable() => Physics.RemoveStepHook(this);
+
+    /// <summary>Front wheels steer and take most of the braking; which ones drive is set by the drive flags.</summary>
+    private void Sort()
+    {
+        _front.Clear();
+        _rear.Clear();
+        _driven.Clear();
+        if (_body is null) return;
+        var bodyTransform = _body.Transform;
+        var com = _body.centerOfMass.Z;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w is null) continue;
+            var local = Vector3.Transform(w.Transform.Position - bodyTransform.Position, Quaternion.Inverse(bodyTransform.Rotation));
+            var front = local.Z > com;
+            (front ? _front : _rear).Add(w);
+            if ((front && frontWheelDrive) || (!front && rearWheelDrive)) _driven.Add(w);
+        }
+    }
+
+    void IPhysicsStepHook.BeforePhysicsStep(float dt)
+    {
+        var body = _body?.Body;
+        if (body is null || !IsActiveAndEnabled) return;
+        if (_controlsFrame != Time.FrameCount)
+        {
+            _controlsFrame = Time.FrameCount;
+            _controls = ReadControls();
+        }
+
+        var jb = body.Body;
+        Vector3 velocity = jb.Velocity;
+        var forwardAxis = Vector3.Transform(Vector3.UnitZ, (Quaternion)jb.Orientation);
+        var forward = Vector3.Dot(velocity, forwardAxis);
+        ForwardSpeed = forward;
+        CurrentSpeed = new Vector2(velocity.X, velocity.Z).Length() * Kmh;
+
+        // Gear: reverse once (nearly) stopped while holding back; forward again once stopped with throttle.
+        var c = _controls;
+        if (!IsReversing && c.Back > 0.1f && c.Throttle < 0.1f && forward < 0.5f) IsReversing = true;
+        else if (IsReversing && c.Throttle > 0.1f && forward > -0.5f) IsReversing = false;
+
+        float drive, brake;
+        var speed = MathF.Abs(forward);
+        if (!IsReversing)
+        {
+            drive = c.Throttle * DriveForce(speed, topSpeed / Kmh);
+            brake = c.Back;
+        }
+        else
+        {
+            drive = -c.Back * 0.6f * DriveForce(speed, maxReverseSpeed / Kmh);
+            brake = c.Throttle;
+        }
+        if (c.Handbrake) brake = 1f;
+        brake = Math.Clamp(brake, 0f, 1f);
+
+        var lockAngle = maxSteerAngle / (1f + speed / MathF.Max(0.1f, steerFalloffSpeed));
+        var target = Math.Clamp(c.Steer, -1f, 1f) * lockAngle;
+        _steer = MathUtil.MoveTowards(_steer, target, steerRate * dt);
+
+        var perDriven = _driven.Count > 0 ? drive / _driven.Count : 0f;
+        var frontBrake = _front.Count > 0 ? brake * brakeForce * frontBrakeShare / _front.Count : 0f;
+        var rearBrake = _rear.Count > 0 ? brake * brakeForce * (1f - frontBrakeShare) / _rear.Count : 0f;
+        for (var i = 0; i < _front.Count; i++) Write(_front[i], _steer, frontBrake);
+        for (var i = 0; i < _rear.Count; i++) Write(_rear[i], 0f, rearBrake);
+        for (var i = 0; i < _driven.Count; i++) _driven[i].motorTorque = perDriven * _driven[i].radius;
+
+        if (dragCoefficient > 0f && velocity.LengthSquared() > 1e-6f)
+        {
+            Jitter2.LinearMath.JVector push = -dragCoefficient * velocity.Length() * velocity * dt;
+            jb.ApplyImpulse(push);
+        }
+
+        UpdateRevs(speed, c.Throttle + (IsReversing ? c.Back : 0f), dt);
+    }
+
+    private static void Write(WheelCollider w, float steer, float brakeForce)
+    {
+        w.steerAngle = steer;
+        w.motorTorque = 0f;
+        w.brakeTorque = brakeForce * w.radius;
+    }
+
+    /// <summary>Full force at low speed, then constant power, fading to nothing over the last 10 km/h below the limit.</summary>
+    private float DriveForce(float speed, float limit)
+    {
+        var force = MathF.Min(maxDriveForce, maxPower / MathF.Max(speed, 0.1f));
+        var fade = 10f / Kmh;
+        var governor = Math.Clamp((limit - speed) / fade, 0f, 1f);
+        return force * governor;
+    }
+
+    private VehicleControls ReadControls()
+    {
+        if (ControlOverride is { } forced) return forced;
+        float steer = 0f, throttle = 0f, back = 0f;
+        var handbrake = false;
+        if (useInputAxes)
+        {
+            var input = Runtime.Input;
+            var vertical = input.GetAxis(InputState.Vertical);
+            steer = input.GetAxis(InputState.Horizontal);
+            throttle = MathF.Max(0f, vertical);
+            back = MathF.Max(0f, -vertical);
+            handbrake = input.GetKey(KeyCode.Space);
+        }
+        if (touchControls is { IsShown: true } touch)
+        {
+            if (MathF.Abs(touch.Steer) > MathF.Abs(steer)) steer = touch.Steer;
+            throttle = MathF.Max(throttle, touch.Throttle);
+            back = MathF.Max(back, touch.Brake);
+        }
+        return new VehicleControls(steer, throttle, back, handbrake);
+    }
+
+    private void UpdateRevs(float speed, float load, float dt)
+    {
+        var kmh = speed * Kmh;
+        var gear = 0;
+        var low = 0f;
+        var bands = gearSpeeds is { Length: > 0 } ? gearSpeeds : DefaultBands;
+        while (gear < bands.Length - 1 && kmh > bands[gear])
+        {
+            low = bands[gear];
+            gear++;
+        }
+        var high = MathF.Max(low + 1f, bands[gear]);
+        var inBand = Math.Clamp((kmh - low) / (high - low), 0f, 1f);
+        Gear = IsReversing ? -1 : gear + 1;
+        // Off the throttle the engine drops toward idle; on it, it climbs through the gear.
+        var target = Math.Clamp(0.25f * Math.Clamp(load, 0f, 1f) + 0.75f * inBand * (0.4f + 0.6f * Math.Clamp(load, 0f, 1f)), 0f, 1f);
+        _revs = MathUtil.MoveTowards(_revs, target, 2.5f * dt);
+    }
+
+    private static readonly float[] DefaultBands = { 120f };
+}
