@@ -3,6 +3,7 @@ using CargoTown.Engine.Content;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Storage;
 using CargoTown.Engine.Tweening;
@@ -41,6 +42,7 @@ public sealed class GameRuntime : IDisposable
         Prefabs = new PrefabLibrary(this, (scenes as FileSceneSource)?.Loader);
         Physics = new PhysicsWorld(this);
         Stages.Add(Physics);
+        Navigation = new NavigationSystem(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -64,6 +66,8 @@ public sealed class GameRuntime : IDisposable
     public PrefabLibrary Prefabs { get; }
     /// <summary>Rigid bodies, colliders, ray casts and the fixed physics steps (a frame stage).</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>The scene's road graph for navigation agents; cleared when the scene unloads.</summary>
+    public NavigationSystem Navigation { get; }
 
     /// <summary>True once the game asked to quit; the host ends the run after the current frame.</summary>
     public bool QuitRequested => _quitRequested;
