@@ -35,6 +35,7 @@ public sealed class GameRuntime : IDisposable
         Store = ProgressStore.Open(System.IO.Path.Combine(options.DataDirectory, ProgressStore.FileName), Log, Trace);
         Resources = new ResourceRegistry(Log);
         Audio = new AudioSystem(Log);
+        Audio.Attach(this);
         Gui = new Gui(Screen);
         Cameras = new CameraList();
         Tweens = new TweenManager(this);
