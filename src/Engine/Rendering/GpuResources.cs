@@ -179,11 +179,13 @@ internal sealed unsafe class GpuResources : IDisposable
         rl.AllocNormals();
         rl.AllocColors();
         rl.AllocTexCoords();
+        rl.AllocTexCoords2();
         rl.AllocIndices();
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var colors = mesh.Colors;
         var uv = mesh.Uv;
+        var emission = mesh.Emission;
         for (var i = 0; i < vertices.Length; i++)
         {
             var v = vertices[i];
@@ -203,26 +205,30 @@ internal sealed unsafe class GpuResources : IDisposable
             var t = uv is null ? Vector2.Zero : uv[v];
             rl.TexCoords[i * 2] = t.X;
             rl.TexCoords[i * 2 + 1] = t.Y;
+            // The second texture coordinate carries the emission to the shader.
+            rl.TexCoords2[i * 2] = emission is null ? 0f : emission[v];
+            rl.TexCoords2[i * 2 + 1] = 0f;
         }
         for (var i = 0; i < count; i++) rl.Indices[i] = (ushort)indices[start + i];
         Raylib.UploadMesh(ref rl, false);
-        // The GPU has its copy; the CPU one stays with our own mesh.
-        FreeCpuArrays(ref rl);
+        // The GPU has its copy; the CPU one stays with our own mesh. Raylib decides between indexed
+        // and plain drawing by whether the index pointer is set, so the indices stay.
+        FreeVertexArrays(ref rl);
         return rl;
     }
 
-    private static void FreeCpuArrays(ref RlMesh rl)
+    private static void FreeVertexArrays(ref RlMesh rl)
     {
         Raylib.MemFree(rl.Vertices);
         Raylib.MemFree(rl.Normals);
         Raylib.MemFree(rl.Colors);
         Raylib.MemFree(rl.TexCoords);
-        Raylib.MemFree(rl.Indices);
+        Raylib.MemFree(rl.TexCoords2);
+        rl.TexCoords2 = null;
         rl.Vertices = null;
         rl.Normals = null;
         rl.Colors = null;
         rl.TexCoords = null;
-        rl.Indices = null;
     }
 
     private void Upload(Content.Texture2D texture, GpuTexture gpu)

@@ -7,7 +7,8 @@ namespace CargoTown.Engine.Rendering;
 
 /// <summary>
 /// The one shader the world is drawn with: vertex colour × material colour, lit by a directional
-/// sun and a soft sky/ground ambient, fading linearly into the fog with distance. It writes
+/// sun and a soft sky/ground ambient (except for the emission the mesh carries in its second
+/// texture coordinate), fading linearly into the fog with distance. It writes
 /// premultiplied colour, like everything else we draw, so translucent meshes blend the same way
 /// sprites do. Attribute and uniform names are raylib's defaults, which raylib binds by itself.
 /// </summary>
@@ -18,14 +19,17 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragEmission;
         void main()
         {
+            fragEmission = vertexTexCoord2.x;
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
@@ -38,6 +42,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragEmission;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -51,11 +56,13 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec4 base = fragColor * colDiffuse;
             float sun = max(dot(n, -sunDirection), 0.0);
-            // Faces turned to the sky get a little more ambient than faces turned to the ground.
-            vec3 ambient = ambientColor * (0.8 + 0.3 * n.y);
-            vec3 lit = base.rgb * (ambient + sunColor * sun * 0.8);
+            // Faces turned to the sky get a little more ambient than faces turned to the ground; a
+            // generous ambient keeps walls in the shade pastel rather than grey.
+            vec3 ambient = ambientColor * (1.1 + 0.2 * n.y);
+            vec3 lit = base.rgb * (ambient + sunColor * sun * 0.65);
             // Keep bright pastel roofs from burning out to white.
             lit = lit / (1.0 + max(lit - vec3(0.85), vec3(0.0)) * 1.5);
+            lit = mix(lit, base.rgb, clamp(fragEmission, 0.0, 1.0));
             float dist = length(fragWorld - viewPosition);
             float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             vec3 color = mix(lit, fogColor, fog);

@@ -4,8 +4,10 @@ using CargoTown.Engine.Core;
 namespace CargoTown.Engine.Rendering;
 
 /// <summary>
-/// Triangles on the CPU: positions, normals, vertex colours, optional texture coordinates and
-/// indices (three per triangle, counter-clockwise as seen from the side the normal points to).
+/// Triangles on the CPU: positions, normals, vertex colours, optional texture coordinates, optional
+/// emission and indices (three per triangle, counter-clockwise as seen from the side the normal
+/// points to). Emission, from 0 to 1 per vertex, is how much of a vertex's colour shows whatever
+/// the light: lit windows, lamps, the glow of a stop.
 /// The window host uploads a copy to the GPU the first time the mesh is drawn and again whenever
 /// <see cref="Version"/> changes; headless it is only data.
 /// </summary>
@@ -26,6 +28,7 @@ public sealed class Mesh
     public Vector3[] Normals { get; private set; } = NoVectors;
     public Color[] Colors { get; private set; } = NoColors;
     public Vector2[]? Uv { get; private set; }
+    public float[]? Emission { get; private set; }
     public int[] Indices { get; private set; } = NoIndices;
 
     public int VertexCount => Positions.Length;
@@ -44,11 +47,12 @@ public sealed class Mesh
     /// Replaces the mesh's data. Every per-vertex array must have one entry per position, and every
     /// index must name a vertex; the mesh refuses anything else rather than draw garbage later.
     /// </summary>
-    public void SetData(Vector3[] positions, Vector3[] normals, Color[] colors, int[] indices, Vector2[]? uv = null)
+    public void SetData(Vector3[] positions, Vector3[] normals, Color[] colors, int[] indices, Vector2[]? uv = null, float[]? emission = null)
     {
         if (normals.Length != positions.Length) throw new ArgumentException($"Mesh '{Name}': {normals.Length} normals for {positions.Length} positions.", nameof(normals));
         if (colors.Length != positions.Length) throw new ArgumentException($"Mesh '{Name}': {colors.Length} colours for {positions.Length} positions.", nameof(colors));
         if (uv is not null && uv.Length != positions.Length) throw new ArgumentException($"Mesh '{Name}': {uv.Length} texture coordinates for {positions.Length} positions.", nameof(uv));
+        if (emission is not null && emission.Length != positions.Length) throw new ArgumentException($"Mesh '{Name}': {emission.Length} emission values for {positions.Length} positions.", nameof(emission));
         if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}': {indices.Length} indices is not a whole number of triangles.", nameof(indices));
         for (var i = 0; i < indices.Length; i++)
         {
@@ -62,6 +66,7 @@ public sealed class Mesh
         Colors = colors;
         Indices = indices;
         Uv = uv;
+        Emission = emission;
         MarkChanged();
     }
 

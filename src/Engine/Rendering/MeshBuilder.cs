@@ -19,6 +19,8 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
     private readonly List<Vector2> _uv = new();
+    private readonly List<float> _emission = new();
+    private bool _anyEmission;
     private readonly List<int> _indices = new();
     private Matrix4x4 _transform = Matrix4x4.Identity;
     private Matrix4x4 _normalMatrix = Matrix4x4.Identity;
@@ -39,6 +41,12 @@ public sealed class MeshBuilder
 
     /// <summary>Also write texture coordinates (0–1 across each quad face).</summary>
     public bool GenerateUv { get; set; }
+
+    /// <summary>
+    /// Emission of the shapes added from now on: 0 is lit by the sun like everything else, 1 shows
+    /// its colour at full strength in any light (lit windows, lamps).
+    /// </summary>
+    public float Emission { get; set; }
 
     public int VertexCount => _positions.Count;
 
@@ -63,8 +71,11 @@ public sealed class MeshBuilder
         _normals.Clear();
         _colors.Clear();
         _uv.Clear();
+        _emission.Clear();
+        _anyEmission = false;
         _indices.Clear();
         ResetTransform();
+        Emission = 0f;
     }
 
     // ---- shapes ----
@@ -214,12 +225,16 @@ public sealed class MeshBuilder
         var normals = mesh.Normals;
         var colors = mesh.Colors;
         var uv = mesh.Uv;
+        var emission = mesh.Emission;
         for (var i = 0; i < positions.Length; i++)
         {
             _positions.Add(Vector3.Transform(positions[i], _transform));
             _normals.Add(TransformNormal(normals[i]));
             _colors.Add(colors[i] * tint);
             _uv.Add(uv is null ? Vector2.Zero : uv[i]);
+            var e = emission is null ? Emission : emission[i];
+            _emission.Add(e);
+            if (e != 0f) _anyEmission = true;
         }
         var indices = mesh.Indices;
         for (var i = 0; i + 2 < indices.Length; i += 3)
@@ -234,13 +249,14 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string? name = null)
     {
         var mesh = new Mesh(name);
-        mesh.SetData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray(), GenerateUv ? _uv.ToArray() : null);
+        WriteTo(mesh);
         return mesh;
     }
 
     /// <summary>Writes what was built into <paramref name="mesh"/>, replacing its data (the GPU copy follows).</summary>
     public void WriteTo(Mesh mesh) =>
-        mesh.SetData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray(), GenerateUv ? _uv.ToArray() : null);
+        mesh.SetData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray(),
+            GenerateUv ? _uv.ToArray() : null, _anyEmission ? _emission.ToArray() : null);
 
     // ---- one-shape meshes ----
 
@@ -345,6 +361,8 @@ public sealed class MeshBuilder
         _normals.Add(TransformNormal(n));
         _colors.Add(color);
         _uv.Add(uv);
+        _emission.Add(Emission);
+        if (Emission != 0f) _anyEmission = true;
     }
 
     private Vector3 TransformNormal(Vector3 n)

@@ -26,4 +26,6 @@ public sealed class MeshPart
     public Vector3 spacing;
     /// <summary>Round shapes with smooth normals instead of facets.</summary>
     public bool smooth;
+    /// <summary>0 lit by the sun, 1 glowing in its own colour whatever the light (lit windows, lamps).</summary>
+    public float emission;
 }

@@ -134,14 +134,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
 
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&view.M11);
+        LoadMatrices(projection, view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -155,11 +148,25 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
         Rlgl.Viewport(0, 0, _width, _height);
+    }
+
+    /// <summary>
+    /// Makes these the matrices of what is drawn next. Set outright rather than pushed: rlgl's push
+    /// in model-view mode switches to a per-vertex transform that meshes then take for part of
+    /// their model matrix, which puts the lighting and fog in the wrong space.
+    /// </summary>
+    private static void LoadMatrices(Matrix4x4 projection, Matrix4x4 view)
+    {
+        // What is still batched belongs to the old matrices.
+        Rlgl.DrawRenderBatchActive();
+        // Our row-vector matrices are, in memory, the column-major arrays rlgl takes.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
     }
 
     private void Clear(Camera camera, SceneEnvironment env, int x, int y, int w, int h)
@@ -203,12 +210,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     /// <summary>The sky as horizontal bands across the viewport, drawn straight in clip space.</summary>
     private static void DrawSky(Camera camera, SceneEnvironment env)
     {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        LoadMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         var rotation = camera.Transform.Rotation;
@@ -224,10 +226,6 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
     }
 
     private void DrawMeshes(Camera camera, in Frustum frustum, Vector3 eye, float fogEnd)

@@ -36,6 +36,8 @@ public sealed class ShapeMesh : Component
         var ny = Math.Max(1, (int)MathF.Round(part.repeat.Y));
         var nz = Math.Max(1, (int)MathF.Round(part.repeat.Z));
         var saved = builder.Transform;
+        var savedEmission = builder.Emission;
+        builder.Emission = part.emission;
         for (var ix = 0; ix < nx; ix++)
         for (var iy = 0; iy < ny; iy++)
         for (var iz = 0; iz < nz; iz++)
@@ -45,6 +47,7 @@ public sealed class ShapeMesh : Component
             AddShape(builder, part);
         }
         builder.Transform = saved;
+        builder.Emission = savedEmission;
     }
 
     private static void AddShape(MeshBuilder builder, MeshPart part)

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using CargoTown.EndToEnd.Tests.Automation;
+
+namespace CargoTown.EndToEnd.Tests.Rendering;
+
+/// <summary>Runs the built executable in a window on a given X display.</summary>
+internal static class WindowRun
+{
+    // Only a guard against a hung child; no test measures how long a run takes.
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
+
+    public static GameProcess.Result Run(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameProcess.DllPath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_DATA_HOME"] = GameProcess.NewFolder();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(HangGuard))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"CargoTown {string.Join(' ', args)} did not finish within {HangGuard}.");
+        }
+        return new GameProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
