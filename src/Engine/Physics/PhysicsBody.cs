@@ -29,6 +29,9 @@ internal sealed class PhysicsBody
     /// <summary>The collider's world scale when its shapes were made.</summary>
     public Vector3 PlacedScale;
 
+    /// <summary>Jitter's own sleep threshold for the body, kept for when sleeping is allowed again.</summary>
+    public (float Angular, float Linear) SleepThreshold;
+
     /// <summary>Linear velocity when the current step began, for the relative velocity of new contacts.</summary>
     public Vector3 VelocityBeforeStep;
 }

@@ -133,7 +133,8 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = MotionOf(rb.constraints);
         body.EnableCcd = rb.continuousCollision;
-        body.DeactivationThreshold = rb.canSleep ? (0.1f, 0.1f) : (0f, 0f);
+        pb.SleepThreshold = body.DeactivationThreshold;
+        if (!rb.canSleep) body.DeactivationThreshold = (0f, 0f);
         if (Rigidbody.IsFinite(rb.velocity)) body.Velocity = rb.velocity;
         if (Rigidbody.IsFinite(rb.angularVelocity)) body.AngularVelocity = rb.angularVelocity;
 
@@ -315,11 +316,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Centre of mass relative to the transform's origin, in the transform's (unscaled) frame.</summary>
-    internal static Vector3 ComOffset(Rigidbody rb)
-    {
-        var t = rb.Transform;
-        return Vector3.Transform(t.TransformPoint(rb.centerOfMass) - t.Position, Quaternion.Inverse(t.Rotation));
-    }
+    internal static Vector3 ComOffset(Rigidbody rb) =>
+        rb.centerOfMass == Vector3.Zero ? Vector3.Zero : rb.centerOfMass * rb.Transform.LossyScale;
 
     internal static MotionAxes MotionOf(RigidbodyConstraints c)
     {
@@ -383,12 +381,13 @@ public sealed partial class PhysicsWorld
         if (rb.canSleep != rb.AppliedCanSleep)
         {
             rb.AppliedCanSleep = rb.canSleep;
-            body.DeactivationThreshold = rb.canSleep ? (0.1f, 0.1f) : (0f, 0f);
+            body.DeactivationThreshold = rb.canSleep ? pb.SleepThreshold : (0f, 0f);
             if (!rb.canSleep) body.SetActivationState(true);
         }
 
         var offset = ComOffset(rb);
-        if (offset != rb.AppliedComOffset) ShiftCenterOfMass(rb, offset);
+        // Moving the centre drops contacts and wakes the body: only for a real change.
+        if (Vector3.DistanceSquared(offset, rb.AppliedComOffset) > 1e-10f) ShiftCenterOfMass(rb, offset);
 
         if (rb.isKinematic)
         {
@@ -531,8 +530,10 @@ public sealed partial class PhysicsWorld
         }
         ClearForces(rb);
         if (!body.IsActive) return;
-        if (rb.drag > 0f) body.Velocity *= MathF.Max(0f, 1f - rb.drag * dt);
-        if (rb.angularDrag > 0f) body.AngularVelocity *= MathF.Max(0f, 1f - rb.angularDrag * dt);
+        // Straight on the body's data: the velocity setters would keep the body from ever falling asleep.
+        ref var state = ref body.Data;
+        if (rb.drag > 0f) state.Velocity *= MathF.Max(0f, 1f - rb.drag * dt);
+        if (rb.angularDrag > 0f) state.AngularVelocity *= MathF.Max(0f, 1f - rb.angularDrag * dt);
     }
 
     private static void ClearForces(Rigidbody rb)

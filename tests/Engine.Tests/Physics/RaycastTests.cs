@@ -1,0 +1,136 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Engine.Tests.Physics;
+
+public sealed class RaycastTests
+{
+    /// <summary>
+    /// A column of things under a ray from y = 20 straight down: a box on the ignore-raycast layer
+    /// at y = 15, a waypoint trigger at y = 10, a roof on layer 8 at y = 5, and the ground.
+    /// </summary>
+    private static void Column(Scene s)
+    {
+        Make.Ground(s);
+        Make.Box(s, "Ignored", new Vector3(0f, 15f, 0f), new Vector3(2f, 1f, 2f), layer: PhysicsLayers.IgnoreRaycast);
+        Make.Box(s, "Waypoint", new Vector3(0f, 10f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+        Make.Box(s, "Roof", new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 2f), layer: 8);
+    }
+
+    public static TheoryData<int, QueryTriggerInteraction, bool, string, float> Casts => new()
+    {
+        // mask, triggers, world setting, first hit, its distance
+        { PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true, "Waypoint", 9.5f },
+        { PhysicsLayers.AllLayers, QueryTriggerInteraction.UseGlobal, true, "Ignored", 4.5f },
+        { PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, true, "Roof", 14.5f },
+        { PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, false, "Roof", 14.5f },
+        { PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Collide, false, "Waypoint", 9.5f },
+        { PhysicsLayers.DefaultRaycastLayers & ~PhysicsLayers.Mask(8), QueryTriggerInteraction.Ignore, true, "Ground", 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void A_ray_down_the_column_stops_at_the_first_thing_its_mask_and_trigger_setting_allow(
+        int mask, QueryTriggerInteraction triggers, bool worldHitsTriggers, string expected, float distance)
+    {
+        using var rig = new PhysicsRig(Column);
+        rig.Physics.QueriesHitTriggers = worldHitsTriggers;
+
+        Assert.True(rig.Physics.Raycast(new Vector3(0.3f, 20f, 0.2f), -Vector3.UnitY, out var hit, 60f, mask, triggers));
+        Assert.Equal(expected, hit.GameObject.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(new Vector3(0.3f, 20f - distance, 0.2f), hit.Point);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Null(hit.Rigidbody);
+    }
+
+    [Fact]
+    public void The_length_of_the_ray_is_respected()
+    {
+        using var rig = new PhysicsRig(Column);
+        Assert.False(rig.Physics.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out _, 9f));
+        Assert.True(rig.Physics.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out _, 9.6f));
+        // Not unit length on purpose: the direction is only a direction.
+        Assert.True(rig.Physics.Raycast(new Ray(new Vector3(0f, 20f, 0f), new Vector3(0f, -5f, 0f)), out var hit, 9.6f));
+        Assert.Equal(9.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_ray_from_inside_a_body_skips_that_body_and_finds_what_is_below()
+    {
+        using var rig = new PhysicsRig(s =>
+        {
+            Make.Ground(s);
+            Make.Truck(s, new Vector3(0f, 1.05f, 0f), vehicle: false);
+        });
+        rig.Run(60);
+        var truck = rig.Find("Truck");
+
+        Assert.True(rig.Physics.Raycast(truck.Transform.Position, -truck.Transform.Up, out var hit, 60f));
+        Assert.Equal("Ground", hit.GameObject.Name);
+        Assert.InRange(hit.Distance, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void RaycastAll_lists_everything_along_the_ray_nearest_first()
+    {
+        using var rig = new PhysicsRig(Column);
+        var hits = new List<RaycastHit> { default };
+        var n = rig.Physics.RaycastAll(new Vector3(0f, 20f, 0f), -Vector3.UnitY, hits, 60f, PhysicsLayers.AllLayers);
+
+        Assert.Equal(4, n);
+        Assert.Equal(new[] { "Ignored", "Waypoint", "Roof", "Ground" }, hits.Select(h => h.GameObject.Name));
+    }
+
+    [Fact]
+    public void A_rigid_body_is_reported_with_its_hit_even_through_a_child_collider()
+    {
+        using var rig = new PhysicsRig(s =>
+        {
+            var crate = Make.Box(s, "Crate", new Vector3(0f, 5f, 0f), new Vector3(1f, 1f, 1f), mass: 5f);
+            crate.GetComponent<Rigidbody>()!.useGravity = false;
+            Make.Box(s, "Handle", new Vector3(0f, 1f, 0f), new Vector3(0.2f, 1f, 0.2f), parent: crate.Transform);
+        });
+        Assert.True(rig.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Handle", hit.GameObject.Name);
+        Assert.Same(rig.Find("Crate").GetComponent<Rigidbody>(), hit.Rigidbody);
+        Assert.Equal(3.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_mesh_hits_from_its_front_whichever_way_its_triangles_were_wound()
+    {
+        using var rig = new PhysicsRig(s =>
+        {
+            foreach (var (name, x, flip) in new[] { ("AsDrawn", 0f, false), ("Flipped", 20f, true) })
+            {
+                var go = s.CreateObject(name);
+                go.Transform.Position = new Vector3(x, 1f, 0f);
+                var mesh = new Mesh(name);
+                var up = Vector3.UnitY;
+                int[] indices = flip ? new[] { 0, 2, 1, 0, 3, 2 } : new[] { 0, 1, 2, 0, 2, 3 };
+                mesh.SetData(
+                    new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) },
+                    new[] { up, up, up, up },
+                    new[] { Color.White, Color.White, Color.White, Color.White },
+                    indices);
+                go.AddComponent<MeshCollider>().sharedMesh = mesh;
+            }
+        });
+        foreach (var x in new[] { 0.7f, 20.7f })
+        {
+            Assert.True(rig.Physics.Raycast(new Vector3(x, 5f, 0.3f), -Vector3.UnitY, out var hit));
+            Assert.Equal(4f, hit.Distance, 3);
+            Assert.Equal(Vector3.UnitY, hit.Normal);
+        }
+    }
+
+    [Fact]
+    public void A_ray_with_no_direction_hits_nothing()
+    {
+        using var rig = new PhysicsRig(Column);
+        Assert.False(rig.Physics.Raycast(new Vector3(0f, 20f, 0f), Vector3.Zero, out _));
+    }
+}
