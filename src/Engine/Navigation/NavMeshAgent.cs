@@ -74,7 +74,7 @@ public sealed class NavMeshAgent : Component, ISteeringSource
     /// <summary>The destination last asked for; the agent's own position while it has none.</summary>
     public Vector3 destination
     {
-        get => _hasDestination ? _destination : GroundPosition;
+        get => _hasDestination || !IsAttached ? _destination : GroundPosition;
         set => SetDestination(value);
     }
 

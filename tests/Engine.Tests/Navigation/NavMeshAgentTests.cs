@@ -54,12 +54,44 @@ public sealed class NavMeshAgentTests : IDisposable
         }, 60 * 90);
 
         Assert.True(arrived, $"still {agent.remainingDistance} m to go");
+        Assert.True(agent.remainingDistance >= stoppingDistance - 1e-3f, $"stopped {agent.remainingDistance} m short, inside the stopping distance");
         Assert.InRange(topSpeed, 7.9f, 8f + 1e-3f);
         if (stoppingDistance == 0f) Assert.Equal(0f, Vector3.Distance(agent.Transform.Position - new Vector3(0f, baseOffset, 0f), destination), 3);
         var restingAt = agent.Transform.Position;
         _w.Run(30);
         Assert.Equal(restingAt, agent.Transform.Position);
         Assert.True(agent.hasPath);
+    }
+
+    [Fact]
+    public void An_agent_turns_to_the_road_before_it_drives_off_and_slows_for_a_bend()
+    {
+        _w.Graph = NavWorld.Town();
+        var agent = _w.Agent(NavWorld.TownCell(0, 0), yaw: 200f, a =>
+        {
+            a.speed = 10f;
+            a.angularSpeed = 90f;
+        });
+        agent.SetDestination(NavWorld.TownCell(4, 4));
+        Assert.Equal(3, agent.PathCorners.Count); // along one street, round the bend, along the other
+        var start = agent.Transform.Position;
+        var bend = agent.PathCorners[1];
+
+        // Facing more than a right angle away from the road ahead, it turns where it stands.
+        Assert.True(_w.RunUntil(() => MathF.Abs(VehicleSteering.HeadingError(agent.Transform.Position, agent.Transform.Forward, bend)) < 90f, 200));
+        Assert.True(Vector3.Distance(start, agent.Transform.Position) < 0.01f);
+
+        var slowestAtBend = float.PositiveInfinity;
+        var fastest = 0f;
+        _w.RunUntil(() =>
+        {
+            var speed = agent.velocity.Length();
+            fastest = MathF.Max(fastest, speed);
+            if (Vector3.Distance(agent.Transform.Position, bend) < 1f) slowestAtBend = MathF.Min(slowestAtBend, speed);
+            return agent.remainingDistance <= 0f;
+        }, 60 * 30);
+        Assert.True(fastest > 9.5f, $"top speed {fastest}");
+        Assert.True(slowestAtBend < 5f, $"took the bend at {slowestAtBend} m/s");
     }
 
     [Fact]
