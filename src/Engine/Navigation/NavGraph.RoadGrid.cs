@@ -6,8 +6,8 @@ namespace CargoTown.Engine.Navigation;
 public sealed partial class NavGraph
 {
     // Sides of a cell, in the order +x, +z, −x, −z; the opposite side is (side + 2) % 4.
-    private static readonly int[] SideX = { 1, 0, -1, 0 };
-    private static readonly int[] SideZ = { 0, 1, 0, -1 };
+    private static ReadOnlySpan<int> SideX => [1, 0, -1, 0];
+    private static ReadOnlySpan<int> SideZ => [0, 1, 0, -1];
 
     /// <summary>
     /// A graph of the road cells of <paramref name="road"/>, indexed [x, z]: cell (x, z) covers
