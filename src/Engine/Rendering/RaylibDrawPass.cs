@@ -254,7 +254,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             DrawMesh(renderer, world);
         }
         if (_translucent.Count == 0) return;
-        _translucent.Sort(TranslucentOrder.Instance);
+        _translucent.Sort(TranslucentOrder.Comparison);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _translucent.Count; i++)
         {
@@ -298,7 +298,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             _items.Add(new DrawItem(t.sortingOrder, Depth(camera, t.Transform.Position, eye, forward), sequence++, true, i));
         }
         if (_items.Count == 0) return;
-        _items.Sort(DrawItemOrder.Instance);
+        _items.Sort(DrawItemOrder.Comparison);
 
         // Blended things test against the world's depth but do not write it: among themselves
         // the sort decides, and a sign behind a house stays hidden.
