@@ -149,6 +149,24 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void Glow_is_kept_per_vertex_and_only_when_some_part_glows()
+    {
+        Assert.Null(MeshBuilder.Box(Vector3.One, Color.White).Emission);
+
+        var builder = new MeshBuilder();
+        builder.AddBox(Vector3.Zero, Vector3.One, Color.White);
+        builder.Emission = 1f;
+        builder.AddBox(new Vector3(2, 0, 0), Vector3.One, Color.FromHex("#FFE08A"));
+        var mesh = builder.ToMesh();
+        Assert.All(mesh.Emission![..24], e => Assert.Equal(0f, e));
+        Assert.All(mesh.Emission[24..], e => Assert.Equal(1f, e));
+
+        // A copied mesh keeps its own glow whatever the builder's current setting.
+        var copy = new MeshBuilder { Emission = 0.5f }.AddMesh(mesh, Matrix4x4.Identity, Color.White).ToMesh();
+        Assert.Equal(mesh.Emission, copy.Emission);
+    }
+
+    [Fact]
     public void Bad_shapes_and_bad_data_are_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new MeshBuilder().AddCylinder(Vector3.Zero, 1, 1, 2, Color.White));
@@ -161,6 +179,7 @@ public class MeshBuilderTests
         Assert.Throws<ArgumentException>(() => mesh.SetData(three, new[] { Vector3.UnitZ }, colors, new[] { 0, 1, 2 }));
         Assert.Throws<ArgumentException>(() => mesh.SetData(three, three, colors, new[] { 0, 1, 3 }));
         Assert.Throws<ArgumentException>(() => mesh.SetData(three, three, colors, new[] { 0, 1 }));
+        Assert.Throws<ArgumentException>(() => mesh.SetData(three, three, colors, new[] { 0, 1, 2 }, emission: new[] { 1f }));
         Assert.Equal(0, mesh.Version);
 
         mesh.SetData(three, three, colors, new[] { 0, 1, 2 });

@@ -69,7 +69,7 @@ public class PanelAndShapeTests
                 size = new Vector3(0.8f, 1f, 0.1f), position = new Vector3(-1.2f, 2, -2.02f), color = Color.FromHex("#2D3A4A"),
                 repeat = new Vector3(3, 2, 1), spacing = new Vector3(1.2f, 2.5f, 0),
             });
-            shapes.parts.Add(new MeshPart { shape = ShapeKind.Cone, size = new Vector3(5, 2, 5), position = new Vector3(0, 6, 0), sides = 4 });
+            shapes.parts.Add(new MeshPart { shape = ShapeKind.Cone, size = new Vector3(5, 2, 5), position = new Vector3(0, 6, 0), sides = 4, emission = 0.25f });
         }));
         runtime.Start();
         renderer = shapes!.GetComponent<MeshRenderer>();
@@ -89,6 +89,8 @@ public class PanelAndShapeTests
         Assert.Equal(1.5f, windows.Min(p => p.Y), 3);
         Assert.Equal(5f, windows.Max(p => p.Y), 3);
         Assert.Equal(-2.07f, windows.Min(p => p.Z), 3);
+        Assert.Equal(0f, mesh.Emission![24 + 6 * 24 - 1]);
+        Assert.Equal(0.25f, mesh.Emission[^1]);
 
         runtime.RunFrame(1f / 60f);
         var version = mesh.Version;
