@@ -38,7 +38,10 @@ public sealed class CharacterController : Collider
     /// <summary>The last move divided by the frame time, m/s.</summary>
     public Vector3 Velocity { get; private set; }
 
-    /// <summary>Moves by <paramref name="motion"/> (metres, world space) as far as the world lets it.</summary>
+    /// <summary>
+    /// Moves by <paramref name="motion"/> (metres, world space) as far as the world lets it: across
+    /// first, sliding along walls and stepping up ledges, then up or down, stopping on what it meets.
+    /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
         var start = Transform.Position;
@@ -51,38 +54,48 @@ public sealed class CharacterController : Collider
             var r = MathF.Max(0.01f, radius);
             var half = MathF.Max(0f, height * 0.5f - r);
             var walkable = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * MathUtil.Deg2Rad);
-            var remaining = motion;
+
+            var remaining = new Vector3(motion.X, 0f, motion.Z);
             var triedStep = false;
             for (var iteration = 0; iteration < 4 && remaining.LengthSquared() > 1e-12f; iteration++)
             {
-                if (!world.SweepCapsule(position + center, r, half, remaining, this, mask, out var fraction, out var normal, out _))
+                var length = remaining.Length();
+                if (!Sweep(world, position, remaining, r, half, mask, out var travel, out var normal))
                 {
                     position += remaining;
                     break;
                 }
-                var length = remaining.Length();
-                var travel = MathF.Max(0f, fraction * length - skinWidth);
                 position += remaining / length * travel;
                 var rest = remaining * (1f - travel / length);
-
-                if (normal.Y >= walkable) flags |= CollisionFlags.Below;
-                else if (normal.Y < -0.5f) flags |= CollisionFlags.Above;
-                else
+                if (normal.Y >= walkable)
                 {
-                    flags |= CollisionFlags.Sides;
-                    var across = new Vector3(rest.X, 0f, rest.Z);
-                    if (!triedStep && IsGrounded && stepOffset > 0f && across.LengthSquared() > 1e-8f)
-                    {
-                        triedStep = true;
-                        if (TryStep(world, ref position, across, r, half, mask, walkable))
-                        {
-                            flags |= CollisionFlags.Below;
-                            remaining = new Vector3(0f, MathF.Min(0f, rest.Y), 0f);
-                            continue;
-                        }
-                    }
+                    // Walking up a gentle slope: carry on along it.
+                    flags |= CollisionFlags.Below;
+                    remaining = rest - normal * Vector3.Dot(rest, normal);
+                    continue;
                 }
-                remaining = rest - normal * Vector3.Dot(rest, normal);
+                flags |= CollisionFlags.Sides;
+                if (!triedStep && IsGrounded && stepOffset > 0f)
+                {
+                    triedStep = true;
+                    if (TryStep(world, ref position, rest, r, half, mask)) break;
+                }
+                // Slide along the wall, but never up it.
+                var across = new Vector3(normal.X, 0f, normal.Z);
+                if (across.LengthSquared() < 1e-8f) break;
+                across = Vector3.Normalize(across);
+                remaining = rest - across * Vector3.Dot(rest, across);
+            }
+
+            var vertical = new Vector3(0f, motion.Y, 0f);
+            if (vertical.Y != 0f && Sweep(world, position, vertical, r, half, mask, out var fall, out _))
+            {
+                position += Vector3.Normalize(vertical) * fall;
+                flags |= vertical.Y < 0f ? CollisionFlags.Below : CollisionFlags.Above;
+            }
+            else
+            {
+                position += vertical;
             }
         }
         Transform.Position = position;
@@ -108,21 +121,35 @@ public sealed class CharacterController : Collider
         return IsGrounded;
     }
 
-    private bool TryStep(PhysicsWorld world, ref Vector3 position, Vector3 across, float r, float half, int mask, float walkable)
+    /// <summary>
+    /// Sweeps a capsule one skin thinner than the real one, a skin further than asked: it stops a
+    /// skin short of what it meets, so that the next sweep never starts inside a surface.
+    /// </summary>
+    private bool Sweep(PhysicsWorld world, Vector3 from, Vector3 motion, float r, float half, int mask, out float travel, out Vector3 normal)
     {
-        var lift = new Vector3(0f, stepOffset, 0f);
-        var climbed = stepOffset;
-        if (world.SweepCapsule(position + center, r, half, lift, this, mask, out var up, out _, out _))
-        {
-            climbed = MathF.Max(0f, up * stepOffset - skinWidth);
-        }
+        var length = motion.Length();
+        travel = length;
+        normal = Vector3.Zero;
+        if (length < 1e-7f) return false;
+        var skin = Math.Clamp(skinWidth, 0.001f, r * 0.5f);
+        var reach = motion / length * (length + skin);
+        if (!world.SweepCapsule(from + center, r - skin, half, reach, this, mask, out var fraction, out normal, out _)) return false;
+        travel = Math.Clamp(fraction * (length + skin) - skin, 0f, length);
+        return true;
+    }
+
+    /// <summary>Up by the step offset, across, and back down onto whatever is there (a ledge's edge will do).</summary>
+    private bool TryStep(PhysicsWorld world, ref Vector3 position, Vector3 across, float r, float half, int mask)
+    {
+        if (across.LengthSquared() < 1e-10f) return false;
+        Sweep(world, position, new Vector3(0f, stepOffset, 0f), r, half, mask, out var climbed, out _);
+        if (climbed <= 1e-4f) return false;
         var raised = position + new Vector3(0f, climbed, 0f);
-        if (world.SweepCapsule(raised + center, r, half, across, this, mask, out _, out _, out _)) return false;
-        var moved = raised + across;
-        var drop = new Vector3(0f, -(climbed + 2f * skinWidth), 0f);
-        if (!world.SweepCapsule(moved + center, r, half, drop, this, mask, out var down, out var ground, out _)) return false;
-        if (ground.Y < walkable) return false;
-        position = moved + new Vector3(0f, MathF.Min(0f, -(down * drop.Length() - skinWidth)), 0f);
+        if (Sweep(world, raised, across, r, half, mask, out var forward, out _) && forward < across.Length() * 0.5f) return false;
+        var moved = raised + Vector3.Normalize(across) * MathF.Min(forward, across.Length());
+        if (!Sweep(world, moved, new Vector3(0f, -(climbed + 0.02f), 0f), r, half, mask, out var fall, out var ground)) return false;
+        if (ground.Y < 0.1f || fall >= climbed) return false;
+        position = moved + new Vector3(0f, -fall, 0f);
         return true;
     }
 
