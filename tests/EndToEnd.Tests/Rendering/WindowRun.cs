@@ -9,7 +9,8 @@ internal static class WindowRun
     // Only a guard against a hung child; no test measures how long a run takes.
     private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
 
-    public static GameProcess.Result Run(string display, params string[] args)
+    /// <param name="display">The X display; null runs with DISPLAY unset.</param>
+    public static GameProcess.Result Run(string? display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -20,7 +21,8 @@ internal static class WindowRun
         };
         start.ArgumentList.Add(GameProcess.DllPath);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
         start.Environment["XDG_DATA_HOME"] = GameProcess.NewFolder();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         process.StandardInput.Close();
