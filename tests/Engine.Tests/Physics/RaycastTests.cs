@@ -58,19 +58,24 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void A_ray_from_inside_a_body_skips_that_body_and_finds_what_is_below()
+    public void The_trucks_ground_ray_skips_the_truck_and_finds_the_waypoint_it_stands_on()
     {
         using var rig = new PhysicsRig(s =>
         {
             Make.Ground(s);
+            // A flat waypoint volume on the road; the wheels roll through it to the ground.
+            Make.Box(s, "Waypoint", new Vector3(0f, 0.1f, 0f), new Vector3(6f, 0.2f, 8f), trigger: true).Tag = "gasStation";
             Make.Truck(s, new Vector3(0f, 1.05f, 0f), vehicle: false);
         });
         rig.Run(60);
         var truck = rig.Find("Truck");
+        Assert.InRange(truck.Transform.Position.Y, 0.9f, 1.1f);
 
-        Assert.True(rig.Physics.Raycast(truck.Transform.Position, -truck.Transform.Up, out var hit, 60f));
+        Assert.True(rig.Physics.Raycast(truck.Transform.Position, -truck.Transform.Up, out var hit, 60f, PhysicsLayers.DefaultRaycastLayers));
+        Assert.True(hit.GameObject.CompareTag("gasStation"));
+        Assert.InRange(hit.Distance, 0.7f, 0.9f);
+        Assert.True(rig.Physics.Raycast(truck.Transform.Position, -truck.Transform.Up, out hit, 60f, PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
         Assert.Equal("Ground", hit.GameObject.Name);
-        Assert.InRange(hit.Distance, 0.9f, 1.1f);
     }
 
     [Fact]

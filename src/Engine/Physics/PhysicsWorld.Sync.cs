@@ -1,0 +1,286 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CargoTown.Engine.Physics;
+
+// Keeping Jitter's bodies and our transforms and fields in step, around every physics step.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Before a step: what scripts changed on a rigid body reaches its Jitter body.</summary>
+    private void SyncIn(Rigidbody rb, float dt, int stepsLeft)
+    {
+        var pb = rb.Body;
+        if (pb is null) return;
+        var body = pb.Body;
+        var t = rb.Transform;
+
+        if (rb.isKinematic != rb.AppliedKinematic)
+        {
+            rb.AppliedKinematic = rb.isKinematic;
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.velocity = rb.SyncedVelocity = Vector3.Zero;
+            rb.angularVelocity = rb.SyncedAngularVelocity = Vector3.Zero;
+            rb.HasPrevious = false;
+            // A body turned dynamic starts where its transform is.
+            rb.WrittenPosition = new Vector3(float.NaN);
+        }
+        if (rb.mass != rb.AppliedMass) UpdateMass(rb);
+        if (rb.useGravity != rb.AppliedGravity)
+        {
+            rb.AppliedGravity = rb.useGravity;
+            body.AffectedByGravity = rb.useGravity;
+        }
+        if (rb.constraints != rb.AppliedConstraints)
+        {
+            rb.AppliedConstraints = rb.constraints;
+            body.AllowedMotion = MotionOf(rb.constraints);
+        }
+        if (rb.continuousCollision != rb.AppliedContinuous)
+        {
+            rb.AppliedContinuous = rb.continuousCollision;
+            body.EnableCcd = rb.continuousCollision;
+        }
+        if (rb.canSleep != rb.AppliedCanSleep)
+        {
+            rb.AppliedCanSleep = rb.canSleep;
+            body.DeactivationThreshold = rb.canSleep ? pb.SleepThreshold : (0f, 0f);
+            if (!rb.canSleep) body.SetActivationState(true);
+        }
+
+        var offset = ComOffset(rb);
+        // Moving the centre drops contacts and wakes the body: only for a real change.
+        if (Vector3.DistanceSquared(offset, rb.AppliedComOffset) > 1e-10f) ShiftCenterOfMass(rb, offset);
+
+        if (rb.isKinematic)
+        {
+            Follow(body, t.Position + Vector3.Transform(offset, t.Rotation), t.Rotation, dt, stepsLeft);
+            pb.VelocityBeforeStep = body.Velocity;
+            return;
+        }
+
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (position != rb.WrittenPosition || rotation != rb.WrittenRotation)
+        {
+            // A script moved the object: the body jumps there and keeps its velocity.
+            body.Position = position + Vector3.Transform(offset, rotation);
+            body.Orientation = rotation;
+            rb.WrittenPosition = position;
+            rb.WrittenRotation = rotation;
+            rb.HasPrevious = false;
+        }
+        if (rb.velocity != rb.SyncedVelocity && Rigidbody.IsFinite(rb.velocity))
+        {
+            body.Velocity = rb.velocity;
+            rb.SyncedVelocity = rb.velocity;
+        }
+        if (rb.angularVelocity != rb.SyncedAngularVelocity && Rigidbody.IsFinite(rb.angularVelocity))
+        {
+            body.AngularVelocity = rb.angularVelocity;
+            rb.SyncedAngularVelocity = rb.angularVelocity;
+        }
+        pb.VelocityBeforeStep = body.Velocity;
+        if (rb.interpolate)
+        {
+            rb.PreviousPosition = body.Position;
+            rb.PreviousRotation = body.Orientation;
+            rb.HasPrevious = true;
+        }
+    }
+
+    /// <summary>Moves the centre of mass: the body's origin moves, its shapes move the other way.</summary>
+    private static void ShiftCenterOfMass(Rigidbody rb, Vector3 offset)
+    {
+        var body = rb.Body!.Body;
+        var delta = offset - rb.AppliedComOffset;
+        rb.AppliedComOffset = offset;
+        var rotation = (Quaternion)body.Orientation;
+        var worldDelta = Vector3.Transform(delta, rotation);
+        body.Position = (Vector3)body.Position + worldDelta;
+        body.Velocity = (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldDelta);
+        for (var i = 0; i < rb.Colliders.Count; i++)
+        {
+            var shapes = rb.Colliders[i].Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                if (shapes[s] is ColliderShape placed) placed.Translation = (Vector3)placed.Translation - delta;
+            }
+        }
+        UpdateMass(rb);
+    }
+
+    /// <summary>Sets a kinematic body's velocity so that it reaches the target by the frame's last step.</summary>
+    private static void Follow(RigidBody body, Vector3 target, Quaternion targetRotation, float dt, int stepsLeft)
+    {
+        var span = dt * Math.Max(1, stepsLeft);
+        var position = (Vector3)body.Position;
+        var move = target - position;
+        if (move.LengthSquared() > 100f * 100f)
+        {
+            // Far away: a teleport, not a push.
+            body.Position = target;
+            body.Orientation = targetRotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        body.Velocity = move / span;
+        var current = (Quaternion)body.Orientation;
+        var turn = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(current));
+        if (turn.W < 0f) turn = -turn;
+        var half = MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        var sinHalf = MathF.Sin(half);
+        body.AngularVelocity = sinHalf < 1e-6f
+            ? JVector.Zero
+            : new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (2f * half / span);
+    }
+
+    /// <summary>After a frame's steps: kinematic bodies land exactly on their transforms.</summary>
+    private void SettleKinematic()
+    {
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (!rb.isKinematic || rb.Body is null) continue;
+            var t = rb.Transform;
+            Settle(rb.Body.Body, t.Position + Vector3.Transform(rb.AppliedComOffset, t.Rotation), t.Rotation);
+        }
+        for (var i = 0; i < _characters.Count; i++)
+        {
+            var c = _characters[i];
+            if (c.Body is not null) Settle(c.Body.Body, c.Transform.Position, Quaternion.Identity);
+        }
+    }
+
+    private static void Settle(RigidBody body, Vector3 target, Quaternion rotation)
+    {
+        // Setting the pose drops the body's contacts, so only do it when it drifted.
+        if (Vector3.DistanceSquared(body.Position, target) > 1e-6f) body.Position = target;
+        var q = (Quaternion)body.Orientation;
+        if (MathF.Abs(Quaternion.Dot(q, rotation)) < 0.99999999f) body.Orientation = rotation;
+    }
+
+    private void FollowKinematic(CharacterController c, float dt, int stepsLeft)
+    {
+        if (c.Body is null) return;
+        Follow(c.Body.Body, c.Transform.Position, Quaternion.Identity, dt, stepsLeft);
+        c.Body.VelocityBeforeStep = c.Body.Body.Velocity;
+    }
+
+    /// <summary>Forces scripts added since the last step, and drag, as impulses for this one.</summary>
+    private static void ApplyForces(Rigidbody rb, float dt)
+    {
+        var pb = rb.Body;
+        if (pb is null || rb.isKinematic)
+        {
+            ClearForces(rb);
+            return;
+        }
+        var body = pb.Body;
+        if (rb.PendingForce != Vector3.Zero || rb.PendingImpulse != Vector3.Zero)
+        {
+            JVector impulse = rb.PendingForce * dt + rb.PendingImpulse;
+            body.ApplyImpulse(impulse);
+        }
+        if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularImpulse != Vector3.Zero)
+        {
+            JVector angular = rb.PendingTorque * dt + rb.PendingAngularImpulse;
+            body.SetActivationState(true);
+            ref var data = ref body.Data;
+            var change = JVector.Transform(angular, data.InverseInertiaWorld);
+            body.AngularVelocity += change;
+        }
+        ClearForces(rb);
+        if (!body.IsActive) return;
+        // Straight on the body's data: the velocity setters would keep the body from ever falling asleep.
+        ref var state = ref body.Data;
+        if (rb.drag > 0f) state.Velocity *= MathF.Max(0f, 1f - rb.drag * dt);
+        if (rb.angularDrag > 0f) state.AngularVelocity *= MathF.Max(0f, 1f - rb.angularDrag * dt);
+    }
+
+    private static void ClearForces(Rigidbody rb)
+    {
+        rb.PendingForce = rb.PendingTorque = rb.PendingImpulse = rb.PendingAngularImpulse = Vector3.Zero;
+    }
+
+    /// <summary>After a step: dynamic bodies write their pose to their transforms, and every body its velocity.</summary>
+    private static void SyncOut(Rigidbody rb)
+    {
+        var pb = rb.Body;
+        if (pb is null) return;
+        var body = pb.Body;
+        if (!rb.isKinematic && body.IsActive)
+        {
+            var t = rb.Transform;
+            var rotation = (Quaternion)body.Orientation;
+            t.Rotation = rotation;
+            t.Position = (Vector3)body.Position - Vector3.Transform(rb.AppliedComOffset, rotation);
+            rb.WrittenPosition = t.Position;
+            rb.WrittenRotation = t.Rotation;
+        }
+        rb.velocity = rb.SyncedVelocity = body.Velocity;
+        rb.angularVelocity = rb.SyncedAngularVelocity = body.AngularVelocity;
+    }
+
+    /// <summary>Bodies that draw between steps take the pose part-way from the last step to this one.</summary>
+    private void WriteInterpolated()
+    {
+        var alpha = Math.Clamp(InterpolationFraction, 0f, 1f);
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (!rb.interpolate || !rb.HasPrevious || rb.isKinematic || rb.Body is null) continue;
+            var body = rb.Body.Body;
+            if (!body.IsActive) continue;
+            var rotation = Quaternion.Slerp(rb.PreviousRotation, body.Orientation, alpha);
+            var position = Vector3.Lerp(rb.PreviousPosition, body.Position, alpha);
+            var t = rb.Transform;
+            t.Rotation = rotation;
+            t.Position = position - Vector3.Transform(rb.AppliedComOffset, rotation);
+            rb.WrittenPosition = t.Position;
+            rb.WrittenRotation = t.Rotation;
+        }
+    }
+
+    /// <summary>Once a frame: static colliders and triggers that a script moved, resized or retyped.</summary>
+    private void SyncStaticTransforms()
+    {
+        for (var i = _placedColliders.Count - 1; i >= 0; i--)
+        {
+            if (i >= _placedColliders.Count) continue;
+            var c = _placedColliders[i];
+            var pb = c.Body;
+            if (pb is null || pb.Role == BodyRole.Character) continue;
+            if (c.ShapeChanged() || c.isTrigger != c.BuiltAsTrigger && c is not MeshCollider)
+            {
+                Requeue(c);
+                continue;
+            }
+            var t = c.Transform;
+            var m = t.LocalToWorldMatrix;
+            if (m == pb.PlacedMatrix) continue;
+            if (t.LossyScale != pb.PlacedScale)
+            {
+                Requeue(c);
+                continue;
+            }
+            pb.PlacedMatrix = m;
+            pb.Body.Position = t.Position;
+            pb.Body.Orientation = t.Rotation;
+        }
+        for (var r = 0; r < _rigidbodies.Count; r++)
+        {
+            var colliders = _rigidbodies[r].Colliders;
+            for (var i = colliders.Count - 1; i >= 0; i--)
+            {
+                if (i >= colliders.Count) continue;
+                var c = colliders[i];
+                if (c.ShapeChanged() || c.isTrigger != c.BuiltAsTrigger) Requeue(c);
+            }
+        }
+        if (_pendingColliders.Count > 0) ProcessPending();
+    }
+}
