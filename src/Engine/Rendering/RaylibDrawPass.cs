@@ -81,6 +81,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         }
 
         var cameras = runtime.Cameras;
+        // A depth changed while playing takes effect at the next frame.
+        cameras.Sort();
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
