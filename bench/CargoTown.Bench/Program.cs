@@ -5,6 +5,7 @@ using CargoTown.Bench;
 var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 var quick = args.Contains("--quick");

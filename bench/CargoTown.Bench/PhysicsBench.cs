@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Numerics;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CargoTown.Bench;
+
+/// <summary>
+/// A city-sized physics world — 300 static buildings, 30 kinematic cars driving round, the truck
+/// on its four ray-cast wheels — stepped through the engine's physics layer, and the same bodies
+/// built straight in Jitter2 and stepped bare. Reports our step time, its allocations, and how
+/// much our layer costs on top of Jitter2's own step.
+/// </summary>
+public static class PhysicsBench
+{
+    private const int Buildings = 300;
+    private const int Cars = 30;
+    private const int WarmupSteps = 600;
+    private const int MeasuredSteps = 3000;
+    private const float Dt = GameTime.FixedStep;
+
+    public static void Run(BenchOutput output)
+    {
+        var steps = output.Quick ? MeasuredSteps / 3 : MeasuredSteps;
+        var ours = MeasureEngine(steps, out var allocated);
+        var bare = MeasureBare(steps);
+        output.Figure("physics_step_ms_median", ours);
+        output.Figure("alloc_bytes_per_step", allocated);
+        output.Figure("physics_bare_step_ms_median", bare);
+        output.Figure("physics_overhead_ratio", bare > 0 ? ours / bare : double.NaN);
+    }
+
+    private static Vector3 BuildingAt(int i) => new((i % 20 - 10) * 14f, 0f, (i / 20 - 7) * 14f + 200f);
+
+    private static Vector3 CarAt(int i, float t)
+    {
+        var angle = i * (2f * MathF.PI / Cars) + t * 0.2f;
+        var radius = 60f + i % 3 * 8f;
+        return new Vector3(MathF.Cos(angle) * radius, 0.8f, MathF.Sin(angle) * radius - 150f);
+    }
+
+    private static double MeasureEngine(int steps, out double allocatedPerStep)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("cargotown-bench-").FullName;
+        try
+        {
+            using var runtime = new GameRuntime(
+                new RuntimeOptions { DataDirectory = dataDir, Log = new Log { MinimumLevel = LogLevel.Warning } },
+                new CityScene());
+            runtime.Start();
+            // Physics alone: the bench moves the cars itself and steps the world directly.
+            runtime.Stages.Remove(runtime.Physics);
+            var physics = runtime.Physics;
+            var scene = runtime.Scenes.ActiveScene;
+            var cars = new Transform[Cars];
+            for (var i = 0; i < Cars; i++) cars[i] = scene.FindPath("Car " + i)!.Transform;
+            var truck = scene.FindPath("Truck")!.GetComponent<WheeledVehicle>()!;
+            truck.ControlOverride = new VehicleControls(0.35f, 0.6f, 0f, false);
+
+            var t = 0f;
+            void Step()
+            {
+                t += Dt;
+                for (var i = 0; i < Cars; i++)
+                {
+                    var p = CarAt(i, t);
+                    cars[i].Position = p;
+                    cars[i].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -(i * (2f * MathF.PI / Cars) + t * 0.2f));
+                }
+                physics.Advance(Dt);
+            }
+
+            for (var i = 0; i < WarmupSteps; i++) Step();
+            var times = new double[steps];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < steps; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                Step();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            allocatedPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+            return BenchOutput.Median(times);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>The same bodies straight in Jitter2: static boxes, kinematic boxes moved by velocity, a dynamic box for the truck.</summary>
+    private static double MeasureBare(int steps)
+    {
+        using var world = new World();
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(2000f, 1f, 2000f));
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.MotionType = MotionType.Static;
+        for (var i = 0; i < Buildings; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new BoxShape(8f, 12f, 8f));
+            b.Position = BuildingAt(i) + new Vector3(0f, 6f, 0f);
+            b.MotionType = MotionType.Static;
+        }
+        var cars = new RigidBody[Cars];
+        for (var i = 0; i < Cars; i++)
+        {
+            var c = world.CreateRigidBody();
+            c.AddShape(new BoxShape(1.8f, 1.5f, 4f));
+            c.Position = CarAt(i, 0f);
+            c.MotionType = MotionType.Kinematic;
+            cars[i] = c;
+        }
+        var truck = world.CreateRigidBody();
+        truck.AddShape(new BoxShape(2f, 1.2f, 4.5f));
+        truck.Position = new JVector(0f, 0.6f, 0f);
+        truck.SetMassInertia(1500f);
+        truck.DeactivationThreshold = (0f, 0f);
+        truck.EnableCcd = true; // as the vehicle component sets it
+
+        var t = 0f;
+        void Step()
+        {
+            t += Dt;
+            for (var i = 0; i < Cars; i++) cars[i].Velocity = (CarAt(i, t) - (Vector3)cars[i].Position) / Dt;
+            world.Step(Dt, multiThread: false);
+        }
+
+        for (var i = 0; i < WarmupSteps; i++) Step();
+        var times = new double[steps];
+        for (var i = 0; i < steps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Step();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        return BenchOutput.Median(times);
+    }
+
+    private sealed class CityScene : ISceneSource
+    {
+        public IReadOnlyList<string> BuildList { get; } = new[] { "City" };
+
+        public void Build(Scene scene)
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vector3(2000f, 1f, 2000f);
+            for (var i = 0; i < Buildings; i++)
+            {
+                var b = scene.CreateObject("Building " + i);
+                b.Transform.Position = BuildingAt(i) + new Vector3(0f, 6f, 0f);
+                b.AddComponent<BoxCollider>().size = new Vector3(8f, 12f, 8f);
+            }
+            for (var i = 0; i < Cars; i++)
+            {
+                var c = scene.CreateObject("Car " + i);
+                c.Transform.Position = CarAt(i, 0f);
+                var rb = c.AddComponent<Rigidbody>();
+                rb.mass = 1000f;
+                rb.isKinematic = true;
+                c.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.5f, 4f);
+            }
+            var truck = scene.CreateObject("Truck");
+            truck.Transform.Position = new Vector3(0f, 1.1f, 0f);
+            truck.AddComponent<Rigidbody>().mass = 1500f;
+            var chassis = truck.AddComponent<BoxCollider>();
+            chassis.size = new Vector3(2f, 1.2f, 4.5f);
+            chassis.center = new Vector3(0f, 0.2f, 0f);
+            for (var i = 0; i < 4; i++)
+            {
+                var w = scene.CreateObject("Wheel " + i, truck.Transform);
+                w.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.85f : 0.85f, -0.45f, i < 2 ? 1.45f : -1.45f);
+                w.AddComponent<WheelCollider>();
+            }
+            truck.AddComponent<WheeledVehicle>();
+        }
+    }
+}
