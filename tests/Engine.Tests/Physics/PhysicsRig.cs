@@ -64,11 +64,26 @@ internal sealed class PhysicsRig : IDisposable
         public float? Horizontal { get; set; }
         public bool Space { get; set; }
 
+        /// <summary>A finger held at this pointer position (pixels from the bottom-left), if any.</summary>
+        public System.Numerics.Vector2? Finger { get; set; }
+
+        private bool _fingerDown;
+
         public void Poll(InputFrame frame)
         {
             if (Vertical is { } v) frame.OverrideAxis(InputState.Vertical, v);
             if (Horizontal is { } h) frame.OverrideAxis(InputState.Horizontal, h);
             if (Space) frame.PressKey(KeyCode.Space);
+            if (Finger is { } f)
+            {
+                frame.AddTouch(1, f, _fingerDown ? TouchPhase.Stationary : TouchPhase.Began);
+                _fingerDown = true;
+            }
+            else if (_fingerDown)
+            {
+                frame.AddTouch(1, Vector2.Zero, TouchPhase.Ended);
+                _fingerDown = false;
+            }
         }
     }
 }

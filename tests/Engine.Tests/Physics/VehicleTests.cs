@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
 using Xunit.Abstractions;
 
 namespace CargoTown.Engine.Tests.Physics;
@@ -184,6 +185,36 @@ public sealed class VehicleTests
         var truck = rig.Find("Truck");
         Assert.InRange(truck.Transform.Position.Y, 0.9f, 1.1f);
         Assert.InRange(truck.GetComponent<Rigidbody>()!.velocity.Length(), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void On_a_phone_the_on_screen_pedals_and_steering_pad_drive_it()
+    {
+        using var rig = new PhysicsRig(s =>
+        {
+            Make.Ground(s, 3000f);
+            Make.Truck(s, new Vector3(0f, 1.1f, 0f)).AddComponent<VehicleTouchControls>();
+        }, platform: 11);
+        var truck = rig.Find("Truck");
+        var controls = truck.GetComponent<VehicleTouchControls>()!;
+        rig.Run(2);
+        Assert.True(controls.IsShown);
+        controls.GetLayout(out var pad, out var gas, out _);
+        var height = rig.Runtime.Gui.ScreenHeight;
+        Vector2 Pointer(Rect r, float fx) => new(r.X + r.Width * fx, height - r.Center.Y);
+
+        rig.Run(120);
+        Assert.InRange(truck.Transform.Position.Z, -0.3f, 0.3f);
+
+        rig.Hand.Finger = Pointer(gas, 0.5f);
+        rig.Run(240);
+        Assert.Equal(1f, controls.Throttle);
+        Assert.True(truck.Transform.Position.Z > 10f, $"z = {truck.Transform.Position.Z}");
+
+        rig.Hand.Finger = Pointer(pad, 0.95f);
+        rig.Run(3);
+        Assert.True(controls.Steer > 0.8f);
+        Assert.True(truck.GetComponent<WheeledVehicle>()!.SteerAngle > 0f);
     }
 
     /// <summary>Writes wheel fields every frame, like a game's drive model.</summary>
