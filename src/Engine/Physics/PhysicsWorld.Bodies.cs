@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderEnabled(Collider c)
     {
+        if (_disposed) return;
         if (c.Id == 0) c.Id = NextId();
         if (c.Pending) return;
         c.Pending = true;
@@ -37,6 +38,7 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderDisabled(Collider c)
     {
+        if (_disposed) return;
         if (c.Pending)
         {
             c.Pending = false;
@@ -47,6 +49,7 @@ public sealed partial class PhysicsWorld
 
     internal void RigidbodyEnabled(Rigidbody rb)
     {
+        if (_disposed) return;
         if (rb.Id == 0) rb.Id = NextId();
         if (rb.Pending) return;
         rb.Pending = true;
@@ -55,6 +58,7 @@ public sealed partial class PhysicsWorld
 
     internal void RigidbodyDisabled(Rigidbody rb)
     {
+        if (_disposed) return;
         if (rb.Pending)
         {
             rb.Pending = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CargoTown.Engine.Core;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -207,11 +208,21 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>After a step: dynamic bodies write their pose to their transforms, and every body its velocity.</summary>
-    private static void SyncOut(Rigidbody rb)
+    private void SyncOut(Rigidbody rb)
     {
         var pb = rb.Body;
         if (pb is null) return;
         var body = pb.Body;
+        if (!Rigidbody.IsFinite(body.Position) || !Rigidbody.IsFinite(body.Velocity) || !Rigidbody.IsFinite(body.AngularVelocity))
+        {
+            // A blown-up body must not spread NaN through the scene: put it back where it was, at rest.
+            _runtime.Log.Once(LogLevel.Warning, $"nan:{rb.Id}", $"The rigid body of '{rb.GameObject.Path}' left the numbers behind; it is put back at rest.");
+            var t = rb.Transform;
+            body.Position = t.Position + Vector3.Transform(rb.AppliedComOffset, t.Rotation);
+            body.Orientation = t.Rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
         if (!rb.isKinematic && body.IsActive)
         {
             var t = rb.Transform;
