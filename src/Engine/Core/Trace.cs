@@ -36,10 +36,9 @@ public sealed class Trace : IDisposable
 
     public void Scene(string name, int index) => Write("scene", w =>
     {
-        w.WriteNumber("time", Math.Round(_time(), 3));
         w.WriteString("name", name);
         w.WriteNumber("index", index);
-    }, includeTime: false);
+    }, includeTime: true);
 
     public void Store(string key, int value) => Write("store", w => { w.WriteString("key", key); w.WriteNumber("value", value); });
 
