@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Numerics;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Navigation;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Game.Levels.City;
+
+/// <summary>
+/// Builds the city every game scene drives through, at load, from a compact map in the scene
+/// file: one character per cell (see <see cref="CityMap.DefaultLegend"/>; landmarks use symbols of
+/// their own from <see cref="landmarks"/>). In its Awake it makes, as children: the streets with
+/// lane marks and crossings ("Street"), pavements and forecourts ("Floor"), park lawns ("Grass"),
+/// buildings, overpasses with their "overHead" volumes, lamps and trees, the wall round the map,
+/// and one object per landmark named as placed, with a "StopPoint" child on its forecourt. It
+/// also sets the scene's road graph and registers the city's picture.
+///
+/// The same map gives the same city on every run: variety comes from hashing each cell's place
+/// with <see cref="seed"/>, not from the game's random source.
+/// </summary>
+public sealed class CityBuilder : Component
+{
+    public const float DefaultCellSize = 14f;
+    public const float DefaultOverpassHeight = 6.5f;
+    public const int DefaultMapPixelsPerCell = 10;
+
+    /// <summary>Rows of the map, north (+z) first, one character per cell, all rows as long.</summary>
+    public string[] map = Array.Empty<string>();
+    /// <summary>Side of one cell, metres: a street cell holds two lanes.</summary>
+    public float cellSize = DefaultCellSize;
+    /// <summary>Characters added to (or overriding) the default legend.</summary>
+    public LegendEntry[] legend = Array.Empty<LegendEntry>();
+    /// <summary>The named places, each on a rectangle of cells marked with its symbol.</summary>
+    public LandmarkPlacement[] landmarks = Array.Empty<LandmarkPlacement>();
+    /// <summary>Changes the look of the ordinary buildings and trees, not the map.</summary>
+    public int seed = 1;
+    /// <summary>Height of an overpass deck's road above the street, metres.</summary>
+    public float overpassHeight = DefaultOverpassHeight;
+    /// <summary>Distance of each lane's middle from the road's middle, metres.</summary>
+    public float laneOffset = 3.5f;
+    /// <summary>Cells per side of a drawing chunk (one draw call each).</summary>
+    public int chunkCells = 12;
+    /// <summary>Width of the strip outside the map: pavement, wall, grass and a skyline, metres.</summary>
+    public float rimWidth = 70f;
+    /// <summary>False builds the looks only (no colliders).</summary>
+    public bool buildColliders = true;
+    /// <summary>False leaves the scene's road graph alone.</summary>
+    public bool buildNavigation = true;
+    /// <summary>Resource path under which the city's picture is registered (empty: none).</summary>
+    public string mapResource = CityMapPicture.ResourcePath;
+    public int mapPixelsPerCell = DefaultMapPixelsPerCell;
+
+    private readonly List<CityLandmark> _landmarks = new();
+    private readonly List<(Vector3 Min, Vector3 Max)> _buildings = new();
+    private readonly List<Mesh> _meshes = new();
+
+    /// <summary>The parsed map: cells, plots, overpasses, and world positions of cells.</summary>
+    public CityMap? Map { get; private set; }
+
+    /// <summary>The object everything built hangs under.</summary>
+    public GameObject? Root { get; private set; }
+
+    public IReadOnlyList<CityLandmark> Landmarks => _landmarks;
+
+    /// <summary>World boxes of the ordinary buildings (landmarks not included).</summary>
+    public IReadOnlyList<(Vector3 Min, Vector3 Max)> Buildings => _buildings;
+
+    /// <summary>The chunk meshes, in chunk order.</summary>
+    public IReadOnlyList<Mesh> Meshes => _meshes;
+
+    public NavGraph? Graph { get; private set; }
+
+    public int ColliderCount { get; private set; }
+
+    /// <summary>How long the last build took, milliseconds.</summary>
+    public double BuildMilliseconds { get; private set; }
+
+    /// <summary>The landmark whose object has this name, or null.</summary>
+    public CityLandmark? FindLandmark(string name)
+    {
+        foreach (var l in _landmarks)
+        {
+            if (l.Name == name) return l;
+        }
+        return null;
+    }
+
+    /// <summary>The first landmark of a kind, or null.</summary>
+    public CityLandmark? FindLandmark(LandmarkKind kind)
+    {
+        foreach (var l in _landmarks)
+        {
+            if (l.Kind == kind) return l;
+        }
+        return null;
+    }
+
+    /// <summary>Street cells, (x, z), in map order: where traffic and the autopilot may drive.</summary>
+    public List<(int X, int Z)> StreetCells()
+    {
+        var cells = new List<(int, int)>();
+        if (Map is null) return cells;
+        for (var z = 0; z < Map.Depth; z++)
+        {
+            for (var x = 0; x < Map.Width; x++)
+            {
+                if (Map.IsStreet(x, z)) cells.Add((x, z));
+            }
+        }
+        return cells;
+    }
+
+    protected override void Awake()
+    {
+        if (map.Length == 0)
+        {
+            Log.Warning($"CityBuilder on '{GameObject.Path}' has no map; no city is built.");
+            return;
+        }
+        Build();
+    }
+
+    /// <summary>Builds the city (again, replacing what an earlier build made).</summary>
+    public void Build()
+    {
+        var clock = Stopwatch.StartNew();
+        if (Root is not null) Destroy(Root);
+        _landmarks.Clear();
+        _buildings.Clear();
+        _meshes.Clear();
+
+        var parsed = CityMap.Parse(map, cellSize, legend, landmarks, overpassHeight);
+        Map = parsed;
+        var scene = GameObject.Scene;
+        // Built while inactive, so every collider and renderer wakes once, fully set up.
+        var root = scene.CreateObject("City", Transform);
+        root.SetActive(false);
+        Root = root;
+
+        var meshes = new CityMeshes(parsed, chunkCells);
+        var colliders = new CityColliders(scene, root.Transform, buildColliders);
+        var counts = new System.Text.StringBuilder();
+        void Stage(string name, int before) => counts.Append(' ').Append(name).Append(' ').Append(meshes.VertexCount - before);
+        var v = meshes.VertexCount;
+        GroundBuilder.Build(parsed, meshes, colliders, rimWidth);
+        Stage("ground", v);
+        v = meshes.VertexCount;
+        OverpassBuilder.Build(parsed, meshes, colliders, root.Transform);
+        Stage("overpasses", v);
+        v = meshes.VertexCount;
+        BuildingBuilder.Build(parsed, meshes, colliders, seed, _buildings);
+        Stage("buildings", v);
+        v = meshes.VertexCount;
+        BuildingBuilder.Skyline(parsed, meshes, rimWidth, seed);
+        Stage("skyline", v);
+        v = meshes.VertexCount;
+        PropBuilder.Build(parsed, meshes, colliders, seed);
+        Stage("props", v);
+        v = meshes.VertexCount;
+        var places = scene.CreateObject("Landmarks", root.Transform);
+        _landmarks.AddRange(LandmarkBuilder.Build(parsed, meshes, colliders, scene, places.Transform));
+        Stage("landmarks", v);
+        Log.Debug("City vertices:" + counts);
+        _meshes.AddRange(meshes.Emit(scene, root.Transform));
+        ColliderCount = colliders.Count;
+
+        if (buildNavigation)
+        {
+            Graph = CityNavigation.Build(parsed, laneOffset, Log);
+            Runtime.Navigation.SetGraph(Graph);
+        }
+        if (mapResource.Length > 0)
+        {
+            var pixels = mapPixelsPerCell;
+            Runtime.Resources.Register(mapResource, () => CityMapPicture.Draw(parsed, pixels));
+        }
+        root.SetActive(true);
+        // A first query brings the new colliders into the physics world now, not at the first
+        // step: whatever starts next can cast rays at the city straight away.
+        if (buildColliders) Physics.Raycast(parsed.Origin + new Vector3(0f, 100f, 0f), -Vector3.UnitY, 1f);
+        BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
+        Log.Info($"City built in {BuildMilliseconds:0} ms: {parsed.Width}×{parsed.Depth} cells, {_buildings.Count} buildings, " +
+                 $"{_landmarks.Count} landmarks, {_meshes.Count} meshes of {meshes.VertexCount} vertices, {ColliderCount} colliders.");
+    }
+}

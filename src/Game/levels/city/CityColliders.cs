@@ -1,0 +1,76 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+
+namespace CargoTown.Game.Levels.City;
+
+/// <summary>
+/// Static colliders of the city, grouped by what they are: one object per surface tag holds all of
+/// that surface's boxes, so the ground ray reads "Street", "Floor" or "Grass" from the object, and
+/// the scene holds a handful of objects rather than hundreds. Boxes that are turned (ramps,
+/// railings) get an object each, since a box collider is turned by its object.
+/// </summary>
+internal sealed class CityColliders
+{
+    public const string Street = "Street";
+    public const string Floor = "Floor";
+    public const string Grass = "Grass";
+
+    private readonly Scene _scene;
+    private readonly Transform _parent;
+    private readonly bool _enabled;
+    private readonly Dictionary<string, GameObject> _groups = new();
+
+    public CityColliders(Scene scene, Transform parent, bool enabled)
+    {
+        _scene = scene;
+        _parent = parent;
+        _enabled = enabled;
+    }
+
+    public int Count { get; private set; }
+
+    /// <summary>An axis-aligned box, world metres, on the group object of <paramref name="group"/> tagged <paramref name="tag"/>.</summary>
+    public void Box(string group, string tag, Vector3 center, Vector3 size)
+    {
+        if (!_enabled) return;
+        var key = group + "\n" + tag;
+        if (!_groups.TryGetValue(key, out var go))
+        {
+            go = _scene.CreateObject(group, _parent);
+            go.Tag = tag;
+            _groups[key] = go;
+        }
+        AddBox(go, center, size);
+    }
+
+    /// <summary>A box centred at <paramref name="center"/> and turned by <paramref name="rotation"/>, on an object of its own.</summary>
+    public GameObject? TurnedBox(string name, string tag, Vector3 center, Quaternion rotation, Vector3 size, Transform? parent = null, int layer = 0, bool trigger = false)
+    {
+        if (!_enabled) return null;
+        var go = _scene.CreateObject(name, parent ?? _parent);
+        go.Tag = tag;
+        go.Layer = layer;
+        go.Transform.Position = center;
+        go.Transform.Rotation = rotation;
+        var box = AddBox(go, Vector3.Zero, size);
+        box.isTrigger = trigger;
+        return go;
+    }
+
+    /// <summary>A box in the local space of an object the caller owns (a landmark's parts).</summary>
+    public void LocalBox(GameObject owner, Vector3 center, Vector3 size)
+    {
+        if (!_enabled) return;
+        AddBox(owner, center, size);
+    }
+
+    private BoxCollider AddBox(GameObject go, Vector3 center, Vector3 size)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.center = center;
+        box.size = size;
+        Count++;
+        return box;
+    }
+}
