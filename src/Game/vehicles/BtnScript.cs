@@ -1,0 +1,34 @@
+using CargoTown.Engine.Content;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Game.Vehicles;
+
+/// <summary>
+/// The pressed look of <see cref="HudBtnScript"/> for a button seen through the scene's main
+/// camera: a press that starts on the button shows <see cref="pressBtnSprite"/>, a release
+/// anywhere shows <see cref="normalBtnSprite"/>.
+/// </summary>
+public sealed class BtnScript : Component
+{
+    public Sprite? normalBtnSprite;
+    public Sprite? pressBtnSprite;
+
+    private RaycastHit hit;
+    private Ray myRay;
+    private SpriteRenderer? _renderer;
+    private Camera? _main;
+
+    protected override void Start() => _renderer = GetComponent<SpriteRenderer>();
+
+    protected override void Update()
+    {
+        // The main camera may change while the scene runs (a camera switch); look again only then.
+        if (_main is null || !_main.IsActiveAndEnabled || !_main.IsMain) _main = Runtime.Cameras.Main;
+        if (_main is null) return;
+        PointerInput.Read(Runtime.Input, out var pointer, out var down, out var up);
+        myRay = _main.ScreenPointToRay(pointer);
+        ButtonLook.Apply(this, _renderer, myRay, ref hit, down, up, normalBtnSprite, pressBtnSprite);
+    }
+}

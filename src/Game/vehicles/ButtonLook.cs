@@ -1,0 +1,22 @@
+using CargoTown.Engine.Content;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Game.Vehicles;
+
+/// <summary>The pressed-look rule the two button components share.</summary>
+internal static class ButtonLook
+{
+    public static void Apply(Component button, SpriteRenderer? renderer, Ray ray, ref RaycastHit hit, bool down, bool up,
+        Sprite? normal, Sprite? pressed)
+    {
+        if (renderer is null) return;
+        if (button.Physics.Raycast(ray, out hit, float.PositiveInfinity, PhysicsLayers.DefaultRaycastLayers)
+            && down && hit.GameObject == button.GameObject)
+        {
+            renderer.sprite = pressed;
+        }
+        if (up) renderer.sprite = normal;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+
+namespace CargoTown.Game.Vehicles;
+
+/// <summary>The arithmetic the two follow cameras share, in single precision.</summary>
+internal static class FollowMath
+{
+    /// <summary>
+    /// From <paramref name="current"/> toward <paramref name="wanted"/> (degrees) by the shorter way
+    /// round, a share <paramref name="rate"/> (clamped to 0 … 1) of the turn.
+    /// </summary>
+    public static float GlideAngle(float current, float wanted, float rate)
+    {
+        var t = MathUtil.Clamp01(rate);
+        var x = wanted - current;
+        var d = x - MathF.Floor(x / 360f) * 360f;
+        d = d < 0f ? 0f : d > 360f ? 360f : d;
+        if (d > 180f) d -= 360f;
+        return current + d * t;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="camera"/> <paramref name="distance"/> behind <paramref name="target"/>
+    /// along <paramref name="heading"/>, at <paramref name="height"/>, looking at the target.
+    /// </summary>
+    public static void PlaceBehind(Transform camera, Vector3 target, float heading, float distance, float height)
+    {
+        var direction = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, heading, 0f));
+        var position = target - direction * distance;
+        position.Y = height;
+        camera.Position = position;
+        camera.LookAt(target, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using CargoTown.Engine.Content;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Game.Vehicles;
+
+/// <summary>
+/// The on-screen steering wheel at the lower left: a finger dragged round its centre turns it up
+/// to 270° either way, and released it springs back to the middle by a fixed step per frame
+/// (0.0175 × the screen width, in degrees). On a desktop host the "Horizontal" axis turns it 8° a
+/// frame and the mouse drags it. Its angle stays here: nothing steers from it.
+///
+/// Each drag event adds the turn between the two points recorded before it — one event behind the
+/// finger — and ignores a step that crosses the 0° or ±180° line, so the wheel never jumps.
+/// Geometry is in screen pixels from the top-left, sized from the 800 × 480 design screen.
+/// </summary>
+public sealed class Rotation : Component
+{
+    public const float MaxTurn = 270f;
+    public const float KeyboardStep = 8f;
+    public const float SpringBackPerWidth = 0.0175f;
+    private const float RadToDeg = 57.295776f;
+
+    /// <summary>The HUD camera; the wheel does not need it.</summary>
+    public Camera? hcamera;
+
+    private bool isMouseUp;
+    private Rect steeringRect;
+    private Rect steeringRect2;
+
+    /// <summary>The picture drawn as the wheel.</summary>
+    public Texture2D? touchRectTexture;
+    /// <summary>The picture whose pixel size sets the wheel's size.</summary>
+    public Texture2D? texture_steering;
+
+    private float stx;
+    private float sty;
+
+    // Declared for the scene; the wheel does not use them.
+    public GameObject? Truck;
+    public GameObject? Truck1;
+    public GameObject? Truck2;
+    public GameObject? Truck3;
+    public GameObject? Truck4;
+    public int busNum;
+
+    private Vector2 p1;
+    private float angle2;
+    private float angle1;
+    private float total;
+    private float prevtotal;
+    private bool isClockwise;
+    private bool isPaused;
+    private int Platform;
+    private int steeringTouchPoint;
+
+    /// <summary>The wheel's turn, degrees; positive is clockwise on screen.</summary>
+    public float Total => total;
+
+    /// <summary>True while released and springing back.</summary>
+    public bool IsMouseUp => isMouseUp;
+
+    /// <summary>Whether the last drag that moved the wheel left it at or past where it was.</summary>
+    public bool IsClockwise => isClockwise;
+
+    public float PreviousTotal => prevtotal;
+
+    /// <summary>Where the wheel is drawn, screen pixels from the top-left.</summary>
+    public Rect SteeringRect => steeringRect;
+
+    /// <summary>Where touches turn the wheel, screen pixels from the top-left.</summary>
+    public Rect TouchZone => steeringRect2;
+
+    /// <summary>The wheel's centre, pointer pixels from the bottom-left.</summary>
+    public Vector2 Centre => new(stx + steeringRect.Width / 2f, Runtime.Screen.Height - sty - steeringRect.Height / 2f);
+
+    protected override void Start()
+    {
+        float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
+        stx = 0.05f * w;
+        sty = 0.5416667f * h;
+        var texW = texture_steering?.Width ?? 0;
+        var texH = texture_steering?.Height ?? 0;
+        steeringRect = new Rect(stx, sty, (texW + 110) / 800f * w, (texH + 110) / 800f * w);
+        steeringRect2 = new Rect(-0.0625f * w, 0.4166666f * h, 0.5f * w, 0.8333333f * h);
+        Platform = Runtime.Device.Platform;
+    }
+
+    private void Pause(bool val) => isPaused = val;
+
+    protected override void Update()
+    {
+        if (isPaused) return;
+        var input = Runtime.Input;
+        if (Platform != 0 && Platform != 7)
+        {
+            if (input.TouchCount == 0) OnUp();
+            for (var i = 0; i < input.TouchCount; i++)
+            {
+                var touch = input.GetTouch(i);
+                if (touch.Phase == TouchPhase.Began && isInBounds(touch.Position))
+                {
+                    OnDown(touch.Position);
+                    steeringTouchPoint = i;
+                }
+                else if (touch.Phase == TouchPhase.Moved && isInBounds(touch.Position))
+                {
+                    OnDrag(touch.Position);
+                }
+                else if ((touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) && i == steeringTouchPoint)
+                {
+                    OnUp();
+                }
+            }
+        }
+        else
+        {
+            var axis = input.GetAxis(InputState.Horizontal);
+            if (axis != 0f)
+            {
+                isMouseUp = false;
+                total = total + axis * KeyboardStep;
+            }
+            var m = input.MousePosition;
+            var mouse = new Vector2(m.X, m.Y);
+            if (input.GetMouseButtonDown(0)) OnDown(mouse);
+            if (input.GetMouseButton(0)) OnDrag(mouse);
+            else if (input.GetMouseButtonUp(0)) OnUp();
+        }
+
+        if (isMouseUp)
+        {
+            var step = SpringBackPerWidth * Runtime.Screen.Width;
+            if (total > 0f)
+            {
+                total = total - step;
+                if (total < 0f)
+                {
+                    total = 0f;
+                    isMouseUp = false;
+                }
+            }
+            else if (total < 0f)
+            {
+                total = total + step;
+                if (total > 0f)
+                {
+                    total = 0f;
+                    isMouseUp = false;
+                }
+            }
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        if (total > MaxTurn) total = MaxTurn;
+        if (total < -MaxTurn) total = -MaxTurn;
+        var gui = Runtime.Gui;
+        if (!gui.IsPainting) return;
+        var saved = gui.Matrix;
+        gui.ResetMatrix();
+        gui.RotateAroundPivot(total, steeringRect.Center);
+        gui.DrawTexture(steeringRect, touchRectTexture);
+        gui.Matrix = saved;
+    }
+
+    private void OnDown(Vector2 touch)
+    {
+        isMouseUp = false;
+        p1 = touch;
+        angle1 = GetAngleOfLineBetweenTwoPoints(Centre, p1);
+    }
+
+    private void OnDrag(Vector2 touch)
+    {
+        angle2 = GetAngleOfLineBetweenTwoPoints(Centre, p1);
+        if (total > MaxTurn) total = MaxTurn;
+        if (total < -MaxTurn) total = -MaxTurn;
+        var a = (int)angle1;
+        var b = (int)angle2;
+        if (a != b)
+        {
+            if ((a < 0 && b < 0) || (a >= 1 && b >= 1)) total = total + a - b;
+            isClockwise = total >= prevtotal;
+            prevtotal = total;
+        }
+        angle1 = angle2;
+        p1 = touch;
+    }
+
+    private void OnUp()
+    {
+        isMouseUp = true;
+        angle1 = angle2;
+    }
+
+    /// <summary>Whether a pointer position (pixels from the bottom-left) lies in the touch zone.</summary>
+    private bool isInBounds(Vector2 position) =>
+        steeringRect2.Contains(new Vector2(position.X, Runtime.Screen.Height - position.Y));
+
+    /// <summary>Direction from <paramref name="from"/> to <paramref name="to"/>, degrees, counter-clockwise from +x.</summary>
+    public static float GetAngleOfLineBetweenTwoPoints(Vector2 from, Vector2 to) =>
+        MathF.Atan2(to.Y - from.Y, to.X - from.X) * RadToDeg;
+}
