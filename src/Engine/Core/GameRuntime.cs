@@ -31,6 +31,7 @@ public sealed class GameRuntime : IDisposable
         Trace = new Trace(options.TracePath, () => Time.FrameCount, () => Time.RealtimeSinceStartup);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Device = new DeviceServices(this, options.Platform);
+        Analytics = new AnalyticsService(Log, Time);
         Input = new InputState(this);
         Store = ProgressStore.Open(System.IO.Path.Combine(options.DataDirectory, ProgressStore.FileName), Log, Trace);
         Resources = new ResourceRegistry(Log);
@@ -55,6 +56,8 @@ public sealed class GameRuntime : IDisposable
     public Trace Trace { get; }
     public Screen Screen { get; }
     public DeviceServices Device { get; }
+    /// <summary>The local usage log: a session opens with the game; screens report its end.</summary>
+    public AnalyticsService Analytics { get; }
     public InputState Input { get; }
     public ProgressStore Store { get; }
     public ResourceRegistry Resources { get; }
