@@ -1,0 +1,63 @@
+using CargoTown.Engine.Device;
+using CargoTown.Game.Menus;
+
+namespace CargoTown.Game.Shell;
+
+/// <summary>
+/// The game's publishing data — store identifier, support address, store pages — in one place,
+/// and the three actions built on it: rate us, more apps, and the feedback mail.
+///
+/// The actions open addresses, so they need the device; the game keeps no process-wide state to
+/// find it by, and each action takes the <see cref="DeviceServices"/> (<c>Runtime.Device</c>) it
+/// opens through. Everything opened goes through the device's opener, which accepts web and mail
+/// addresses only and never hands them to a shell.
+/// </summary>
+public static class AGameUtils
+{
+    /// <summary>Subject of the feedback mail: the game's display title.</summary>
+    public const string EMAIL_SUBJECT = "CargoTown";
+
+    /// <summary>The app's store identifier.</summary>
+    public const string PACKAGE_NAME = "com.cargotown.citytrucks";
+
+    /// <summary>Version sent with the feedback mail.</summary>
+    public const string EMAIL_VERSION = "1.0.1";
+
+    /// <summary>Where players' feedback goes.</summary>
+    public const string EMAIL_ID = "support@cargotown.games";
+
+    /// <summary>The publisher's name as the store knows it.</summary>
+    public const string PUBLISHER_NAME = "CargoTown Games";
+
+    /// <summary>The publisher's developer-account number on the store.</summary>
+    public const string DEVELOPER_ID = "6841307218562939407";
+
+    /// <summary>A search of the store for the publisher's apps, in the store's own scheme.</summary>
+    public const string MORE_APPS_URL = "market://search?q=pub:CargoTown%20Games";
+
+    /// <summary>An app's web details page, up to and including "id=".</summary>
+    public const string DETAILS_PAGE_URL = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>The web page of a developer account, up to and including "id=".</summary>
+    public const string DEVELOPER_PAGE_URL = "https://play.google.com/store/apps/dev?id=";
+
+    /// <summary>The store page where a player rates the game.</summary>
+    public static string RateUsUrl => DETAILS_PAGE_URL + PACKAGE_NAME + "&hl=en";
+
+    /// <summary>The publisher's developer page.</summary>
+    public static string DeveloperPageUrl => DEVELOPER_PAGE_URL + DEVELOPER_ID;
+
+    /// <summary>Opens the game's store page for rating.</summary>
+    public static void rateUsLink(DeviceServices device) => device.OpenUrl(RateUsUrl);
+
+    /// <summary>Opens the store's search for the publisher's other apps.</summary>
+    public static void moreAppsLink(DeviceServices device) => device.OpenUrl(MORE_APPS_URL);
+
+    /// <summary>
+    /// Asks the e-mail compose plug-in to start a feedback mail to <see cref="EMAIL_ID"/> with the
+    /// subject, package and version. The game waits for no result; with no mail program on the
+    /// machine nothing starts and nothing is shown.
+    /// </summary>
+    public static void SendFeedbackMail(DeviceServices device) =>
+        new EmailComposePlugin(device).sendEmail(EMAIL_SUBJECT, PACKAGE_NAME, EMAIL_VERSION, EMAIL_ID);
+}
