@@ -1,3 +1,4 @@
+using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Game.Menus;
 
@@ -9,8 +10,8 @@ namespace CargoTown.Game.Shell;
 ///
 /// The actions open addresses, so they need the device; the game keeps no process-wide state to
 /// find it by, and each action takes the <see cref="DeviceServices"/> (<c>Runtime.Device</c>) it
-/// opens through. Everything opened goes through the device's opener, which accepts web and mail
-/// addresses only and never hands them to a shell.
+/// opens through, or the runtime whose device they use. Everything opened goes through the
+/// device's opener, which accepts web and mail addresses only and never hands them to a shell.
 /// </summary>
 public static class AGameUtils
 {
@@ -60,4 +61,10 @@ public static class AGameUtils
     /// </summary>
     public static void SendFeedbackMail(DeviceServices device) =>
         new EmailComposePlugin(device).sendEmail(EMAIL_SUBJECT, PACKAGE_NAME, EMAIL_VERSION, EMAIL_ID);
+
+    public static void rateUsLink(GameRuntime runtime) => rateUsLink(runtime.Device);
+
+    public static void moreAppsLink(GameRuntime runtime) => moreAppsLink(runtime.Device);
+
+    public static void SendFeedbackMail(GameRuntime runtime) => SendFeedbackMail(runtime.Device);
 }
