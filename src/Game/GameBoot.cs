@@ -18,5 +18,9 @@ public static class GameBoot
         new FileSceneSource(types: new ComponentTypeRegistry(typeof(GameBoot).Assembly));
 
     /// <summary>Registers the game's resources and anything else a runtime needs before its first scene.</summary>
-    public static void Install(GameRuntime runtime) => Shell.GameResources.Register(runtime);
+    public static void Install(GameRuntime runtime)
+    {
+        Shell.GameResources.Register(runtime);
+        Menus.MenuArt.Register(runtime);
+    }
 }
