@@ -34,6 +34,27 @@ internal static class BuildingBuilder
         var nz = cutsZ.Length - 1;
         var mapCentre = map.Origin + new Vector3(map.Size.X * 0.5f, 0f, map.Size.Y * 0.5f);
         var halfDiagonal = map.Size.Length() * 0.5f;
+        // First how tall each lot's building is (0: a courtyard), so that a wall facing a
+        // neighbour gets windows only above the neighbour's roof.
+        var floorsOf = new int[nx, nz];
+        for (var i = 0; i < nx; i++)
+        {
+            for (var k = 0; k < nz; k++)
+            {
+                var hx = r.MinX * 7 + i;
+                var hz = r.MinZ * 7 + k;
+                var inner = i > 0 && i < nx - 1 && k > 0 && k < nz - 1;
+                // Hidden lots and the odd gap in a street front are courtyards.
+                if (inner || CityHash.Unit(seed, hx, hz, 3) < 0.07f) continue;
+                var centre = new Vector3(yMin.X + (cutsX[i] + cutsX[i + 1]) * 0.5f, 0f, yMin.Y + (cutsZ[k] + cutsZ[k + 1]) * 0.5f);
+                var closeness = 1f - Math.Clamp(Vector3.Distance(centre, mapCentre) / halfDiagonal, 0f, 1f);
+                var floors = 2 + CityHash.Range(seed, hx, hz, 4, 0, 4)
+                             + (int)MathF.Round(closeness * closeness * 9f * CityHash.Unit(seed, hx, hz, 5));
+                if (closeness > 0.55f && CityHash.Unit(seed, hx, hz, 6) < 0.22f) floors += 6;
+                floorsOf[i, k] = floors;
+            }
+        }
+        Span<int> covered = stackalloc int[4];
         for (var i = 0; i < nx; i++)
         {
             for (var k = 0; k < nz; k++)
@@ -43,27 +64,21 @@ internal static class BuildingBuilder
                 var lotMax = new Vector2(yMin.X + cutsX[i + 1] - (i < nx - 1 ? gap : 0f), yMin.Y + cutsZ[k + 1] - (k < nz - 1 ? gap : 0f));
                 var hx = r.MinX * 7 + i;
                 var hz = r.MinZ * 7 + k;
-                var b = meshes.At(new Vector3((lotMin.X + lotMax.X) * 0.5f, 0f, (lotMin.Y + lotMax.Y) * 0.5f));
-                var inner = i > 0 && i < nx - 1 && k > 0 && k < nz - 1;
-                if (inner || CityHash.Unit(seed, hx, hz, 3) < 0.07f)
+                var at = new Vector3((lotMin.X + lotMax.X) * 0.5f, 0f, (lotMin.Y + lotMax.Y) * 0.5f);
+                var b = meshes.At(at);
+                var floors = floorsOf[i, k];
+                if (floors == 0)
                 {
-                    // A courtyard: hidden lots and the odd gap in a street front are lawns with a tree.
-                    Courtyard(b, lotMin, lotMax, seed, hx, hz);
+                    Courtyard(b, meshes.Near(at), lotMin, lotMax, seed, hx, hz);
                     continue;
                 }
-                var centre = new Vector3((lotMin.X + lotMax.X) * 0.5f, 0f, (lotMin.Y + lotMax.Y) * 0.5f);
-                var closeness = 1f - Math.Clamp(Vector3.Distance(centre, mapCentre) / halfDiagonal, 0f, 1f);
-                var floors = 2 + CityHash.Range(seed, hx, hz, 4, 0, 4)
-                             + (int)MathF.Round(closeness * closeness * 9f * CityHash.Unit(seed, hx, hz, 5));
-                if (closeness > 0.55f && CityHash.Unit(seed, hx, hz, 6) < 0.22f) floors += 6;
-                // Which sides face a street: shops go there.
-                var streetSides = 0;
-                if (i == nx - 1) streetSides |= 1;
-                if (k == nz - 1) streetSides |= 2;
-                if (i == 0) streetSides |= 4;
-                if (k == 0) streetSides |= 8;
+                // Per side (+x, +z, −x, −z): -1 on a street, else the floors of the neighbour hiding the wall.
+                covered[0] = i == nx - 1 ? -1 : floorsOf[i + 1, k];
+                covered[1] = k == nz - 1 ? -1 : floorsOf[i, k + 1];
+                covered[2] = i == 0 ? -1 : floorsOf[i - 1, k];
+                covered[3] = k == 0 ? -1 : floorsOf[i, k - 1];
                 var lot = new Lot(new Vector3(lotMin.X, CityHeights.Pavement, lotMin.Y), new Vector3(lotMax.X, CityHeights.Pavement, lotMax.Y));
-                Building(b, colliders, lot, floors, streetSides, seed, hx, hz);
+                Building(b, meshes.Near(at), meshes.Distant(at), colliders, lot, floors, covered, seed, hx, hz);
                 footprints.Add((lot.Min, lot.Max + new Vector3(0f, floors * FloorHeight, 0f)));
             }
         }
@@ -89,14 +104,14 @@ internal static class BuildingBuilder
         public Vector3 Centre => (Min + Max) * 0.5f;
     }
 
-    private static void Courtyard(MeshBuilder b, Vector2 min, Vector2 max, int seed, int hx, int hz)
+    private static void Courtyard(MeshBuilder b, MeshBuilder near, Vector2 min, Vector2 max, int seed, int hx, int hz)
     {
         var centre = new Vector3((min.X + max.X) * 0.5f, CityHeights.Pavement + 0.01f, (min.Y + max.Y) * 0.5f);
         b.AddPlane(centre, new Vector2(max.X - min.X - 1f, max.Y - min.Y - 1f), CityPalette.Grass);
-        PropBuilder.Tree(b, centre with { Y = CityHeights.Pavement }, 1f + CityHash.Unit(seed, hx, hz, 7) * 0.4f, seed, hx, hz);
+        PropBuilder.Tree(near, centre with { Y = CityHeights.Pavement }, 1f + CityHash.Unit(seed, hx, hz, 7) * 0.4f, seed, hx, hz);
     }
 
-    private static void Building(MeshBuilder b, CityColliders colliders, Lot lot, int floors, int streetSides, int seed, int hx, int hz)
+    private static void Building(MeshBuilder b, MeshBuilder near, MeshBuilder far, CityColliders colliders, Lot lot, int floors, ReadOnlySpan<int> covered, int seed, int hx, int hz)
     {
         var style = floors <= 3 && CityHash.Unit(seed, hx, hz, 8) < 0.7f ? Style.House : floors >= 9 ? Style.Tower : Style.Flats;
         var wall = CityPalette.Buildings[CityHash.Range(seed, hx, hz, 9, 0, CityPalette.Buildings.Length)];
@@ -104,20 +119,25 @@ internal static class BuildingBuilder
         var height = floors * FloorHeight;
         var size = lot.Size;
         var centre = lot.Centre;
-        b.AddBox(centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(size.X, height, size.Z), wall);
+        Shapes.Block(b, centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(size.X, height, size.Z), wall);
         colliders.Box("Buildings", "Untagged", centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(size.X, height, size.Z));
 
         var litChance = 0.12f + CityHash.Unit(seed, hx, hz, 12) * 0.14f;
+        var door = -1;
+        for (var side = 0; side < 4 && door < 0; side++) if (covered[side] < 0) door = side;
         for (var side = 0; side < 4; side++)
         {
             var n = Facade.Sides[side];
             var half = side % 2 == 0 ? size.X * 0.5f : size.Z * 0.5f;
             var length = side % 2 == 0 ? size.Z : size.X;
             var wallCentre = centre + n * half;
-            var onStreet = (streetSides & (1 << side)) != 0;
-            Windows(b, wallCentre, n, length, floors, onStreet && style != Style.House, style, litChance, seed, hx * 4 + side, hz);
-            if (onStreet && style != Style.House) Shopfront(b, wallCentre, n, length, wall, seed, hx * 4 + side, hz);
-            else if (onStreet && style == Style.House && side == FirstSet(streetSides)) Door(b, wallCentre, n, wall);
+            var onStreet = covered[side] < 0;
+            var shops = onStreet && style != Style.House;
+            // A wall behind a neighbour is seen only above the neighbour's roof.
+            var firstFloor = onStreet ? (shops ? 1 : 0) : covered[side];
+            Windows(near, far, wallCentre, n, length, firstFloor, floors, style, litChance, seed, hx * 4 + side, hz);
+            if (shops) Shopfront(b, near, wallCentre, n, length, wall, seed, hx * 4 + side, hz);
+            else if (side == door) Door(b, wallCentre, n, wall);
         }
 
         var top = centre + new Vector3(0f, height, 0f);
@@ -127,45 +147,42 @@ internal static class BuildingBuilder
                 GableRoof(b, top, size, CityHash.Unit(seed, hx, hz, 13) < 0.6f ? CityPalette.RoofTile : CityPalette.Shade(wall, 0.7f));
                 break;
             case Style.Flats:
-                FlatRoof(b, top, size, wall, seed, hx, hz);
+                FlatRoof(b, near, top, size, wall, seed, hx, hz);
                 break;
             default:
-                FlatRoof(b, top, size, wall, seed, hx, hz);
+                FlatRoof(b, near, top, size, wall, seed, hx, hz);
                 // A lift housing and a mast make a tower read as a tower from the street.
                 var mast = top + new Vector3(0f, 0.4f, 0f);
-                b.AddBox(mast + new Vector3(0f, 1.5f, 0f), new Vector3(size.X * 0.35f, 3f, size.Z * 0.35f), CityPalette.Shade(wall, 0.88f));
-                b.AddBox(mast + new Vector3(0f, 5.5f, 0f), new Vector3(0.25f, 5f, 0.25f), CityPalette.Metal);
+                Shapes.Block(b, mast + new Vector3(0f, 1.5f, 0f), new Vector3(size.X * 0.35f, 3f, size.Z * 0.35f), CityPalette.Shade(wall, 0.88f));
+                Shapes.Block(b, mast + new Vector3(0f, 5.5f, 0f), new Vector3(0.25f, 5f, 0.25f), CityPalette.Metal);
                 break;
         }
     }
 
-    private static int FirstSet(int bits)
-    {
-        for (var i = 0; i < 4; i++) if ((bits & (1 << i)) != 0) return i;
-        return -1;
-    }
-
-    private static void Windows(MeshBuilder b, Vector3 wallCentre, Vector3 n, float length, int floors, bool shops, Style style, float litChance, int seed, int hx, int hz)
+    // One quad per window near by; afar, one dark band per row of windows in their place.
+    private static void Windows(MeshBuilder near, MeshBuilder far, Vector3 wallCentre, Vector3 n, float length, int firstFloor, int floors, Style style, float litChance, int seed, int hx, int hz)
     {
         var across = new Vector3(n.Z, 0f, -n.X);
         var count = Math.Max(1, (int)((length - 1.2f) / (style == Style.Tower ? 2.6f : 3.2f)));
         var slot = length / count;
         var width = MathF.Min(style == Style.Tower ? 1.9f : 1.6f, slot * 0.6f);
         var heightOfWindow = style == Style.Tower ? 1.9f : 1.55f;
-        for (var f = shops ? 1 : 0; f < floors; f++)
+        var band = length - (slot - width);
+        for (var f = firstFloor; f < floors; f++)
         {
             var y = CityHeights.Pavement + f * FloorHeight + 1.55f;
+            var rowCentre = new Vector3(wallCentre.X, y, wallCentre.Z);
+            Facade.OnWall(far, rowCentre, n, band, heightOfWindow, CityPalette.Window);
             for (var w = 0; w < count; w++)
             {
                 var along = -length * 0.5f + slot * (w + 0.5f);
                 var lit = CityHash.Unit(seed, hx * 31 + w, hz * 17 + f, 14) < litChance;
-                var p = new Vector3(wallCentre.X, y, wallCentre.Z) + across * along;
-                Facade.OnWall(b, p, n, width, heightOfWindow, lit ? CityPalette.WindowLit : CityPalette.Window);
+                Facade.OnWall(near, rowCentre + across * along, n, width, heightOfWindow, lit ? CityPalette.WindowLit : CityPalette.Window);
             }
         }
     }
 
-    private static void Shopfront(MeshBuilder b, Vector3 wallCentre, Vector3 n, float length, Color wall, int seed, int hx, int hz)
+    private static void Shopfront(MeshBuilder b, MeshBuilder near, Vector3 wallCentre, Vector3 n, float length, Color wall, int seed, int hx, int hz)
     {
         var y = CityHeights.Pavement;
         var glass = new Vector3(wallCentre.X, y + 1.35f, wallCentre.Z);
@@ -175,9 +192,14 @@ internal static class BuildingBuilder
         awning = CityPalette.Shade(awning, 0.82f);
         var across = new Vector3(n.Z, 0f, -n.X);
         var awningCentre = new Vector3(wallCentre.X, y + 2.75f, wallCentre.Z) + n * 0.55f;
-        var size = new Vector3(MathF.Abs(across.X) * (length - 1.2f) + MathF.Abs(n.X) * 1.1f, 0.25f,
-            MathF.Abs(across.Z) * (length - 1.2f) + MathF.Abs(n.Z) * 1.1f);
-        b.AddBox(awningCentre, size, awning);
+        // A sloping canvas and its valance: two quads.
+        var halfAcross = across * ((length - 1.2f) * 0.5f);
+        var top = awningCentre - n * 0.55f + Vector3.UnitY * 0.25f;
+        var lip = awningCentre + n * 0.55f - Vector3.UnitY * 0.1f;
+        var slope = Vector3.Normalize(Vector3.Cross(halfAcross, lip - top));
+        if (slope.Y < 0f) slope = -slope;
+        Facade.Quad(near, (top + lip) * 0.5f, slope, halfAcross, (lip - top) * 0.5f, awning);
+        Facade.Quad(near, lip - Vector3.UnitY * 0.2f + n * 0.01f, n, halfAcross, Vector3.UnitY * 0.2f, CityPalette.Shade(awning, 0.85f));
         // A band of the wall colour, darker, under the first-floor windows.
         Facade.OnWall(b, new Vector3(wallCentre.X, y + 3.05f, wallCentre.Z), n, length, 0.35f, CityPalette.Shade(wall, 0.85f));
     }
@@ -187,26 +209,30 @@ internal static class BuildingBuilder
         Facade.OnWall(b, new Vector3(wallCentre.X, CityHeights.Pavement + 1.1f, wallCentre.Z), n, 1.2f, 2.2f, CityPalette.Shade(wall, 0.55f));
     }
 
-    private static void FlatRoof(MeshBuilder b, Vector3 top, Vector3 size, Color wall, int seed, int hx, int hz)
+    // The roof's slab is always drawn; its cornice, plant and tanks only from near by.
+    private static void FlatRoof(MeshBuilder b, MeshBuilder near, Vector3 top, Vector3 size, Color wall, int seed, int hx, int hz)
     {
         // A cornice that overhangs a little, then the roof's own grey.
-        b.AddBox(top + new Vector3(0f, 0.2f, 0f), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f), CityPalette.Shade(wall, 0.82f));
-        b.AddPlane(top + new Vector3(0f, 0.41f, 0f), new Vector2(size.X - 0.6f, size.Z - 0.6f), CityPalette.RoofGrey);
-        var units = CityHash.Range(seed, hx, hz, 16, 0, 3);
+        // A cornice that overhangs a little (its underside is what the street sees), then the roof's own grey.
+        near.AddBox(top + new Vector3(0f, 0.2f, 0f), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f), CityPalette.Shade(wall, 0.82f));
+        // Roofs are what the city shows from above: light, and tinted by their walls.
+        var roof = Color.Lerp(CityPalette.RoofGrey, wall, 0.45f + CityHash.Unit(seed, hx, hz, 30) * 0.3f);
+        b.AddPlane(top + new Vector3(0f, 0.02f, 0f), new Vector2(size.X, size.Z), CityPalette.Shade(roof, 1.08f));
+        var units = CityHash.Range(seed, hx, hz, 16, 0, 2);
         for (var u = 0; u < units; u++)
         {
             var ox = CityHash.Range(seed, hx, hz, 17 + u, -0.3f, 0.3f) * size.X;
             var oz = CityHash.Range(seed, hx, hz, 20 + u, -0.3f, 0.3f) * size.Z;
             var s = new Vector3(CityHash.Range(seed, hx, hz, 23 + u, 1.2f, 2.6f), 1.1f, CityHash.Range(seed, hx, hz, 26 + u, 1.2f, 2.4f));
-            b.AddBox(top + new Vector3(ox, 0.4f + s.Y * 0.5f, oz), s, CityPalette.Concrete);
+            Shapes.Block(near, top + new Vector3(ox, 0.4f + s.Y * 0.5f, oz), s, CityPalette.Concrete);
         }
         if (CityHash.Unit(seed, hx, hz, 29) < 0.25f)
         {
             // A water tank on legs, as old blocks of flats have.
             var at = top + new Vector3(size.X * 0.22f, 0.4f, -size.Z * 0.2f);
-            b.AddBox(at + new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1.2f, 1.6f), CityPalette.Metal);
-            b.AddCylinder(at + new Vector3(0f, 1.2f, 0f), 1.1f, 1.8f, 8, CityPalette.Trunk);
-            b.AddCone(at + new Vector3(0f, 3f, 0f), 1.2f, 0.7f, 8, CityPalette.Shade(CityPalette.Trunk, 0.8f));
+            Shapes.Block(near, at + new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1.2f, 1.6f), CityPalette.Metal);
+            near.AddCylinder(at + new Vector3(0f, 1.2f, 0f), 1.1f, 1.8f, 6, CityPalette.Trunk, caps: false);
+            near.AddCone(at + new Vector3(0f, 3f, 0f), 1.2f, 0.7f, 6, CityPalette.Shade(CityPalette.Trunk, 0.8f), cap: false);
         }
     }
 
@@ -279,12 +305,12 @@ internal static class BuildingBuilder
                 var size = alongX ? new Vector3(w, floors * FloorHeight, d) : new Vector3(d, floors * FloorHeight, w);
                 var wall = CityPalette.Shade(CityPalette.Buildings[CityHash.Range(seed, side, i, 44, 0, CityPalette.Buildings.Length)], 0.95f);
                 var b = meshes.At(c);
-                b.AddBox(c + new Vector3(0f, size.Y * 0.5f, 0f), size, wall);
-                b.AddBox(c + new Vector3(0f, size.Y + 0.2f, 0f), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f), CityPalette.Shade(wall, 0.82f));
+                Shapes.Block(b, c + new Vector3(0f, size.Y * 0.5f, 0f), size, wall);
+                Shapes.Block(b, c + new Vector3(0f, size.Y + 0.2f, 0f), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f), CityPalette.Shade(wall, 0.82f));
                 // Windows only on the side that faces the city: nobody sees the others.
                 var n = alongX ? new Vector3(0f, 0f, -sign) : new Vector3(-sign, 0f, 0f);
                 var face = c + n * (d * 0.5f);
-                Windows(b, face, n, w, floors, false, Style.Flats, 0.15f, seed, side * 1000 + i, 77);
+                Windows(meshes.Near(c), meshes.Distant(c), face, n, w, 0, floors, Style.Flats, 0.15f, seed, side * 1000 + i, 77);
                 if (CityHash.Unit(seed, side, i, 45) < 0.6f)
                 {
                     PropBuilder.Tree(b, c + n * (d * 0.5f + 5f) + (alongX ? Vector3.UnitX : Vector3.UnitZ) * (pitch * 0.5f), 1.2f, seed, side, i);

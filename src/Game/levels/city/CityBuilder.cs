@@ -39,7 +39,7 @@ public sealed class CityBuilder : Component
     /// <summary>Distance of each lane's middle from the road's middle, metres.</summary>
     public float laneOffset = 3.5f;
     /// <summary>Cells per side of a drawing chunk (one draw call each).</summary>
-    public int chunkCells = 12;
+    public int chunkCells = 8;
     /// <summary>Width of the strip outside the map: pavement, wall, grass and a skyline, metres.</summary>
     public float rimWidth = 70f;
     /// <summary>False builds the looks only (no colliders).</summary>
@@ -69,6 +69,9 @@ public sealed class CityBuilder : Component
     public IReadOnlyList<Mesh> Meshes => _meshes;
 
     public NavGraph? Graph { get; private set; }
+
+    /// <summary>Switches the chunks' details by the camera's distance.</summary>
+    public CityLod? Lod { get; private set; }
 
     public int ColliderCount { get; private set; }
 
@@ -161,7 +164,9 @@ public sealed class CityBuilder : Component
         _landmarks.AddRange(LandmarkBuilder.Build(parsed, meshes, colliders, scene, places.Transform));
         Stage("landmarks", v);
         Log.Debug("City vertices:" + counts);
-        _meshes.AddRange(meshes.Emit(scene, root.Transform));
+        var lod = root.AddComponent<CityLod>();
+        _meshes.AddRange(meshes.Emit(scene, root.Transform, lod));
+        Lod = lod;
         ColliderCount = colliders.Count;
 
         if (buildNavigation)
@@ -175,6 +180,7 @@ public sealed class CityBuilder : Component
             Runtime.Resources.Register(mapResource, () => CityMapPicture.Draw(parsed, pixels));
         }
         root.SetActive(true);
+        lod.Apply();
         // A first query brings the new colliders into the physics world now, not at the first
         // step: whatever starts next can cast rays at the city straight away.
         if (buildColliders) Physics.Raycast(parsed.Origin + new Vector3(0f, 100f, 0f), -Vector3.UnitY, 1f);

@@ -5,9 +5,12 @@ using CargoTown.Engine.Rendering;
 namespace CargoTown.Game.Levels.City;
 
 /// <summary>
-/// The city's geometry, gathered into one mesh builder per square chunk of the map. A chunk is
-/// drawn with one call and culled as a whole, so the city costs a few dozen draws however many
-/// houses it has; the rim outside the map belongs to the nearest chunk.
+/// The city's geometry, gathered per square chunk of the map into three meshes: the base (ground,
+/// walls, roofs) that is always drawn, the details (windows, paint, lamps, street trees) drawn
+/// only near the camera, and their stand-in for afar (a dark band per row of windows). A chunk
+/// costs at most two draws and is culled as a whole, and the vertices the renderer has to push
+/// stay few where they would only make sub-pixel triangles. The rim outside the map belongs to
+/// the nearest chunk.
 /// </summary>
 internal sealed class CityMeshes
 {
@@ -15,7 +18,10 @@ internal sealed class CityMeshes
     private readonly int _chunkCells;
     private readonly int _chunksX;
     private readonly int _chunksZ;
-    private readonly MeshBuilder?[] _builders;
+    private readonly MeshBuilder?[] _base;
+    private readonly MeshBuilder?[] _ground;
+    private readonly MeshBuilder?[] _near;
+    private readonly MeshBuilder?[] _far;
 
     public CityMeshes(CityMap map, int chunkCells)
     {
@@ -23,62 +29,100 @@ internal sealed class CityMeshes
         _chunkCells = Math.Max(1, chunkCells);
         _chunksX = (map.Width + _chunkCells - 1) / _chunkCells;
         _chunksZ = (map.Depth + _chunkCells - 1) / _chunkCells;
-        _builders = new MeshBuilder?[_chunksX * _chunksZ];
-    }
-
-    /// <summary>The builder of the chunk that holds a world point.</summary>
-    public MeshBuilder At(Vector3 world)
-    {
-        var (x, z) = _map.CellOf(world);
-        return AtCell(x, z);
-    }
-
-    /// <summary>The builder of the chunk that holds cell (x, z); cells outside the map go to the nearest chunk.</summary>
-    public MeshBuilder AtCell(int x, int z)
-    {
-        var cx = Math.Clamp(x < 0 ? 0 : x / _chunkCells, 0, _chunksX - 1);
-        var cz = Math.Clamp(z < 0 ? 0 : z / _chunkCells, 0, _chunksZ - 1);
-        var i = cz * _chunksX + cx;
-        return _builders[i] ??= new MeshBuilder();
+        _base = new MeshBuilder?[_chunksX * _chunksZ];
+        _ground = new MeshBuilder?[_base.Length];
+        _near = new MeshBuilder?[_base.Length];
+        _far = new MeshBuilder?[_base.Length];
     }
 
     /// <summary>Geometry that belongs to no chunk: the land far beyond the map, drawn as one object.</summary>
     public MeshBuilder Far { get; } = new();
 
-    /// <summary>Total vertices over every chunk.</summary>
+    /// <summary>The always-drawn builder of the chunk that holds a world point.</summary>
+    public MeshBuilder At(Vector3 world) => Get(_base, world);
+
+    /// <summary>The always-drawn builder of the chunk that holds cell (x, z); cells outside the map go to the nearest chunk.</summary>
+    public MeshBuilder AtCell(int x, int z) => _base[Index(x, z)] ??= new MeshBuilder();
+
+    /// <summary>
+    /// The always-drawn builder for flat ground of the chunk. It goes into the same mesh as the
+    /// buildings but after them, so the ground hidden behind a wall is rejected by the depth test
+    /// before it is shaded.
+    /// </summary>
+    public MeshBuilder Ground(Vector3 world) => Get(_ground, world);
+
+    public MeshBuilder GroundCell(int x, int z) => _ground[Index(x, z)] ??= new MeshBuilder();
+
+    /// <summary>The builder of details seen only from near by.</summary>
+    public MeshBuilder Near(Vector3 world) => Get(_near, world);
+
+    public MeshBuilder NearCell(int x, int z) => _near[Index(x, z)] ??= new MeshBuilder();
+
+    /// <summary>The builder of what stands in for the details when seen from afar.</summary>
+    public MeshBuilder Distant(Vector3 world) => Get(_far, world);
+
+    /// <summary>Total vertices over every mesh.</summary>
     public int VertexCount
     {
         get
         {
-            var n = 0;
-            foreach (var b in _builders) n += b?.VertexCount ?? 0;
-            return n + Far.VertexCount;
+            var n = Far.VertexCount;
+            for (var i = 0; i < _base.Length; i++)
+            {
+                n += (_base[i]?.VertexCount ?? 0) + (_ground[i]?.VertexCount ?? 0) + (_near[i]?.VertexCount ?? 0) + (_far[i]?.VertexCount ?? 0);
+            }
+            return n;
         }
     }
 
-    /// <summary>Makes one object with a mesh renderer per non-empty chunk under <paramref name="parent"/>.</summary>
-    public List<Mesh> Emit(Scene scene, Transform parent)
+    /// <summary>
+    /// Makes the chunk objects under <paramref name="parent"/>: "Chunk x,z" for the base, with
+    /// " near" and " far" ones that <paramref name="lod"/> switches by distance.
+    /// </summary>
+    public List<Mesh> Emit(Scene scene, Transform parent, CityLod lod)
     {
         var meshes = new List<Mesh>();
         for (var cz = 0; cz < _chunksZ; cz++)
         {
             for (var cx = 0; cx < _chunksX; cx++)
             {
-                var builder = _builders[cz * _chunksX + cx];
-                if (builder is null || builder.VertexCount == 0) continue;
+                var i = cz * _chunksX + cx;
                 var name = $"Chunk {cx},{cz}";
-                var mesh = builder.ToMesh("city " + name);
-                var go = scene.CreateObject(name, parent);
-                go.AddComponent<MeshRenderer>().mesh = mesh;
-                meshes.Add(mesh);
+                if (_ground[i] is { VertexCount: > 0 } ground)
+                {
+                    var solid = _base[i] ??= new MeshBuilder();
+                    solid.AddMesh(ground.ToMesh(), Matrix4x4.Identity, Color.White);
+                }
+                Add(scene, parent, _base[i], name, meshes);
+                var near = Add(scene, parent, _near[i], name + " near", meshes);
+                var far = Add(scene, parent, _far[i], name + " far", meshes);
+                if (near is not null || far is not null) lod.Add(near, far);
             }
         }
-        if (Far.VertexCount > 0)
-        {
-            var far = Far.ToMesh("city far ground");
-            scene.CreateObject("Far Ground", parent).AddComponent<MeshRenderer>().mesh = far;
-            meshes.Add(far);
-        }
+        if (Far.VertexCount > 0) Add(scene, parent, Far, "Far Ground", meshes);
         return meshes;
+    }
+
+    private static MeshRenderer? Add(Scene scene, Transform parent, MeshBuilder? builder, string name, List<Mesh> meshes)
+    {
+        if (builder is null || builder.VertexCount == 0) return null;
+        var mesh = builder.ToMesh("city " + name);
+        var renderer = scene.CreateObject(name, parent).AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        meshes.Add(mesh);
+        return renderer;
+    }
+
+    private MeshBuilder Get(MeshBuilder?[] set, Vector3 world)
+    {
+        var (x, z) = _map.CellOf(world);
+        return set[Index(x, z)] ??= new MeshBuilder();
+    }
+
+    private int Index(int x, int z)
+    {
+        var cx = Math.Clamp(x < 0 ? 0 : x / _chunkCells, 0, _chunksX - 1);
+        var cz = Math.Clamp(z < 0 ? 0 : z / _chunkCells, 0, _chunksZ - 1);
+        return cz * _chunksX + cx;
     }
 }

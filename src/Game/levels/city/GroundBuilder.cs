@@ -33,13 +33,13 @@ internal static class GroundBuilder
             for (var z = 0; z < map.Depth; z++)
             {
                 if (!map.IsStreet(x, z)) continue;
-                var b = meshes.AtCell(x, z);
+                var b = meshes.GroundCell(x, z);
                 var c = map.CellCenter(x, z);
                 var links = map.StreetLinks(x, z);
                 var junction = System.Numerics.BitOperations.PopCount((uint)links) >= 3;
                 b.AddPlane(c, new Vector2(cs, cs), junction ? CityPalette.AsphaltLight : CityPalette.Asphalt);
-                if (links == 0b0101) StraightMarks(map, b, x, z, alongX: true);
-                else if (links == 0b1010) StraightMarks(map, b, x, z, alongX: false);
+                if (links == 0b0101) StraightMarks(map, meshes.NearCell(x, z), x, z, alongX: true);
+                else if (links == 0b1010) StraightMarks(map, meshes.NearCell(x, z), x, z, alongX: false);
                 else if (junction) Crossings(map, meshes, x, z, links);
             }
         }
@@ -85,7 +85,7 @@ internal static class GroundBuilder
             int nx = x + dx, nz = z + dz;
             var straight = dx != 0 ? 0b0101 : 0b1010;
             if (map.StreetLinks(nx, nz) != straight) continue;
-            var b = meshes.AtCell(nx, nz);
+            var b = meshes.NearCell(nx, nz);
             var toward = new Vector3(dx, 0f, dz);
             var across = new Vector3(dz, 0f, -dx); // right of travelling away from the junction
             var edge = map.CellCenter(x, z) + toward * (cs * 0.5f) + new Vector3(0f, CityHeights.Paint, 0f);
@@ -121,8 +121,8 @@ internal static class GroundBuilder
             var lawnMax = max - new Vector3(inset, 0f, inset);
             var center = (lawnMin + lawnMax) * 0.5f;
             var size = lawnMax - lawnMin;
-            var b = meshes.At(center);
-            b.AddBox(new Vector3(center.X, (CityHeights.Lawn + CityHeights.Pavement) * 0.5f - 0.02f, center.Z),
+            var b = meshes.Ground(center);
+            Shapes.Block(b, new Vector3(center.X, (CityHeights.Lawn + CityHeights.Pavement) * 0.5f - 0.02f, center.Z),
                 new Vector3(size.X, CityHeights.Lawn - CityHeights.Pavement + 0.04f, size.Z), CityPalette.Grass);
             colliders.Box("Lawns", CityColliders.Grass,
                 new Vector3(center.X, CityHeights.Lawn - 0.25f, center.Z), new Vector3(size.X, 0.5f, size.Z));
@@ -132,7 +132,7 @@ internal static class GroundBuilder
         {
             var (min, max) = map.WorldRect(r);
             var center = (min + max) * 0.5f;
-            meshes.At(center).AddBox(new Vector3(center.X, CityHeights.Pavement * 0.5f - 0.1f, center.Z),
+            Shapes.Block(meshes.Ground(center), new Vector3(center.X, CityHeights.Pavement * 0.5f - 0.1f, center.Z),
                 new Vector3(max.X - min.X, CityHeights.Pavement + 0.2f, max.Z - min.Z), CityPalette.GrassDark);
             colliders.Box("Fields", CityColliders.Grass,
                 new Vector3(center.X, CityHeights.Pavement - 0.25f, center.Z), new Vector3(max.X - min.X, 0.5f, max.Z - min.Z));
@@ -148,17 +148,24 @@ internal static class GroundBuilder
         var (min, max) = map.WorldRect(r);
         var center = (min + max) * 0.5f;
         var size = max - min;
-        var b = meshes.At(center);
-        // The slab reaches below the street so that its side reads as the kerb.
-        b.AddBox(new Vector3(center.X, CityHeights.Pavement * 0.5f - 0.1f, center.Z),
-            new Vector3(size.X, CityHeights.Pavement + 0.2f, size.Z), CityPalette.Pavement);
-        Kerb(b, min, max, CityHeights.Pavement);
-        if (yard is { } colour)
-        {
-            var inset = CityHeights.PavementWidth;
-            b.AddPlane(new Vector3(center.X, CityHeights.Pavement + 0.005f, center.Z),
-                new Vector2(size.X - 2 * inset, size.Z - 2 * inset), colour);
-        }
+        var b = meshes.Ground(center);
+        var top = CityHeights.Pavement;
+        // The kerb: the plot's sides, reaching below the street so no gap shows.
+        var h = new Vector3(size.X * 0.5f, 0f, size.Z * 0.5f);
+        var side = new Vector3(center.X, (top - 0.1f) * 0.5f, center.Z);
+        var halfUp = Vector3.UnitY * ((top + 0.1f) * 0.5f);
+        Facade.Quad(b, side + new Vector3(h.X, 0f, 0f), Vector3.UnitX, new Vector3(0f, 0f, h.Z), halfUp, CityPalette.Kerb);
+        Facade.Quad(b, side - new Vector3(h.X, 0f, 0f), -Vector3.UnitX, new Vector3(0f, 0f, h.Z), halfUp, CityPalette.Kerb);
+        Facade.Quad(b, side + new Vector3(0f, 0f, h.Z), Vector3.UnitZ, new Vector3(h.X, 0f, 0f), halfUp, CityPalette.Kerb);
+        Facade.Quad(b, side - new Vector3(0f, 0f, h.Z), -Vector3.UnitZ, new Vector3(h.X, 0f, 0f), halfUp, CityPalette.Kerb);
+        // The pavement ring on top, and the yard inside it: one layer, nothing drawn twice.
+        var w = CityHeights.PavementWidth;
+        b.AddPlane(new Vector3(center.X, top, min.Z + w * 0.5f), new Vector2(size.X, w), CityPalette.Pavement);
+        b.AddPlane(new Vector3(center.X, top, max.Z - w * 0.5f), new Vector2(size.X, w), CityPalette.Pavement);
+        b.AddPlane(new Vector3(min.X + w * 0.5f, top, center.Z), new Vector2(w, size.Z - 2 * w), CityPalette.Pavement);
+        b.AddPlane(new Vector3(max.X - w * 0.5f, top, center.Z), new Vector2(w, size.Z - 2 * w), CityPalette.Pavement);
+        if (yard is { } colour) b.AddPlane(new Vector3(center.X, top, center.Z), new Vector2(size.X - 2 * w, size.Z - 2 * w), colour);
+        Kerb(b, min, max, top);
         colliders.Box("Pavements", CityColliders.Floor,
             new Vector3(center.X, CityHeights.Pavement - 0.25f, center.Z), new Vector3(size.X, 0.5f, size.Z));
     }
@@ -220,13 +227,10 @@ internal static class GroundBuilder
         colliders.Box("Ground", CityColliders.Grass,
             new Vector3(all.X, CityHeights.Ground - 0.5f, all.Z), new Vector3(outerMax.X - outerMin.X, 1f, outerMax.Z - outerMin.Z));
 
-        // Fields out to the haze, in a ring round the rim (never under it, so nothing flickers).
+        // Fields out to the haze. They run under the city too, a little below its lowest kerb, so
+        // a chunk the fog has swallowed leaves grass, not a hole.
         const float far = 2500f;
-        var farColour = CityPalette.GrassDark;
-        meshes.Far.AddPlane(new Vector3(all.X, 0f, outerMax.Z + far * 0.5f), new Vector2(outerMax.X - outerMin.X + 2 * far, far), farColour);
-        meshes.Far.AddPlane(new Vector3(all.X, 0f, outerMin.Z - far * 0.5f), new Vector2(outerMax.X - outerMin.X + 2 * far, far), farColour);
-        meshes.Far.AddPlane(new Vector3(outerMax.X + far * 0.5f, 0f, all.Z), new Vector2(far, outerMax.Z - outerMin.Z), farColour);
-        meshes.Far.AddPlane(new Vector3(outerMin.X - far * 0.5f, 0f, all.Z), new Vector2(far, outerMax.Z - outerMin.Z), farColour);
+        meshes.Far.AddPlane(new Vector3(all.X, -0.15f, all.Z), new Vector2(outerMax.X - outerMin.X + 2 * far, outerMax.Z - outerMin.Z + 2 * far), CityPalette.GrassDark);
 
         const float wallThickness = 0.6f;
         const float wallHeight = 1.1f;
@@ -248,7 +252,7 @@ internal static class GroundBuilder
             float p0 = alongX ? min.X - pw : min.Z, p1 = alongX ? max.X + pw : max.Z;
             var pavementCenter = At((p0 + p1) * 0.5f, pw * 0.5f, CityHeights.Pavement * 0.5f - 0.1f);
             var pavementSize = Size(p1 - p0, pw, CityHeights.Pavement + 0.2f);
-            meshes.At(pavementCenter).AddBox(pavementCenter, pavementSize, CityPalette.Pavement);
+            Shapes.Block(meshes.Ground(pavementCenter), pavementCenter, pavementSize, CityPalette.Pavement);
             colliders.Box("Pavements", CityColliders.Floor,
                 At((p0 + p1) * 0.5f, pw * 0.5f, CityHeights.Pavement - 0.25f), Size(p1 - p0, pw, 0.5f));
 
@@ -259,17 +263,23 @@ internal static class GroundBuilder
             var wallCenter = At((p0 + p1) * 0.5f, pw + wallThickness * 0.5f, 0f);
             colliders.Box("Boundary", "Untagged", wallCenter + new Vector3(0f, wallColliderHeight * 0.5f, 0f),
                 Size(p1 - p0, wallThickness, wallColliderHeight));
+            var wallMid = At((p0 + p1) * 0.5f, pw + wallThickness * 0.5f, 0f);
+            Shapes.Block(meshes.At(wallMid), wallMid + new Vector3(0f, wallHeight * 0.5f, 0f), Size(p1 - p0, wallThickness, wallHeight), CityPalette.Concrete);
+            // Red and white caps on top, painted on the cap's top and the face the city sees.
             const float segment = 6f;
             var count = Math.Max(1, (int)MathF.Round((p1 - p0) / segment));
             var step = (p1 - p0) / count;
+            var inward = alongX ? new Vector3(0f, 0f, -sign) : new Vector3(-sign, 0f, 0f);
+            var along = alongX ? Vector3.UnitX : Vector3.UnitZ;
             for (var i = 0; i < count; i++)
             {
                 var mid = p0 + step * (i + 0.5f);
                 var pos = At(mid, pw + wallThickness * 0.5f, 0f);
                 var b = meshes.At(pos);
-                b.AddBox(pos + new Vector3(0f, (wallHeight - 0.3f) * 0.5f, 0f), Size(step, wallThickness, wallHeight - 0.3f), CityPalette.Concrete);
-                b.AddBox(pos + new Vector3(0f, wallHeight - 0.15f, 0f), Size(step - 0.05f, wallThickness + 0.06f, 0.3f),
-                    i % 2 == 0 ? CityPalette.Depot : CityPalette.White);
+                var colour = i % 2 == 0 ? CityPalette.Depot : CityPalette.White;
+                var half = along * (step * 0.5f);
+                Facade.Quad(b, pos + new Vector3(0f, wallHeight + 0.01f, 0f), Vector3.UnitY, half, inward * (wallThickness * 0.5f), colour);
+                Facade.Quad(b, pos + inward * (wallThickness * 0.5f + 0.01f) + new Vector3(0f, wallHeight - 0.15f, 0f), inward, half, Vector3.UnitY * 0.15f, colour);
             }
 
             // Grass beyond the wall, as a few long quads split along the edge so each chunk gets its part.
@@ -281,7 +291,7 @@ internal static class GroundBuilder
                 var g1 = a0 + (a1 - a0) * (i + 1) / pieces;
                 var c = At((g0 + g1) * 0.5f, ring + grassWidth * 0.5f, 0f);
                 var s = Size(g1 - g0, grassWidth, 0f);
-                meshes.At(c).AddPlane(c, new Vector2(s.X, s.Z), CityPalette.Grass);
+                meshes.Ground(c).AddPlane(c, new Vector2(s.X, s.Z), CityPalette.Grass);
             }
         }
     }

@@ -54,7 +54,8 @@ internal static class OverpassBuilder
             if (onDeck)
             {
                 // The deck: a slab with an open span beneath, the crossing street showing under it.
-                var mid = At((s0 + s1) * 0.5f, o.Height - DeckThickness * 0.5f - 0.01f);
+                // Its top stays well under the asphalt: from high above a centimetre would flicker.
+                var mid = At((s0 + s1) * 0.5f, o.Height - DeckThickness * 0.5f - 0.08f);
                 b.AddBox(mid, Sized(d, side, cs, DeckThickness, cs), CityPalette.Concrete);
                 b.AddBox(mid - Vector3.UnitY * (DeckThickness * 0.5f + 0.01f), Sized(d, side, cs - 0.2f, 0.02f, cs - 0.4f), CityPalette.ConcreteDark);
                 for (var k = -1; k <= 1; k += 2)

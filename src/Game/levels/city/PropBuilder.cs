@@ -21,16 +21,17 @@ internal static class PropBuilder
     {
         var fir = CityHash.Unit(seed, hx, hz, 50) < 0.25f;
         var crown = CityHash.Unit(seed, hx, hz, 51) < 0.5f ? CityPalette.Tree : CityPalette.TreeLight;
-        b.AddCylinder(foot, 0.22f * scale, 2.2f * scale, 5, CityPalette.Trunk, caps: false);
+        b.AddCylinder(foot, 0.22f * scale, 2.2f * scale, 4, CityPalette.Trunk, caps: false);
         if (fir)
         {
-            b.AddCone(foot + new Vector3(0f, 1.6f * scale, 0f), 1.9f * scale, 3.2f * scale, 7, crown);
-            b.AddCone(foot + new Vector3(0f, 3.3f * scale, 0f), 1.4f * scale, 2.8f * scale, 7, CityPalette.Shade(crown, 1.08f), cap: false);
+            b.AddCone(foot + new Vector3(0f, 1.6f * scale, 0f), 1.9f * scale, 3.2f * scale, 6, crown, cap: false);
+            b.AddCone(foot + new Vector3(0f, 3.3f * scale, 0f), 1.4f * scale, 2.8f * scale, 6, CityPalette.Shade(crown, 1.08f), cap: false);
         }
         else
         {
+            // Six facets round and three bands from top to bottom: a gem-cut crown.
             var radius = (1.7f + CityHash.Unit(seed, hx, hz, 52) * 0.6f) * scale;
-            b.AddSphere(foot + new Vector3(0f, 2.2f * scale + radius * 0.75f, 0f), radius, 7, 4, crown);
+            b.AddSphere(foot + new Vector3(0f, 2.2f * scale + radius * 0.75f, 0f), radius, 6, 3, crown);
         }
     }
 
@@ -83,12 +84,13 @@ internal static class PropBuilder
             }
         }
         // Benches along the paths.
+        var near = meshes.Near(centre);
         for (var k = -1; k <= 1; k += 2)
         {
             var bench = centre + new Vector3(k * size.X * 0.25f, CityHeights.Lawn, pathWidth * 0.5f + 0.8f);
-            Bench(b, bench, alongX: true);
+            Bench(near, bench, alongX: true);
             bench = centre + new Vector3(pathWidth * 0.5f + 0.8f, CityHeights.Lawn, k * size.Z * 0.25f);
-            Bench(b, bench, alongX: false);
+            Bench(near, bench, alongX: false);
         }
     }
 
@@ -133,7 +135,7 @@ internal static class PropBuilder
                     var toRoad = new Vector3(dx, 0f, dz);
                     var along = new Vector3(dz, 0f, -dx);
                     var kerb = map.CellCenter(x, z) + toRoad * (cs * 0.5f);
-                    var b = meshes.AtCell(x, z);
+                    var b = meshes.NearCell(x, z);
                     // Lamps on every other cell, trees between them on blocks.
                     var parity = ((side % 2 == 0 ? z : x) & 1) == 0;
                     if (parity)
@@ -155,13 +157,13 @@ internal static class PropBuilder
     /// <summary>A street lamp on the pavement, its arm reaching over the road along <paramref name="toRoad"/>.</summary>
     public static void Lamp(MeshBuilder b, Vector3 foot, Vector3 toRoad)
     {
-        b.AddCylinder(foot, 0.3f, 0.4f, 6, CityPalette.Metal);
-        b.AddCylinder(foot, 0.11f, 6.2f, 6, CityPalette.Metal, caps: false);
+        b.AddBox(foot + new Vector3(0f, 3.1f, 0f), new Vector3(0.2f, 6.2f, 0.2f), CityPalette.Metal);
         var armCentre = foot + new Vector3(0f, 6.1f, 0f) + toRoad * 0.8f;
         var armSize = new Vector3(MathF.Abs(toRoad.X) * 1.8f + 0.12f, 0.12f, MathF.Abs(toRoad.Z) * 1.8f + 0.12f);
         b.AddBox(armCentre, armSize, CityPalette.Metal);
         var head = foot + new Vector3(0f, 5.95f, 0f) + toRoad * 1.6f;
         b.AddBox(head, new Vector3(0.7f, 0.22f, 0.7f), CityPalette.Metal);
-        b.AddBox(head - new Vector3(0f, 0.13f, 0f), new Vector3(0.55f, 0.05f, 0.55f), CityPalette.LampGlow);
+        // The glass, seen from the street below.
+        Facade.Quad(b, head - new Vector3(0f, 0.12f, 0f), -Vector3.UnitY, new Vector3(0.27f, 0f, 0f), new Vector3(0f, 0f, 0.27f), CityPalette.LampGlow);
     }
 }
