@@ -11,12 +11,21 @@ namespace CargoTown.Game.Levels;
 /// controller what it stands on (it sets the arrival flags and moves the chain on); the controller
 /// detects nothing itself.
 ///
+/// It also carries each level's list of objective texts and a reader that steps through it; the
+/// scene may wire them to whatever shows a hint.
+///
 /// A level number of 0 (free driving) or past the last level object builds an empty chain, which
 /// counts as complete on the first frame.
 /// </summary>
 public sealed class LevelController : Component
 {
     public const string StartPositionName = "StartPosition";
+
+    // The four objective texts the per-level lists are made of.
+    public const string TextFuelDepot = "Drive to Fuel Depot to Get Fuel";
+    public const string TextDeliverFuel = "Drive to Fuel Station to Deliver Fuel";
+    public const string TextSleep = "Get Some Sleep";
+    public const string TextRepair = "Repair Your Truck From Repair Shop";
 
     /// <summary>The truck has stood on a fuel station.</summary>
     public bool isFuelComplete;
@@ -26,20 +35,46 @@ public sealed class LevelController : Component
     public bool isSleepDone;
     /// <summary>The truck has stood on a start stop.</summary>
     public bool isStartDone;
+    /// <summary>Kept for the scene; nothing sets or reads it.</summary>
+    public bool isEndDone;
+
+    private string[]? texts;
+    private int currentTextIndex = -1;
+
     /// <summary>Set once the chain index has reached its length (only an empty chain gets there).</summary>
     public bool isComplete;
+
+    private int waypointsLength;
+
     /// <summary>Index of the stop the truck heads for; it only grows.</summary>
     public int waypointIndex;
+
+    private GameObject[] wayPoints = Array.Empty<GameObject>();
+
+    /// <summary>One entry per level, set by the scene; the chain does not use it.</summary>
+    public bool[] loadingLevels = Array.Empty<bool>();
+    /// <summary>Set by the scene; the chain does not use it (start places come from "Cube").</summary>
+    public Transform[] truckLocations = Array.Empty<Transform>();
     /// <summary>The level objects, child i of this object at entry i.</summary>
     public GameObject[] levels = Array.Empty<GameObject>();
+    /// <summary>Kept for the scene; not used.</summary>
+    public GameObject[][] levelDetails = Array.Empty<GameObject[]>();
+    /// <summary>Kept for the scene; not used (the lists come from <see cref="initTexts"/>).</summary>
+    public string[][] levelTexts = Array.Empty<string[]>();
+    /// <summary>Set by the scene; not used.</summary>
+    public GameObject[] trucks = Array.Empty<GameObject>();
+    /// <summary>Set by the scene; not used.</summary>
+    public GameObject? hudCamera;
     /// <summary>The level number, read from the store's "Level".</summary>
     public int currentLevel;
 
-    private int waypointsLength;
-    private GameObject[] wayPoints = Array.Empty<GameObject>();
-
     /// <summary>Stops in the chain.</summary>
     public int WaypointCount => waypointsLength;
+
+    /// <summary>The stop at <paramref name="index"/> of the chain (for the level's own checks and tests).</summary>
+    public GameObject GetWaypoint(int index) => index >= 0 && index < waypointsLength
+        ? wayPoints[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), index, $"The chain has {waypointsLength} stops.");
 
     protected override void Awake()
     {
@@ -105,4 +140,48 @@ public sealed class LevelController : Component
 
     /// <summary>The stop the truck heads for, or null when the chain is empty.</summary>
     public GameObject? getCurrentWaypoint() => waypointIndex < waypointsLength ? wayPoints[waypointIndex] : null;
+
+    /// <summary>Builds the objective texts of <see cref="currentLevel"/>; past level 14 the list is left as it was.</summary>
+    public void initTexts()
+    {
+        var list = TextsFor(currentLevel);
+        if (list is not null) texts = list;
+    }
+
+    /// <summary>Steps to the next objective text and returns it; "" (and no step) past the last or with no list.</summary>
+    public string getNextText()
+    {
+        if (texts is null || currentTextIndex >= texts.Length - 1) return "";
+        currentTextIndex++;
+        return texts[currentTextIndex];
+    }
+
+    /// <summary>The objective text reached by <see cref="getNextText"/>, or "" before the first or with no list.</summary>
+    public string getCurrentText() =>
+        texts is not null && currentTextIndex >= 0 && currentTextIndex < texts.Length ? texts[currentTextIndex] : "";
+
+    /// <summary>Offered to the scene; does nothing.</summary>
+    public void activateEndStop() { }
+
+    /// <summary>Offered to the scene; does nothing.</summary>
+    public void activateNextLevel() { }
+
+    /// <summary>A new list of the objective texts of <paramref name="level"/>, or null where no list is given (negative or past 14).</summary>
+    public static string[]? TextsFor(int level) => level switch
+    {
+        0 => new[] { TextFuelDepot },
+        1 => new[] { TextDeliverFuel },
+        2 => new[] { TextFuelDepot, TextSleep },
+        3 => new[] { TextRepair, TextDeliverFuel },
+        4 => new[] { TextFuelDepot, TextDeliverFuel },
+        5 => new[] { TextRepair, TextFuelDepot },
+        6 => new[] { TextSleep, TextDeliverFuel },
+        7 => new[] { TextFuelDepot, TextDeliverFuel },
+        8 => new[] { TextRepair, TextFuelDepot, TextDeliverFuel },
+        9 or 10 => new[] { TextFuelDepot, TextSleep, TextDeliverFuel },
+        11 => new[] { TextRepair, TextFuelDepot, TextDeliverFuel },
+        12 => new[] { TextSleep, TextFuelDepot, TextDeliverFuel },
+        13 or 14 => new[] { TextRepair, TextSleep, TextFuelDepot, TextDeliverFuel },
+        _ => null,
+    };
 }

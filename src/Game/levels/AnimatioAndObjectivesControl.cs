@@ -1,0 +1,58 @@
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+
+namespace CargoTown.Game.Levels;
+
+/// <summary>
+/// A delivery point. Anything that enters it counts a target at once — except a carton tagged
+/// "cargodel", which plays the next delivery animation with the HUD hidden and is counted 3 s
+/// later, when <see cref="Objectives"/> brings the HUD back.
+/// </summary>
+public sealed class AnimatioAndObjectivesControl : Component
+{
+    public const string DeliveryTag = "cargodel";
+    public const float DeliverySeconds = 3f;
+    public const float AnimationEventSeconds = 2f;
+
+    /// <summary>The level's target objectives, set by the scene.</summary>
+    public TargetObjectives? objectives;
+    /// <summary>Set by the scene; not used.</summary>
+    public GameObject? hCameraScript;
+    /// <summary>The HUD, hidden while a delivery animation plays.</summary>
+    public GameObject? hud;
+
+    private int animcount;
+
+    /// <summary>Index of the delivery animation the next delivery shows.</summary>
+    public int AnimationIndex => animcount;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag(DeliveryTag))
+        {
+            objectives?.updateCount();
+            return;
+        }
+        if (objectives is not null && animcount < objectives.Pizza.Length) objectives.Pizza[animcount].SetActive(true);
+        else Log.Once(LogLevel.Debug, "delivery:noanim:" + GameObject.Path,
+            $"Delivery at '{GameObject.Path}' has no animation left to show; it is counted all the same.");
+        hud?.SetActive(false);
+        Invoke(nameof(Objectives), DeliverySeconds);
+    }
+
+    /// <summary>The end of a delivery: HUD back, target counted, and on to the next animation while targets remain.</summary>
+    public void Objectives()
+    {
+        hud?.SetActive(true);
+        if (objectives is null) return;
+        objectives.updateCount();
+        if (objectives.getNextObjective() is not null)
+        {
+            if (animcount < objectives.Pizza.Length) objectives.Pizza[animcount].SetActive(false);
+            animcount++;
+        }
+    }
+
+    /// <summary>For an animation event: ends the delivery 2 s later. The argument is not used.</summary>
+    public void PizzaAnim(float time) => Invoke(nameof(Objectives), AnimationEventSeconds);
+}

@@ -1,0 +1,42 @@
+using CargoTown.Engine.Core;
+using CargoTown.Game.Shell;
+
+namespace CargoTown.Game.Levels;
+
+/// <summary>
+/// Puts its object where the level starts: child "Level" of the object named "Cube" (the level
+/// number itself, so child 0 is free driving and child 1 level 1), position and rotation both.
+/// </summary>
+public sealed class setStartLocation : Component
+{
+    public const string CubeName = "Cube";
+
+    private Transform? targetObject;
+    private Transform? targetRotation;
+
+    /// <summary>The start marker in use, or null when "Cube" has no child for this level.</summary>
+    public Transform? Target => targetObject;
+
+    protected override void Start()
+    {
+        var cube = Find(CubeName);
+        var level = Runtime.Store.GetInt(StoreKeys.Level);
+        if (cube is null || level < 0 || level >= cube.Transform.ChildCount)
+        {
+            Log.Once(LogLevel.Debug, "start-location:" + level,
+                $"setStartLocation on '{GameObject.Path}': no start marker for level {level} under '{CubeName}'; the object stays where it is.");
+            return;
+        }
+        targetObject = cube.Transform.GetChild(level);
+        targetRotation = targetObject;
+        setPosition();
+    }
+
+    /// <summary>Moves the object onto its start marker again.</summary>
+    public void setPosition()
+    {
+        if (targetObject is null || targetRotation is null) return;
+        Transform.Position = targetObject.Position;
+        Transform.Rotation = targetRotation.Rotation;
+    }
+}
