@@ -22,5 +22,6 @@ public static class GameBoot
     {
         Shell.GameResources.Register(runtime);
         Menus.MenuArt.Register(runtime);
+        Ads.AdArt.Register(runtime);
     }
 }

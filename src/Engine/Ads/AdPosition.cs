@@ -1,0 +1,13 @@
+namespace CargoTown.Engine.Ads;
+
+/// <summary>Where a banner sits on the screen. The numbers are the ones mobile ad services use.</summary>
+public enum AdPosition
+{
+    Top = 0,
+    Bottom = 1,
+    TopLeft = 2,
+    TopRight = 3,
+    BottomLeft = 4,
+    BottomRight = 5,
+    Center = 6,
+}

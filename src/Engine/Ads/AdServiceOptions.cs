@@ -1,0 +1,13 @@
+namespace CargoTown.Engine.Ads;
+
+/// <summary>How a <see cref="LocalAdService"/> keeps time.</summary>
+public sealed class AdServiceOptions
+{
+    /// <summary>
+    /// True (the default): the service's clock is the engine's real clock, and every result due
+    /// by the start of a frame has arrived before the frame's components run, so runs repeat
+    /// frame for frame. False: the service keeps its own stopwatch and results arrive whenever
+    /// they are due, mid-frame included.
+    /// </summary>
+    public bool Paced { get; init; } = true;
+}

@@ -1,0 +1,81 @@
+using CargoTown.Engine.Core;
+using CargoTown.Game.Shell;
+
+namespace CargoTown.Game.Ads;
+
+/// <summary>
+/// The consent step. In the start scene (build index 0) it asks once — until the player answers
+/// — stores the answer, initialises the ad facade with it and moves on to build index 1 after
+/// 15 s, the app-open ad, and 3 s more. From the second launch on it asks nothing and only
+/// initialises and moves on. In any later scene it hides the start scene's background and offers
+/// the privacy button; answering there stores the new answer and re-initialises, and the game
+/// stays where it is.
+/// </summary>
+public sealed class UserConsentManager : Component
+{
+    /// <summary>Seconds of game time before the app-open ad.</summary>
+    public const float FirstWait = 15f;
+
+    /// <summary>Seconds of game time after the app-open ad before the next scene.</summary>
+    public const float SecondWait = 3f;
+
+    /// <summary>The consent question with its yes and no buttons.</summary>
+    public GameObject? TermsPanel;
+
+    /// <summary>A button offered in later scenes.</summary>
+    public GameObject? PrivacyButton;
+
+    /// <summary>Background of the first scene.</summary>
+    public GameObject? Background;
+
+    /// <summary>The current answer.</summary>
+    public bool userConsent;
+
+    protected override void Start()
+    {
+        if (SceneManager.ActiveScene.BuildIndex != SceneNames.StartBuildIndex)
+        {
+            Background?.SetActive(false);
+            PrivacyButton?.SetActive(true);
+            return;
+        }
+        var store = Runtime.Store;
+        if (store.GetInt(StoreKeys.TermsShown, 0) != 0)
+        {
+            userConsent = store.GetInt(StoreKeys.UserConsent) != 0;
+            AdsManagerWrapper.Instance?.initialize(userConsent);
+            LoadNextScene();
+        }
+        else
+        {
+            TermsPanel?.SetActive(true);
+        }
+    }
+
+    public void OnClickYes() => Answer(true);
+
+    public void OnClickNo() => Answer(false);
+
+    /// <summary>The delayed move on: 15 s, the app-open ad, 3 s, then the next scene of the build.</summary>
+    public void LoadNextScene() => Invoke(nameof(ShowAppOpenThenWait), FirstWait);
+
+    private void Answer(bool yes)
+    {
+        var store = Runtime.Store;
+        store.SetInt(StoreKeys.UserConsent, yes ? 1 : 0);
+        store.SetInt(StoreKeys.TermsShown, 1);
+        userConsent = yes;
+        AdsManagerWrapper.Instance?.initialize(userConsent);
+        TermsPanel?.SetActive(false);
+        if (SceneManager.ActiveScene.BuildIndex == SceneNames.StartBuildIndex) LoadNextScene();
+    }
+
+    private void ShowAppOpenThenWait()
+    {
+        // Without a facade the ad is skipped and the scene still moves on.
+        AdsManagerWrapper.Instance?.ShowAppOpen();
+        Invoke(nameof(MoveOn), SecondWait);
+    }
+
+    private void MoveOn() => SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex + 1);
+}
