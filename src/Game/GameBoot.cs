@@ -22,6 +22,7 @@ public static class GameBoot
     {
         Shell.GameResources.Register(runtime);
         Menus.MenuArt.Register(runtime);
+        Menus.LevelSelectArt.Register(runtime);
         Ads.AdArt.Register(runtime);
     }
 }
