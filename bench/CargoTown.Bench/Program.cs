@@ -6,6 +6,7 @@ var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIg
 {
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["level0physics"] = DrivingBench.Run,
 };
 
 var quick = args.Contains("--quick");

@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Text.Json;
+using CargoTown.EndToEnd.Tests.Automation;
+using Xunit.Abstractions;
+
+namespace CargoTown.EndToEnd.Tests.Driving;
+
+/// <summary>
+/// The free-driving scene through the built executable, headless, driven by scripted keys and
+/// axes, read back through the trace's once-a-second truck lines. The truck starts at rest on a
+/// long straight heading east (+x).
+/// </summary>
+public sealed class DrivingTraceTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public DrivingTraceTests(ITestOutputHelper output) { _out = output; }
+
+    private readonly record struct TruckLine(int Frame, Vector3 Position, float Speed, float Heading, bool Upright);
+
+    private List<TruckLine> Drive(string script, int frames)
+    {
+        var dir = GameProcess.NewFolder();
+        var path = Path.Combine(dir, "drive.txt");
+        File.WriteAllText(path, script);
+        var trace = Path.Combine(dir, "trace.jsonl");
+        var run = GameProcess.Run("--headless", "--scene", "Level_0", "--frames", frames.ToString(), "--input", path,
+            "--trace", trace, "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var lines = new List<TruckLine>();
+        foreach (var text in File.ReadLines(trace))
+        {
+            var e = JsonDocument.Parse(text).RootElement;
+            if (e.GetProperty("event").GetString() != "truck") continue;
+            var p = e.GetProperty("pos").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+            lines.Add(new TruckLine(e.GetProperty("frame").GetInt32(), new Vector3(p[0], p[1], p[2]),
+                e.GetProperty("speed").GetSingle(), e.GetProperty("heading").GetSingle(), e.GetProperty("upright").GetBoolean()));
+        }
+        foreach (var l in lines) _out.WriteLine($"{l.Frame / 60f,5:0.0} s  ({l.Position.X,8:0.0}, {l.Position.Z,8:0.0})  {l.Speed,5:0.0} km/h  heading {l.Heading,5:0.0}  {(l.Upright ? "" : "NOT UPRIGHT")}");
+        Assert.True(lines.Count >= frames / 60 - 1, $"only {lines.Count} truck lines in {frames} frames");
+        Assert.All(lines, l => Assert.True(l.Upright, $"not upright at frame {l.Frame}"));
+        return lines;
+    }
+
+    private static float Along(TruckLine from, TruckLine to) => to.Position.X - from.Position.X;
+
+    [Fact]
+    public void Full_throttle_from_rest_reaches_45_kmh_within_12_s_and_tops_out_near_80()
+    {
+        var lines = Drive("axis Vertical 1 1200\n", 1200);
+        var to45 = lines.FirstOrDefault(l => l.Speed >= 45f);
+        Assert.True(to45.Frame is > 0 and <= 12 * 60, $"45 km/h first seen at frame {to45.Frame}");
+        var top = lines.Max(l => l.Speed);
+        Assert.InRange(top, 75f, 90f);
+        // It has stopped gaining: the last three seconds differ by under 1 km/h.
+        var last = lines.TakeLast(3).Select(l => l.Speed).ToArray();
+        Assert.InRange(last.Max() - last.Min(), 0f, 1f);
+        // Straight down the street it started on.
+        Assert.All(lines, l => Assert.InRange(l.Position.Z, lines[0].Position.Z - 1f, lines[0].Position.Z + 1f));
+        _out.WriteLine($"0-45 km/h by {to45.Frame / 60f:0} s, top {top:0.0} km/h");
+    }
+
+    [Fact]
+    public void Full_brake_from_over_50_kmh_stops_within_25_m()
+    {
+        // Five seconds of throttle, then the brake: the line at 5 s is where braking starts.
+        var lines = Drive("axis Vertical 1 300\nkey space 360\n", 660);
+        var start = lines.Single(l => l.Frame == 300);
+        Assert.True(start.Speed >= 50f, $"only {start.Speed} km/h when braking began");
+        var stopped = lines.First(l => l.Frame > 300 && l.Speed < 0.5f);
+        var distance = Along(start, stopped);
+        _out.WriteLine($"{start.Speed:0.0} km/h to rest in {distance:0.0} m");
+        Assert.InRange(distance, 3f, 25f);
+        // And it stays put while the brake is held.
+        Assert.All(lines.Where(l => l.Frame > stopped.Frame), l => Assert.InRange(Along(stopped, l), -0.2f, 0.2f));
+    }
+
+    [Fact]
+    public void A_full_lock_turn_at_30_kmh_stays_upright_and_turns_the_truck_round_the_corner()
+    {
+        // Up to 30 km/h, roll on to the crossing, then the wheel hard right for two seconds.
+        var lines = Drive("axis Vertical 1 120\nwait 50\naxis Horizontal 1 110\nwait 200\n", 480);
+        var before = lines.Single(l => l.Frame == 120);
+        Assert.InRange(before.Speed, 27f, 33f);
+        var after = lines[^1];
+        var turned = after.Heading - before.Heading;
+        _out.WriteLine($"turned {turned:0} degrees, now {after.Speed:0.0} km/h");
+        Assert.InRange(turned, 70f, 110f);
+        // Round the corner into the street going south, still rolling.
+        Assert.True(after.Position.Z < before.Position.Z - 15f);
+        Assert.True(after.Speed > 10f);
+    }
+
+    [Fact]
+    public void Holding_the_down_key_from_rest_backs_the_truck_up()
+    {
+        var lines = Drive("wait 30\nkey down 360\n", 420);
+        var first = lines[0];
+        var last = lines[^1];
+        // Heading east all the while, moving west.
+        Assert.All(lines, l => Assert.InRange(l.Heading, 85f, 95f));
+        Assert.True(Along(first, last) < -15f, $"moved {Along(first, last)} m");
+        Assert.InRange(last.Speed, 10f, 25f);
+    }
+}
