@@ -71,7 +71,7 @@ public sealed class CityMapTests
         AssertPixel(picture, map, 9, 1, 0.05f, 0.05f, CityPalette.Pavement);
         // The hospital's icon: its red disc round a white cross, in the middle of its plot.
         AssertPixel(picture, map, 2, 6, 0.5f, 0.5f, Color.White);
-        AssertPixel(picture, map, 2, 6, 0.5f, 0.5f + 3f * 0.34f * 0.7f, CityPalette.HospitalCross);
+        AssertPixel(picture, map, 2, 6, 0.5f, 0.5f + 3f * 0.4f * 0.7f, CityPalette.HospitalCross);
         // Sprites of it come straight from the same texture.
         Assert.Same(picture, world.Runtime.Resources.Load<Sprite>(CityMapPicture.ResourcePath)!.Texture);
     }

@@ -55,6 +55,7 @@ internal static class BuildingBuilder
             }
         }
         Span<int> covered = stackalloc int[4];
+        var lots = new (Vector2 Min, Vector2 Max)[nx, nz];
         for (var i = 0; i < nx; i++)
         {
             for (var k = 0; k < nz; k++)
@@ -77,9 +78,53 @@ internal static class BuildingBuilder
                 covered[1] = k == nz - 1 ? -1 : floorsOf[i, k + 1];
                 covered[2] = i == 0 ? -1 : floorsOf[i - 1, k];
                 covered[3] = k == 0 ? -1 : floorsOf[i, k - 1];
+                lots[i, k] = (lotMin, lotMax);
                 var lot = new Lot(new Vector3(lotMin.X, CityHeights.Pavement, lotMin.Y), new Vector3(lotMax.X, CityHeights.Pavement, lotMax.Y));
                 Building(b, meshes.Near(at), meshes.Distant(at), colliders, lot, floors, covered, seed, hx, hz);
                 footprints.Add((lot.Min, lot.Max + new Vector3(0f, floors * FloorHeight, 0f)));
+            }
+        }
+        BlockColliders(colliders, floorsOf, lots);
+    }
+
+    // Neighbouring buildings stand closer than a truck is wide, so one box can hold a whole run
+    // of them: a few colliders a block instead of one a building. Courtyards on the street front
+    // stay open.
+    private static void BlockColliders(CityColliders colliders, int[,] floorsOf, (Vector2 Min, Vector2 Max)[,] lots)
+    {
+        var nx = floorsOf.GetLength(0);
+        var nz = floorsOf.GetLength(1);
+        var used = new bool[nx, nz];
+        for (var k = 0; k < nz; k++)
+        {
+            for (var i = 0; i < nx; i++)
+            {
+                if (used[i, k] || floorsOf[i, k] == 0) continue;
+                var i1 = i;
+                while (i1 + 1 < nx && !used[i1 + 1, k] && floorsOf[i1 + 1, k] > 0) i1++;
+                var k1 = k;
+                while (k1 + 1 < nz)
+                {
+                    var full = true;
+                    for (var a = i; a <= i1 && full; a++) full = !used[a, k1 + 1] && floorsOf[a, k1 + 1] > 0;
+                    if (!full) break;
+                    k1++;
+                }
+                var min = lots[i, k].Min;
+                var max = lots[i1, k1].Max;
+                var floors = 0;
+                for (var a = i; a <= i1; a++)
+                {
+                    for (var c = k; c <= k1; c++)
+                    {
+                        used[a, c] = true;
+                        floors = Math.Max(floors, floorsOf[a, c]);
+                    }
+                }
+                var height = floors * FloorHeight;
+                colliders.Box("Buildings", "Untagged",
+                    new Vector3((min.X + max.X) * 0.5f, CityHeights.Pavement + height * 0.5f, (min.Y + max.Y) * 0.5f),
+                    new Vector3(max.X - min.X, height, max.Y - min.Y));
             }
         }
     }
@@ -120,7 +165,6 @@ internal static class BuildingBuilder
         var size = lot.Size;
         var centre = lot.Centre;
         Shapes.Block(b, centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(size.X, height, size.Z), wall);
-        colliders.Box("Buildings", "Untagged", centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(size.X, height, size.Z));
 
         var litChance = 0.12f + CityHash.Unit(seed, hx, hz, 12) * 0.14f;
         var door = -1;
@@ -163,7 +207,7 @@ internal static class BuildingBuilder
     private static void Windows(MeshBuilder near, MeshBuilder far, Vector3 wallCentre, Vector3 n, float length, int firstFloor, int floors, Style style, float litChance, int seed, int hx, int hz)
     {
         var across = new Vector3(n.Z, 0f, -n.X);
-        var count = Math.Max(1, (int)((length - 1.2f) / (style == Style.Tower ? 2.6f : 3.2f)));
+        var count = Math.Max(1, (int)((length - 1.2f) / (style == Style.Tower ? 2.9f : 3.5f)));
         var slot = length / count;
         var width = MathF.Min(style == Style.Tower ? 1.9f : 1.6f, slot * 0.6f);
         var heightOfWindow = style == Style.Tower ? 1.9f : 1.55f;

@@ -143,7 +143,13 @@ public sealed class CityBuilder : Component
         var meshes = new CityMeshes(parsed, chunkCells);
         var colliders = new CityColliders(scene, root.Transform, buildColliders);
         var counts = new System.Text.StringBuilder();
-        void Stage(string name, int before) => counts.Append(' ').Append(name).Append(' ').Append(meshes.VertexCount - before);
+        var lap = clock.Elapsed.TotalMilliseconds;
+        void Stage(string name, int before)
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            counts.Append(' ').Append(name).Append(' ').Append(meshes.VertexCount - before).Append(" vertices ").Append((now - lap).ToString("0")).Append(" ms,");
+            lap = now;
+        }
         var v = meshes.VertexCount;
         GroundBuilder.Build(parsed, meshes, colliders, rimWidth);
         Stage("ground", v);
@@ -163,10 +169,10 @@ public sealed class CityBuilder : Component
         var places = scene.CreateObject("Landmarks", root.Transform);
         _landmarks.AddRange(LandmarkBuilder.Build(parsed, meshes, colliders, scene, places.Transform));
         Stage("landmarks", v);
-        Log.Debug("City vertices:" + counts);
         var lod = root.AddComponent<CityLod>();
         _meshes.AddRange(meshes.Emit(scene, root.Transform, lod));
         Lod = lod;
+        Stage("meshes", meshes.VertexCount);
         ColliderCount = colliders.Count;
 
         if (buildNavigation)
@@ -174,6 +180,7 @@ public sealed class CityBuilder : Component
             Graph = CityNavigation.Build(parsed, laneOffset, Log);
             Runtime.Navigation.SetGraph(Graph);
         }
+        Stage("navigation", meshes.VertexCount);
         if (mapResource.Length > 0)
         {
             var pixels = mapPixelsPerCell;
@@ -184,7 +191,9 @@ public sealed class CityBuilder : Component
         // A first query brings the new colliders into the physics world now, not at the first
         // step: whatever starts next can cast rays at the city straight away.
         if (buildColliders) Physics.Raycast(parsed.Origin + new Vector3(0f, 100f, 0f), -Vector3.UnitY, 1f);
+        Stage("waking", meshes.VertexCount);
         BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
+        Log.Debug("City stages:" + counts);
         Log.Info($"City built in {BuildMilliseconds:0} ms: {parsed.Width}×{parsed.Depth} cells, {_buildings.Count} buildings, " +
                  $"{_landmarks.Count} landmarks, {_meshes.Count} meshes of {meshes.VertexCount} vertices, {ColliderCount} colliders.");
     }

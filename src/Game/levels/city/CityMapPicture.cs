@@ -92,7 +92,7 @@ public static class CityMapPicture
         for (var i = 0; i < map.Landmarks.Count; i++)
         {
             var (x, y, w, h) = Pixels(map, map.LandmarkPlots[i], ppc);
-            Icon(canvas, map.Landmarks[i].kind, x + w * 0.5f, y + h * 0.5f, MathF.Min(w, h) * 0.34f);
+            Icon(canvas, map.Landmarks[i].kind, x + w * 0.5f, y + h * 0.5f, MathF.Min(w, h) * 0.4f);
         }
         return canvas.ToTexture();
     }

@@ -118,10 +118,31 @@ internal static class PropBuilder
         b.AddBox(foot + new Vector3(0f, 0.2f, 0f), leg, CityPalette.Metal);
     }
 
-    // Lamps and trees on every pavement that runs along a street, one cell apart.
+    // Lamps and trees on every pavement that runs along a street, one cell apart, and signals
+    // on the corners of junctions.
     private static void StreetFurniture(CityMap map, CityMeshes meshes, CityColliders colliders, int seed)
     {
         var cs = map.CellSize;
+        for (var x = 0; x < map.Width; x++)
+        {
+            for (var z = 0; z < map.Depth; z++)
+            {
+                var links = map.StreetLinks(x, z);
+                if (System.Numerics.BitOperations.PopCount((uint)links) < 3) continue;
+                for (var side = 0; side < 4; side++)
+                {
+                    if ((links & (1 << side)) == 0) continue;
+                    // Traffic comes in from this side; its signal stands on the corner to its right.
+                    var (dx, dz) = CityMap.Side(side);
+                    var toward = new Vector3(dx, 0f, dz);
+                    var right = -new Vector3(dz, 0f, -dx);
+                    var (rx, rz) = ((int)right.X, (int)right.Z);
+                    if (map.KindAt(x + dx + rx, z + dz + rz) is CellKind.Road or CellKind.Overpass or CellKind.Empty) continue;
+                    var corner = map.CellCenter(x, z) + (toward + right) * (cs * 0.5f + 0.8f);
+                    Signal(meshes.Near(corner), corner with { Y = CityHeights.Pavement }, toward, right);
+                }
+            }
+        }
         for (var x = 0; x < map.Width; x++)
         {
             for (var z = 0; z < map.Depth; z++)
@@ -143,7 +164,7 @@ internal static class PropBuilder
                         Lamp(b, kerb - toRoad * 0.6f + new Vector3(0f, CityHeights.Pavement, 0f), toRoad);
                         colliders.Box("Props", "Untagged", kerb - toRoad * 0.6f + new Vector3(0f, 3f, 0f), new Vector3(0.3f, 6f, 0.3f));
                     }
-                    else if (kind == CellKind.Block && CityHash.Unit(seed, x, z, 60 + side) < 0.75f)
+                    else if (kind == CellKind.Block && CityHash.Unit(seed, x, z, 60 + side) < 0.5f)
                     {
                         var foot = kerb - toRoad * 1.4f + along * CityHash.Range(seed, x, z, 64 + side, -2f, 2f);
                         Tree(b, foot with { Y = CityHeights.Pavement }, 0.75f, seed, x * 4 + side, z);
@@ -152,6 +173,18 @@ internal static class PropBuilder
                 }
             }
         }
+    }
+
+    /// <summary>A traffic signal on a corner, its lights facing traffic that comes along −<paramref name="toward"/>.</summary>
+    public static void Signal(MeshBuilder b, Vector3 foot, Vector3 toward, Vector3 right)
+    {
+        b.AddBox(foot + new Vector3(0f, 1.9f, 0f), new Vector3(0.16f, 3.8f, 0.16f), CityPalette.Metal);
+        var head = foot + new Vector3(0f, 3.3f, 0f) + toward * 0.2f;
+        b.AddBox(head, new Vector3(0.45f, 1.3f, 0.45f), Color.FromHex("#2B2E33"));
+        var face = head + toward * 0.24f;
+        Facade.Quad(b, face + Vector3.UnitY * 0.4f, toward, right * 0.13f, Vector3.UnitY * 0.13f, Color.FromHex("#5A1E1E"));
+        Facade.Quad(b, face, toward, right * 0.13f, Vector3.UnitY * 0.13f, Color.FromHex("#5C4A1A"));
+        Facade.Quad(b, face - Vector3.UnitY * 0.4f, toward, right * 0.13f, Vector3.UnitY * 0.13f, Color.FromHex("#5CE06A"));
     }
 
     /// <summary>A street lamp on the pavement, its arm reaching over the road along <paramref name="toRoad"/>.</summary>
