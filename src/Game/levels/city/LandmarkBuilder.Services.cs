@@ -182,6 +182,10 @@ internal static partial class LandmarkBuilder
         // The whole plot is flush tarmac ("Floor"), with a kerb strip at the sides and back.
         s.Mesh.AddBox(new Vector3(0f, CityHeights.Forecourt * 0.5f - 0.1f, s.Depth * 0.5f), new Vector3(s.Width, CityHeights.Forecourt + 0.2f, s.Depth), CityPalette.AsphaltLight);
         s.Surface("Forecourt", CityColliders.Floor, CityHeights.Forecourt, 0f, s.Depth, -hw, hw);
+        // A paved margin along the sides and the back tells the lot from the street.
+        s.Paint(-hw + 0.5f, s.Depth * 0.5f, 1f, s.Depth, CityHeights.Forecourt - 0.01f, CityPalette.Pavement);
+        s.Paint(hw - 0.5f, s.Depth * 0.5f, 1f, s.Depth, CityHeights.Forecourt - 0.01f, CityPalette.Pavement);
+        s.Paint(0f, s.Depth - 0.5f, s.Width - 2f, 1f, CityHeights.Forecourt - 0.01f, CityPalette.Pavement);
         const float bayWidth = 2.8f;
         const float bayLength = 5.5f;
         var y = CityHeights.Forecourt;
