@@ -57,8 +57,12 @@ public sealed class AdOverlay : Component
     {
         var ad = shown.Ad.Content;
         gui.Box(new Rect(0, 0, w, h), Backdrop, 0f);
-        // A wash of the ad's colour from below, so each card has its own mood.
-        gui.Box(new Rect(0, h * 0.62f, w, h * 0.38f), ad.Accent.WithAlpha(0.18f), 0f);
+        // A wash of the ad's colour rising from below, so each card has its own mood.
+        for (var band = 0; band < 6; band++)
+        {
+            var y = h * (0.45f + band * 0.09f);
+            gui.Box(new Rect(0, y, w, h - y), ad.Accent.WithAlpha(0.04f), 0f);
+        }
 
         var cw = MathF.Min(w * 0.8f, h * 1.5f);
         var ch = h * 0.64f;

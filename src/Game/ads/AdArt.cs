@@ -123,9 +123,10 @@ public static class AdArt
         }
         c.Rect(0, 210f, PictureWidth, 90f, Color.FromHex("#5B6470"));
         for (var i = 0; i < 4; i++) c.Rect(12f + i * 153f, 214f, 6f, 86f, Color.FromHex("#F2A81D"));
-        Truck(c, 86f, 262f, 0.62f, Color.FromHex("#2E86AB"), Color.FromHex("#A9D3E6"));
-        Truck(c, 240f, 262f, 0.62f, Color.FromHex("#F6AE2D"), Color.FromHex("#FBDCA0"));
-        Truck(c, 392f, 262f, 0.62f, Color.FromHex("#E94F37"), Color.FromHex("#F6B3A8"));
+        // One truck before each door, each within its own bay.
+        Truck(c, 84f, 262f, 0.52f, Color.FromHex("#2E86AB"), Color.FromHex("#A9D3E6"));
+        Truck(c, 237f, 262f, 0.52f, Color.FromHex("#F6AE2D"), Color.FromHex("#FBDCA0"));
+        Truck(c, 390f, 262f, 0.52f, Color.FromHex("#E94F37"), Color.FromHex("#F6B3A8"));
         return c.ToTexture();
     }
 

@@ -1,0 +1,90 @@
+using System.Numerics;
+using CargoTown.Engine.Ads;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+using CargoTown.Engine.Tests.Input;
+
+namespace CargoTown.Engine.Tests.Ads;
+
+/// <summary>
+/// A headless runtime with the ad service, a hand-driven pointer and a watcher in the scene that
+/// records the pause notices and every press the game gets to see.
+/// </summary>
+internal sealed class AdWorld : IDisposable
+{
+    private readonly InputWorld _world;
+
+    public AdWorld(bool paced = true, int width = 1280, int height = 720)
+    {
+        Watcher = null!;
+        _world = new InputWorld(build: scene => Watcher = scene.CreateObject("Watcher").AddComponent<GameWatcher>(), width: width, height: height);
+        Service = paced ? LocalAdService.Of(Runtime) : LocalAdService.Install(Runtime, new AdServiceOptions { Paced = false });
+        TestThread = Environment.CurrentManagedThreadId;
+    }
+
+    public GameRuntime Runtime => _world.Runtime;
+
+    public LocalAdService Service { get; }
+
+    public HandSource Hand => _world.Hand;
+
+    public GameWatcher Watcher { get; private set; }
+
+    public int TestThread { get; }
+
+    public void Step(int frames = 1) => _world.Step(frames);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limit"/>; the number of frames run.</summary>
+    public int StepUntil(Func<bool> done, int limit = 600)
+    {
+        for (var i = 1; i <= limit; i++)
+        {
+            Step();
+            if (done()) return i;
+        }
+        throw new Xunit.Sdk.XunitException($"not done after {limit} frames");
+    }
+
+    /// <summary>Loads an ad of <paramref name="format"/> and runs frames until it has arrived.</summary>
+    public FullScreenAd LoadAndWait(AdFormat format, string id = "house")
+    {
+        FullScreenAd? loaded = null;
+        Service.Load(format, id, AdRequest.Plain(), (ad, _) => loaded = ad);
+        StepUntil(() => loaded is not null);
+        return loaded!;
+    }
+
+    /// <summary>The close button's centre as a pointer position (pixels from the bottom-left).</summary>
+    public Vector2 CloseButton => new(LocalAdService.CloseButtonFraction.X * Runtime.Screen.Width,
+        (1f - LocalAdService.CloseButtonFraction.Y) * Runtime.Screen.Height);
+
+    /// <summary>Presses and releases the pointer at <paramref name="at"/> over a few frames.</summary>
+    public void Tap(Vector2 at)
+    {
+        Hand.Pointer = at;
+        Hand.Button0 = true;
+        Step(2);
+        Hand.Button0 = false;
+        Step(2);
+    }
+
+    public void Dispose() => _world.Dispose();
+}
+
+/// <summary>What the game sees: pause notices, presses and the back key.</summary>
+internal sealed class GameWatcher : Component
+{
+    public List<bool> Pauses { get; } = new();
+    public int Presses { get; private set; }
+    public int Releases { get; private set; }
+    public int BackKeys { get; private set; }
+
+    protected override void Update()
+    {
+        if (Runtime.Input.GetMouseButtonDown(0)) Presses++;
+        if (Runtime.Input.GetMouseButtonUp(0)) Releases++;
+        if (Runtime.Input.GetKeyDown(KeyCode.Escape)) BackKeys++;
+    }
+
+    protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);
+}

@@ -1,0 +1,143 @@
+using CargoTown.Engine.Ads;
+using CargoTown.Engine.Input;
+
+namespace CargoTown.Engine.Tests.Ads;
+
+/// <summary>Full-screen cards: the pause notices around them, the pointer they take, the close button and the reward.</summary>
+public sealed class FullScreenAdTests
+{
+    private const int Second = 60;
+
+    [Fact]
+    public void A_shown_ad_pauses_the_game_takes_the_pointer_and_resumes_it_when_closed()
+    {
+        using var world = new AdWorld();
+        var ad = world.LoadAndWait(AdFormat.Interstitial);
+        world.Tap(new System.Numerics.Vector2(100, 100));
+        Assert.Equal(1, world.Watcher.Presses);
+
+        ad.Show();
+        Assert.True(world.Service.IsShowingFullScreen);
+        Assert.Empty(world.Watcher.Pauses);
+        world.Step();
+        Assert.Equal(new[] { true }, world.Watcher.Pauses);
+
+        // The game's buttons under the card get nothing, and the close button is not there yet.
+        world.Tap(world.CloseButton);
+        world.Tap(new System.Numerics.Vector2(640, 360));
+        Assert.True(world.Service.IsShowingFullScreen);
+        Assert.False(world.Service.Close());
+        Assert.Equal(1, world.Watcher.Presses);
+
+        world.Step(3 * Second);
+        Assert.True(world.Service.Shown!.CanClose);
+        world.Tap(world.CloseButton);
+
+        Assert.False(world.Service.IsShowingFullScreen);
+        Assert.Equal(new[] { true, false }, world.Watcher.Pauses);
+        // Neither the closing tap nor its release reached the game; the next press does.
+        Assert.Equal(1, world.Watcher.Presses);
+        Assert.Equal(1, world.Watcher.Releases);
+        world.Tap(new System.Numerics.Vector2(640, 360));
+        Assert.Equal(2, world.Watcher.Presses);
+    }
+
+    [Fact]
+    public void A_press_held_when_the_card_comes_up_ends_in_the_game_before_the_card_takes_the_pointer()
+    {
+        using var world = new AdWorld();
+        var ad = world.LoadAndWait(AdFormat.AppOpen);
+        world.Hand.Pointer = new System.Numerics.Vector2(300, 300);
+        world.Hand.Button0 = true;
+        world.Step(2);
+        ad.Show();
+        world.Step(2);
+        world.Hand.Button0 = false;
+        world.Step(2);
+        Assert.Equal(1, world.Watcher.Presses);
+        Assert.Equal(1, world.Watcher.Releases);
+
+        world.Tap(new System.Numerics.Vector2(300, 300));
+        Assert.Equal(1, world.Watcher.Presses);
+        Assert.True(world.Service.IsShowingFullScreen);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_card_once_the_button_shows_and_never_reaches_the_game()
+    {
+        using var world = new AdWorld();
+        var ad = world.LoadAndWait(AdFormat.Interstitial);
+        ad.Show();
+        world.Step();
+        Press(world, KeyCode.Escape);
+        Assert.True(world.Service.IsShowingFullScreen);
+
+        world.Step(3 * Second);
+        Press(world, KeyCode.Escape);
+        Assert.False(world.Service.IsShowingFullScreen);
+        Assert.Equal(0, world.Watcher.BackKeys);
+        Press(world, KeyCode.Escape);
+        Assert.Equal(1, world.Watcher.BackKeys);
+    }
+
+    [Fact]
+    public void A_rewarded_card_grants_its_reward_only_when_watched_to_the_end()
+    {
+        using var world = new AdWorld();
+        var rewards = new List<int>();
+        var early = world.LoadAndWait(AdFormat.Rewarded);
+        early.Show(_ => { lock (rewards) rewards.Add(Environment.CurrentManagedThreadId); });
+        world.Step(4 * Second);
+        Assert.True(world.Service.Close());
+        world.Step(2 * Second);
+        Assert.Empty(rewards);
+
+        var watched = world.LoadAndWait(AdFormat.RewardedInterstitial);
+        watched.Show(_ => { lock (rewards) rewards.Add(Environment.CurrentManagedThreadId); });
+        world.Step(5 * Second - 2);
+        Assert.Empty(rewards);
+        world.Step(4);
+        Assert.Single(rewards);
+        Assert.NotEqual(world.TestThread, rewards[0]);
+        Assert.True(world.Service.Shown!.RewardEarned);
+        world.Step(3 * Second);
+        Assert.True(world.Service.Close());
+        world.Step(5);
+        Assert.Single(rewards);
+    }
+
+    [Fact]
+    public void An_ad_shows_once_and_not_over_another()
+    {
+        using var world = new AdWorld();
+        var first = world.LoadAndWait(AdFormat.Interstitial);
+        var second = world.LoadAndWait(AdFormat.Interstitial);
+        var opened = new List<string>();
+        var threads = new List<int>();
+        first.OnAdFullScreenContentOpened += () => { lock (opened) { opened.Add("first opened"); threads.Add(Environment.CurrentManagedThreadId); } };
+        first.OnAdFullScreenContentClosed += () => { lock (opened) { opened.Add("first closed"); threads.Add(Environment.CurrentManagedThreadId); } };
+        second.OnAdFullScreenContentOpened += () => { lock (opened) opened.Add("second opened"); };
+
+        first.Show();
+        second.Show();
+        world.Step();
+        Assert.Same(first, world.Service.Shown!.Ad);
+        Assert.False(first.CanShowAd());
+        Assert.True(second.CanShowAd());
+
+        Assert.True(world.Service.Close(force: true));
+        first.Show();
+        world.Step(2);
+        Assert.False(world.Service.IsShowingFullScreen);
+        Assert.Equal(new[] { "first opened", "first closed" }, opened);
+        Assert.DoesNotContain(world.TestThread, threads);
+    }
+
+    private static void Press(AdWorld world, KeyCode key)
+    {
+        world.Hand.Keys.Add(key);
+        world.Step();
+        world.Hand.Keys.Remove(key);
+        world.Step();
+    }
+}
