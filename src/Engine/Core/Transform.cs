@@ -28,8 +28,8 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>The children in their scene order. Do not modify; use <see cref="SetParent"/>.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in their scene order; change them with <see cref="SetParent"/>.</summary>
+    public ChildList Children => new(_children);
 
     public Vector3 LocalPosition
     {
