@@ -9,9 +9,10 @@ namespace CargoTown.Engine.Ads;
 /// threads.
 ///
 /// Paced (the default) keeps time by the engine's real clock, published once a frame by
-/// <see cref="Advance"/>, and that call returns only once every job due by then has run: results
-/// still arrive on this thread, but always between two frames, so two runs of the same script
-/// trace the same frames. Free-running keeps its own stopwatch and never holds the frame back,
+/// <see cref="Advance"/>; jobs run only inside that call, which returns once every job due by
+/// then has run: results still arrive on this thread, but always at the start of a frame (a job
+/// posted during a frame waits for the next one), so two runs of the same script trace the same
+/// frames. Free-running keeps its own stopwatch and never holds the frame back,
 /// so results land whenever they are due, in the middle of a frame if need be.
 ///
 /// The thread starts with the first job and ends after a few idle seconds (a paced worker whose
@@ -37,6 +38,8 @@ internal sealed class AdWorker
     private double _now;
     private long _order;
     private bool _busy;
+    // Paced: jobs run only while a frame waits in Advance, never alongside the frame.
+    private bool _delivering;
 
     public AdWorker(bool paced, Log log)
     {
@@ -85,14 +88,22 @@ internal sealed class AdWorker
         lock (_gate)
         {
             if (now > _now) _now = now;
-            if (!HasDue() && !_busy) return;
-            EnsureThread();
-            Monitor.PulseAll(_gate);
-            while (HasDue() || _busy)
+            if (!HasDue()) return;
+            _delivering = true;
+            try
             {
-                // The worker pulses when it runs dry; the timeout only guards against a thread
-                // that ended between our check and our wait.
-                if (!Monitor.Wait(_gate, 500)) EnsureThread();
+                EnsureThread();
+                Monitor.PulseAll(_gate);
+                while (HasDue() || _busy)
+                {
+                    // The worker pulses when it runs dry; the timeout only guards against a
+                    // thread that ended between our check and our wait.
+                    if (!Monitor.Wait(_gate, 500)) EnsureThread();
+                }
+            }
+            finally
+            {
+                _delivering = false;
             }
         }
     }
@@ -144,7 +155,7 @@ internal sealed class AdWorker
                 while (true)
                 {
                     var now = _paced ? _now : _watch.Elapsed.TotalSeconds;
-                    var next = NextDue(now);
+                    var next = _paced && !_delivering ? -1 : NextDue(now);
                     if (next >= 0)
                     {
                         run = _jobs[next].Run;

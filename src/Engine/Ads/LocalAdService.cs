@@ -107,6 +107,9 @@ public sealed class LocalAdService : IFrameStage
 
     public RequestConfiguration RequestConfiguration { get; private set; } = new();
 
+    /// <summary>Raised on the asking thread for every load, banners included: the kind and the ad unit id.</summary>
+    public event Action<AdFormat, string>? LoadRequested;
+
     /// <summary>Loads asked for since the start, banners included.</summary>
     public int LoadRequests => Volatile.Read(ref _loadRequests);
 
@@ -163,6 +166,7 @@ public sealed class LocalAdService : IFrameStage
         if (format == AdFormat.Banner) throw new ArgumentException("Banners load through a BannerView; see CreateBanner.", nameof(format));
         Interlocked.Increment(ref _loadRequests);
         var id = adUnitId ?? "";
+        LoadRequested?.Invoke(format, id);
         var error = ErrorFor(id);
         var content = NextHouseAd();
         var reward = format is AdFormat.Rewarded or AdFormat.RewardedInterstitial ? new AdReward("coins", 1) : default;
@@ -184,6 +188,7 @@ public sealed class LocalAdService : IFrameStage
     internal void LoadBanner(BannerView view)
     {
         Interlocked.Increment(ref _loadRequests);
+        LoadRequested?.Invoke(AdFormat.Banner, view.AdUnitId);
         var error = ErrorFor(view.AdUnitId);
         _worker.Post(DelayFor(view.AdUnitId), () =>
         {
