@@ -24,6 +24,7 @@ internal static class CommandLine
         var input = new Option<string>("--input") { HelpName = "FILE", Description = "Play scripted input from FILE" };
         var trace = new Option<string>("--trace") { HelpName = "FILE", Description = "Write one JSON object per line: scene loads, store writes, saves, ad requests, quit" };
         var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "With --frames in a window: save the last frame as PNG" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The truck drives itself to the level's objectives" };
 
         AtLeast(fps, 1);
         AtLeast(frames, 0);
@@ -36,7 +37,7 @@ internal static class CommandLine
 
         var root = new RootCommand("CargoTown — drive the truck through the city and deliver the cargo.")
         {
-            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot,
+            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, autopilot,
         };
         root.SetAction(result => launch(new LaunchSettings
         {
@@ -50,6 +51,7 @@ internal static class CommandLine
             InputPath = result.GetValue(input),
             TracePath = result.GetValue(trace),
             ScreenshotPath = result.GetValue(screenshot),
+            Autopilot = result.GetValue(autopilot),
         }));
 
         var parsed = root.Parse(args);

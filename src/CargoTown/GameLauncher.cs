@@ -43,6 +43,7 @@ internal sealed class GameLauncher
                 Platform = settings.Platform,
                 TracePath = settings.TracePath,
                 Headless = settings.Headless,
+                Autopilot = settings.Autopilot,
                 Log = log,
             }, GameBoot.CreateSceneSource(log));
         }

@@ -13,6 +13,7 @@ internal sealed class LaunchSettings
     public string? InputPath { get; init; }
     public string? TracePath { get; init; }
     public string? ScreenshotPath { get; init; }
+    public bool Autopilot { get; init; }
 
     /// <summary>$XDG_DATA_HOME/cargotown, else ~/.local/share/cargotown.</summary>
     public static string DefaultDataDirectory()

@@ -24,5 +24,11 @@ public static class GameBoot
         Menus.MenuArt.Register(runtime);
         Menus.LevelSelectArt.Register(runtime);
         Ads.AdArt.Register(runtime);
+        Play.HudArt.Register(runtime);
+        if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
+
+    // Every scene with a truck gets a driver; the component waits quietly in scenes without one.
+    private static void AddAutopilot(Scene scene) =>
+        scene.CreateObject("Autopilot").AddComponent<Vehicles.Autopilot>();
 }

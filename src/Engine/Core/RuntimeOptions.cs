@@ -15,6 +15,9 @@ public sealed class RuntimeOptions
 
     public bool Headless { get; init; } = true;
 
+    /// <summary>The game drives the player's vehicle itself (demos, and proof that levels can be won).</summary>
+    public bool Autopilot { get; init; }
+
     /// <summary>Screen size the game sees before a window exists (and always, headless).</summary>
     public int ScreenWidth { get; init; } = 1280;
 
