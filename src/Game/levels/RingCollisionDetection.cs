@@ -34,7 +34,8 @@ public sealed class RingCollisionDetection : Component
         if (!GameObject.ActiveInHierarchy) return;
         hCameraScript?.SendMessage(RingSoundOperation);
         GameObject.SetActive(false);
-        if (other.GameObject.CompareTag(DeliveryTag)) FindWithTag(DeliveryAnimationTag)?.SetActive(true);
+        // The animation waits switched off, where a plain find would never see it.
+        if (other.GameObject.CompareTag(DeliveryTag)) SceneSearch.FindWithTagIncludingInactive(GameObject.Scene, DeliveryAnimationTag)?.SetActive(true);
         objectives?.updateCount();
     }
 }

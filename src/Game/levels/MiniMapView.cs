@@ -1,0 +1,66 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Game.Levels;
+
+/// <summary>
+/// On the mini-map's top-down camera: keeps its viewport a square of <see cref="heightFraction"/>
+/// of the screen's height in one corner, <see cref="margin"/> away from the edges, whatever the
+/// window's shape, and frames <see cref="worldHalfExtent"/> metres either side of its centre.
+/// </summary>
+public sealed class MiniMapView : Component
+{
+    public MiniMapCorner corner = MiniMapCorner.TopRight;
+    /// <summary>Side of the map as a share of the screen's height.</summary>
+    public float heightFraction = 0.34f;
+    /// <summary>Gap to the screen's edges as a share of the screen's height.</summary>
+    public float margin = 0.03f;
+    /// <summary>Metres shown from the middle of the map to each edge.</summary>
+    public float worldHalfExtent = 265f;
+
+    private Camera? _camera;
+    private int _width = -1;
+    private int _height = -1;
+
+    /// <summary>The viewport set for the current screen, as fractions (x, y from the bottom-left, width, height).</summary>
+    public Vector4 Viewport => _camera?.viewportRect ?? Vector4.Zero;
+
+    protected override void Start()
+    {
+        _camera = GetComponent<Camera>();
+        Apply();
+    }
+
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (_camera is null) return;
+        var screen = Runtime.Screen;
+        if (screen.Width == _width && screen.Height == _height) return;
+        _width = screen.Width;
+        _height = screen.Height;
+        _camera.viewportRect = ViewportFor(_width, _height, corner, heightFraction, margin);
+        _camera.orthographic = true;
+        _camera.orthographicSize = worldHalfExtent;
+    }
+
+    /// <summary>The viewport of a square map on a <paramref name="width"/> × <paramref name="height"/> screen.</summary>
+    public static Vector4 ViewportFor(int width, int height, MiniMapCorner corner, float heightFraction, float margin)
+    {
+        if (width <= 0 || height <= 0) return new Vector4(0f, 0f, 0f, 0f);
+        var side = Math.Clamp(heightFraction, 0.05f, 1f);
+        var aspect = (float)width / height;
+        // The same pixel size across and up: across it is a share of the (wider or narrower) width.
+        var w = MathF.Min(side / aspect, 1f);
+        var h = w * aspect;
+        var mx = margin / aspect;
+        var my = margin;
+        var right = corner is MiniMapCorner.TopRight or MiniMapCorner.BottomRight;
+        var top = corner is MiniMapCorner.TopRight or MiniMapCorner.TopLeft;
+        var x = right ? 1f - mx - w : mx;
+        var y = top ? 1f - my - h : my;
+        return new Vector4(MathF.Max(0f, x), MathF.Max(0f, y), w, h);
+    }
+}
