@@ -233,7 +233,8 @@ public sealed class AdUnitTests
         var run = Assert.Single(runs);
         Assert.Equal(world.GameThread, run.Thread);
         if (paced) Assert.Equal(earnedAt + 1, run.Frame);
-        else Assert.True(run.Frame > earnedAt);
+        // Free-running, the report may land within the very frame that ended the watch.
+        else Assert.True(run.Frame >= earnedAt);
         Assert.False(f._rewarded!.isRewarded);
     }
 

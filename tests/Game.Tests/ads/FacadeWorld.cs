@@ -31,7 +31,6 @@ internal sealed class FacadeWorld : IDisposable
                 ("One", _ => { }),
                 ("Two", scene => BuildFacade(scene, new FacadeIds()))));
         Runtime.Input.AddSource(Hand);
-        Runtime.Device.Launcher = start => Opened.Add(start.ArgumentList.Count > 0 ? start.ArgumentList[^1] : start.FileName);
         if (!paced) LocalAdService.Install(Runtime, new AdServiceOptions { Paced = false });
         _paced = paced;
         GameThread = Environment.CurrentManagedThreadId;
@@ -51,8 +50,9 @@ internal sealed class FacadeWorld : IDisposable
 
     public int GameThread { get; }
 
-    /// <summary>Addresses handed to the system's opener.</summary>
-    public List<string> Opened { get; } = new();
+    /// <summary>Addresses the game asked the system's opener for (headless, nothing is launched; the trace tells).</summary>
+    public List<string> Opened =>
+        File.ReadAllLines(TracePath).Where(l => l.Contains("\"event\":\"open\"")).Select(l => l.Split("\"url\":\"")[1].Split('"')[0]).ToList();
 
     public IReadOnlyList<string> Log
     {
