@@ -46,7 +46,7 @@ public static class MenuArt
 
         Pair(r, TruckSelection + "left", 112, 112, Orange, (p, x, y, s, c) => ChevronIcon(p, x, y, s, c, left: true), IconAt.Centre);
         Pair(r, TruckSelection + "right", 112, 112, Orange, (p, x, y, s, c) => ChevronIcon(p, x, y, s, c, left: false), IconAt.Centre);
-        Pair(r, TruckSelection + "select", 330, 112, Orange, PlayIcon, IconAt.Left);
+        Pair(r, TruckSelection + "select", 280, 104, Orange, PlayIcon, IconAt.Left);
         Pair(r, TruckSelection + "ok", 210, 88, Orange, CheckIcon, IconAt.Left);
         r.Register(TruckSelection + "lock", LockBadge);
         r.Register(TruckSelection + "coin", Coin);

@@ -1,0 +1,62 @@
+using CargoTown.Engine.Audio;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
+using CargoTown.Game.Shell;
+
+namespace CargoTown.Game.Menus;
+
+/// <summary>
+/// The choice between career (the numbered levels, from level 1) and free driving (level 0).
+/// Both go on to the truck selection; back, or the device's back key, returns to the main menu.
+/// A release over anything with a collider clicks; only the three buttons act.
+/// </summary>
+public sealed class ModeSelectionScript : Component
+{
+    public GameObject? carrerButton;
+    public GameObject? freemodeButton;
+    public GameObject? backButton;
+    public AudioClip? clickSound;
+    public AudioSource? aSource;
+
+    // Working values of the hit test.
+    private RaycastHit hit;
+    private Ray myRay;
+
+    protected override void Update()
+    {
+        var camera = Runtime.Cameras.Main;
+        if (camera is not null)
+        {
+            var pointer = MenuPointer.Read(Runtime.Input, out _, out _, out var released);
+            myRay = camera.ScreenPointToRay(pointer);
+            if (Physics.Raycast(myRay, out hit) && released) btnFunctions(hit);
+        }
+        if (Runtime.Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(SceneNames.MainMenu);
+    }
+
+    /// <summary>Acts on one hit: a click for every hit, then the button's own action.</summary>
+    public void btnFunctions(RaycastHit mhit)
+    {
+        aSource?.PlayOneShot(clickSound);
+        var target = mhit.GameObject;
+        if (target == carrerButton)
+        {
+            Runtime.Store.SetInt(StoreKeys.Level, 1);
+            SceneManager.LoadScene(SceneNames.TruckSelection);
+        }
+        else if (target == freemodeButton)
+        {
+            Runtime.Store.SetInt(StoreKeys.Level, 0);
+            SceneManager.LoadScene(SceneNames.TruckSelection);
+        }
+        else if (target == backButton)
+        {
+            SceneManager.LoadScene(SceneNames.MainMenu);
+        }
+    }
+
+    /// <summary>Quitting from this screen reports the end of use to the analytics service.</summary>
+    protected override void OnApplicationQuit() => Runtime.Analytics.EndSession();
+}
