@@ -42,6 +42,8 @@ public sealed class CityBuilder : Component
     public int chunkCells = 8;
     /// <summary>Width of the strip outside the map: pavement, wall, grass and a skyline, metres.</summary>
     public float rimWidth = 70f;
+    /// <summary>Metres from the camera within which a chunk shows its windows, paint and lamps.</summary>
+    public float detailDistance = 120f;
     /// <summary>False builds the looks only (no colliders).</summary>
     public bool buildColliders = true;
     /// <summary>False leaves the scene's road graph alone.</summary>
@@ -170,6 +172,7 @@ public sealed class CityBuilder : Component
         _landmarks.AddRange(LandmarkBuilder.Build(parsed, meshes, colliders, scene, places.Transform));
         Stage("landmarks", v);
         var lod = root.AddComponent<CityLod>();
+        lod.detailDistance = detailDistance;
         _meshes.AddRange(meshes.Emit(scene, root.Transform, lod));
         Lod = lod;
         Stage("meshes", meshes.VertexCount);
