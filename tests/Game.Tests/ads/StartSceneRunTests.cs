@@ -1,0 +1,97 @@
+using System.Text.Json;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+
+namespace CargoTown.Game.Tests.Ads;
+
+/// <summary>
+/// The real "Start" and "Splash" scenes run headless with scripted input, read back through the
+/// trace and the store file, as a player's launches would leave them.
+/// </summary>
+public sealed class StartSceneRunTests : IDisposable
+{
+    private const int Second = 60;
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-start-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("YesButton", 1)]
+    [InlineData("NoButton", 0)]
+    public void The_first_launch_asks_stores_the_answer_and_moves_on_after_18_seconds(string button, int consent)
+    {
+        var trace = Run(null, frames: 1160, script: $"wait 30\ntap {button}\nwait 1100\ntap 0.9,0.1\nwait 20", during: (runtime, frame) =>
+        {
+            if (frame == 20) Assert.True(runtime.Scenes.ActiveScene.Find("TermsPanel")!.ActiveSelf, "the question is not asked");
+        });
+
+        var answer = Frame(trace, "store", "userConsent");
+        Assert.Equal(consent, Line(trace, "store", "userConsent").GetProperty("value").GetInt32());
+        Assert.Equal(answer, Frame(trace, "store", "TermsShown"));
+        Assert.Equal(answer, Frame(trace, "ad", "initialize"));
+        Assert.InRange(Frame(trace, "ad", "ShowAppOpen") - answer, 15 * Second - 1, 15 * Second + 1);
+        var menu = Line(trace, "scene", "Main Menu");
+        Assert.Equal(1, menu.GetProperty("index").GetInt32());
+        Assert.InRange(menu.GetProperty("frame").GetInt32() - answer, 18 * Second - 1, 18 * Second + 2);
+        // The app-open card came up at 15 s, stayed over the next scene and closed at the tap.
+        Assert.True(Frame(trace, "adview", "closed") > menu.GetProperty("frame").GetInt32());
+
+        var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "progress.json"))).RootElement.GetProperty("ints");
+        Assert.Equal(1, store.GetProperty("TermsShown").GetInt32());
+        Assert.Equal(consent, store.GetProperty("userConsent").GetInt32());
+    }
+
+    [Fact]
+    public void A_second_launch_asks_nothing_and_moves_on_with_the_stored_answer()
+    {
+        Run(null, frames: 60, script: "wait 30\ntap YesButton\nwait 20");
+        var asked = false;
+        var trace = Run(null, frames: 18 * Second + 20, script: null, during: (runtime, _) =>
+        {
+            var panel = runtime.Scenes.ActiveScene.Find("TermsPanel");
+            if (panel is { ActiveSelf: true }) asked = true;
+        });
+
+        Assert.False(asked);
+        Assert.DoesNotContain(trace, l => l.GetProperty("event").GetString() == "store");
+        Assert.Equal(1, Frame(trace, "ad", "initialize"));
+        Assert.InRange(Frame(trace, "scene", "Main Menu"), 18 * Second, 18 * Second + 2);
+    }
+
+    [Fact]
+    public void The_splash_moves_on_to_build_index_1_after_a_second_and_a_half_whatever_is_pressed()
+    {
+        var trace = Run("Splash", frames: 3 * Second, script: "wait 20\ntap 0.5,0.5\ntap Title\nwait 200");
+        var next = trace.Where(l => l.GetProperty("event").GetString() == "scene").Skip(1).First();
+        Assert.Equal(1, next.GetProperty("index").GetInt32());
+        Assert.InRange(next.GetProperty("frame").GetInt32(), 90, 92);
+    }
+
+    private List<JsonElement> Run(string? scene, int frames, string? script, Action<GameRuntime, int>? during = null)
+    {
+        var tracePath = Path.Combine(_dataDir, "trace.jsonl");
+        var log = new Log { Output = TextWriter.Null };
+        using (var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dataDir, Log = log, TracePath = tracePath }, GameBoot.CreateSceneSource(log)))
+        {
+            GameBoot.Install(runtime);
+            if (script is not null) runtime.Input.AddSource(new ScriptPlayer(runtime, InputScript.Parse(script, "start-test.txt")));
+            runtime.Start(scene);
+            for (var frame = 1; frame <= frames; frame++)
+            {
+                runtime.RunFrame(1f / Second);
+                during?.Invoke(runtime, frame);
+            }
+        }
+        return File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    // The first line of an event whose "call", "key", "name" or "state" is <paramref name="what"/>.
+    private static JsonElement Line(List<JsonElement> trace, string eventName, string what) =>
+        trace.First(l => l.GetProperty("event").GetString() == eventName &&
+                         new[] { "call", "key", "name", "state" }.Any(p => l.TryGetProperty(p, out var v) && v.GetString() == what));
+
+    private static int Frame(List<JsonElement> trace, string eventName, string what) => Line(trace, eventName, what).GetProperty("frame").GetInt32();
+}
