@@ -181,7 +181,7 @@ public sealed class GameOverScript : Component
 
     private void RequestAds()
     {
-        var ads = AdsManagerWrapper.Instance;
+        var ads = Ads();
         if (ads is null) return;
         ads.ShowInterstitial();
         ads.ShowRectBanner(AdPosition.BottomRight, AdSizeKind.MediumRectangle);
@@ -206,6 +206,9 @@ public sealed class GameOverScript : Component
         var mesh = holder?.GetComponent<TextMesh>();
         if (mesh is not null) mesh.text = text;
     }
+
+    // The facade of this game only: another runtime in the same process (a test) has its own.
+    private AdsManagerWrapper? Ads() => AdsManagerWrapper.Instance is { } ads && ads.Runtime == Runtime ? ads : null;
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -57,8 +57,10 @@ public sealed class LevelSelectionScript : Component
     public RaycastHit hit;
     public Ray myRay;
 
-    /// <summary>Optional heading over the objective that names the selected level and says whether it is locked.</summary>
+    /// <summary>Optional heading over the objective that names the selected level.</summary>
     public TextMesh? levelTitleText;
+    /// <summary>Optional mark beside the heading, shown while the selected level is locked.</summary>
+    public GameObject? levelLockedMark;
 
     private SpriteRenderer? _preview;
     private SpriteRenderer?[] _buttonRenderers = Array.Empty<SpriteRenderer?>();
@@ -70,7 +72,7 @@ public sealed class LevelSelectionScript : Component
 
     protected override void Start()
     {
-        AdsManagerWrapper.Instance?.ShowBanner(AdPosition.Top, AdSizeKind.Adaptive);
+        Ads()?.ShowBanner(AdPosition.Top, AdSizeKind.Adaptive);
 
         var store = Runtime.Store;
         if (store.GetInt(StoreKeys.UnlockedLevel) == 0) store.SetInt(StoreKeys.UnlockedLevel, 1);
@@ -148,12 +150,8 @@ public sealed class LevelSelectionScript : Component
     public void SetObjectiveText(int levelID)
     {
         if (objectiveText is not null) objectiveText.text = ObjectiveOf(levelID);
-        if (levelTitleText is not null)
-        {
-            levelTitleText.text = unlockLevelNum < levelID
-                ? "LEVEL " + Number(levelID) + "  -  LOCKED"
-                : "LEVEL " + Number(levelID);
-        }
+        if (levelTitleText is not null) levelTitleText.text = "LEVEL " + Number(levelID);
+        levelLockedMark?.SetActive(unlockLevelNum < levelID);
     }
 
     /// <summary>The objective text of a level; "Default" for a number that is no level.</summary>
@@ -248,6 +246,9 @@ public sealed class LevelSelectionScript : Component
     {
         if (clickSource is not null && clickSound is not null) clickSource.PlayOneShot(clickSound);
     }
+
+    // The facade of this game only: another runtime in the same process (a test) has its own.
+    private AdsManagerWrapper? Ads() => AdsManagerWrapper.Instance is { } ads && ads.Runtime == Runtime ? ads : null;
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
