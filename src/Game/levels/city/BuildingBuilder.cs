@@ -216,7 +216,8 @@ internal static class BuildingBuilder
         {
             var y = CityHeights.Pavement + f * FloorHeight + 1.55f;
             var rowCentre = new Vector3(wallCentre.X, y, wallCentre.Z);
-            Facade.OnWall(far, rowCentre, n, band, heightOfWindow, CityPalette.Window);
+            // Bands are seen from far off, where depth is coarse: they stand further from the wall.
+            Facade.OnWall(far, rowCentre, n, band, heightOfWindow, CityPalette.Window, 0.12f);
             for (var w = 0; w < count; w++)
             {
                 var along = -length * 0.5f + slot * (w + 0.5f);

@@ -25,10 +25,10 @@ internal static class Facade
     }
 
     /// <summary>A window-like rectangle on the wall whose outward normal is <paramref name="normal"/> (horizontal).</summary>
-    public static void OnWall(MeshBuilder b, Vector3 center, Vector3 normal, float width, float height, Color color)
+    public static void OnWall(MeshBuilder b, Vector3 center, Vector3 normal, float width, float height, Color color, float lift = Lift)
     {
         var across = new Vector3(normal.Z, 0f, -normal.X);
-        Quad(b, center + normal * Lift, normal, across * (width * 0.5f), Vector3.UnitY * (height * 0.5f), color);
+        Quad(b, center + normal * lift, normal, across * (width * 0.5f), Vector3.UnitY * (height * 0.5f), color);
     }
 
     /// <summary>The four outward normals of an axis-aligned box's walls, with the half-extent along each.</summary>
