@@ -41,8 +41,8 @@ public readonly record struct AdSize(int Width, int Height, AdSizeKind Kind)
         {
             // The classic smart-banner rule: short screens get the slim strip, tall ones the thick one.
             AdSizeKind.Smart when Height == 0 => heightDp <= 400f ? 32f : heightDp <= 720f ? 50f : 90f,
-            // Adaptive: about a sixteenth of the width, never under 50 dp, never over 90 dp or 15 % of the screen.
-            AdSizeKind.Adaptive when Height == 0 => MathF.Min(MathF.Min(90f, MathF.Max(50f, MathF.Round(widthDp / 16f))), MathF.Max(32f, heightDp * 0.15f)),
+            // Adaptive: a twentieth of the width, never under 50 dp, never over 90 dp or 15 % of the screen.
+            AdSizeKind.Adaptive when Height == 0 => MathF.Min(MathF.Min(90f, MathF.Max(50f, MathF.Round(widthDp / 20f))), MathF.Max(32f, heightDp * 0.15f)),
             _ => Height,
         };
         return (MathF.Min(widthDp * density, screenWidth), MathF.Min(h * density, screenHeight));

@@ -154,18 +154,18 @@ public sealed class LocalAdServiceTests
     [InlineData(AdSizeKind.Smart, 1280, 720, 1280, 50)]
     [InlineData(AdSizeKind.Smart, 1920, 1080, 1920, 75)]
     [InlineData(AdSizeKind.Smart, 640, 360, 640, 32)]
-    // Adaptive: a sixteenth of the width in dp, 50 to 90 dp, at most 15 % of the screen.
-    [InlineData(AdSizeKind.Adaptive, 1280, 720, 1280, 80)]
-    [InlineData(AdSizeKind.Adaptive, 1024, 768, 1024, 64)]
-    [InlineData(AdSizeKind.Adaptive, 2560, 1080, 2560, 135)]
+    // Adaptive: a twentieth of the width in dp, 50 to 90 dp, at most 15 % of the screen.
+    [InlineData(AdSizeKind.Adaptive, 1280, 720, 1280, 64)]
+    [InlineData(AdSizeKind.Adaptive, 1024, 768, 1024, 53.33)]
+    [InlineData(AdSizeKind.Adaptive, 2560, 1080, 2560, 127.5)]
     [InlineData(AdSizeKind.Adaptive, 640, 360, 640, 50)]
     [InlineData(AdSizeKind.MediumRectangle, 1280, 720, 300, 250)]
     [InlineData(AdSizeKind.MediumRectangle, 1920, 1080, 450, 375)]
-    public void Banner_sizes_in_pixels_follow_the_screen(AdSizeKind kind, int screenW, int screenH, float width, float height)
+    public void Banner_sizes_in_pixels_follow_the_screen(AdSizeKind kind, int screenW, int screenH, double width, double height)
     {
         var (w, h) = AdSize.Of(kind).ToPixels(screenW, screenH);
-        Assert.Equal(width, w, 0.5f);
-        Assert.Equal(height, h, 0.5f);
+        Assert.InRange(w, width - 0.5, width + 0.5);
+        Assert.InRange(h, height - 0.5, height + 0.5);
     }
 
     [Theory]
