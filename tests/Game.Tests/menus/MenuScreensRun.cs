@@ -1,0 +1,185 @@
+using System.Text.Json;
+using CargoTown.Engine.Audio;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+using CargoTown.Engine.Physics;
+
+namespace CargoTown.Game.Tests.Menus;
+
+/// <summary>
+/// The real scene files run headless as the executable runs them: a data folder with the progress
+/// a previous session left, a trace, input scripts played through the automation contract's
+/// player, and a record of the sounds started. <see cref="FromLaunch"/> comes to the main menu the
+/// way a returning player does — through the start scene, so that the ad facade is in play.
+/// </summary>
+public sealed class MenuScreensRun : IDisposable
+{
+    public const int Second = 60;
+
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-menus-a-").FullName;
+    private readonly string _tracePath;
+    private bool _stopped;
+
+    public MenuScreensRun(string? scene, IDictionary<string, int>? ints = null, int platform = 0, int width = 1280, int height = 720)
+    {
+        _tracePath = Path.Combine(_dataDir, "trace.jsonl");
+        if (ints is not null)
+        {
+            File.WriteAllText(Path.Combine(_dataDir, "progress.json"),
+                JsonSerializer.Serialize(new { ints, texts = new Dictionary<string, string>() }));
+        }
+        Log = new Log { Output = TextWriter.Null };
+        Log.Written += (level, message) =>
+        {
+            lock (Lines) Lines.Add(message);
+            if (level >= LogLevel.Error) Errors.Add(message);
+        };
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = _dataDir,
+            TracePath = _tracePath,
+            Platform = platform,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Log = Log,
+        }, GameBoot.CreateSceneSource(Log));
+        GameBoot.Install(Runtime);
+        Runtime.Audio.UseBackend(Sounds);
+        Runtime.Scenes.SceneLoaded += s => Loads.Add(s.Name);
+        Runtime.Start(scene);
+    }
+
+    /// <summary>
+    /// A second launch: the start scene moves on to the main menu after its 18 s, and the app-open
+    /// card it raised on the way is closed with a tap on its close button, as a player would.
+    /// </summary>
+    public static MenuScreensRun FromLaunch(int platform = 0)
+    {
+        var run = new MenuScreensRun(null, new Dictionary<string, int> { ["TermsShown"] = 1, ["userConsent"] = 1 }, platform);
+        run.Play("wait 1130\ntap 0.9,0.1\nwait 20");
+        Assert.Equal("Main Menu", run.SceneName);
+        Assert.Contains(run.Trace(), l => l.Event == "adview" && l.Text("state") == "closed");
+        return run;
+    }
+
+    public GameRuntime Runtime { get; }
+    public Log Log { get; }
+    public List<string> Lines { get; } = new();
+    public List<string> Errors { get; } = new();
+    /// <summary>Every scene loaded, the first one included, in order.</summary>
+    public List<string> Loads { get; } = new();
+    public RecordingAudio Sounds { get; } = new();
+
+    public string SceneName => Runtime.Scenes.ActiveScene.Name;
+
+    public int Frame => Runtime.Time.FrameCount;
+
+    public GameObject Object(string path) =>
+        Runtime.Scenes.ActiveScene.FindPath(path) ?? throw new InvalidOperationException($"no object at '{path}' in {SceneName}");
+
+    public T Component<T>() where T : Component
+    {
+        T? found = null;
+        Runtime.Scenes.ActiveScene.Walk(go => found ??= go.GetComponent<T>());
+        return found ?? throw new InvalidOperationException($"no {typeof(T).Name} in {SceneName}");
+    }
+
+    public bool ColliderOn(string path) => Object(path).GetComponent<BoxCollider>()!.Enabled;
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Runtime.RunFrame(1f / Second);
+    }
+
+    /// <summary>Plays an input script to its end (one command a line, as <c>--input</c> takes them).</summary>
+    public void Play(string script)
+    {
+        var player = new ScriptPlayer(Runtime, InputScript.Parse(script, "menus test script"));
+        Runtime.Input.AddSource(player);
+        try
+        {
+            while (!player.IsFinished) Runtime.RunFrame(1f / Second);
+        }
+        finally
+        {
+            Runtime.Input.RemoveSource(player);
+        }
+    }
+
+    /// <summary>Runs frames until the scene is <paramref name="scene"/>; fails after <paramref name="limit"/> frames.</summary>
+    public void FramesUntilScene(string scene, int limit)
+    {
+        for (var i = 0; i < limit && SceneName != scene; i++) Runtime.RunFrame(1f / Second);
+        Assert.Equal(scene, SceneName);
+    }
+
+    /// <summary>The trace so far; the trace file is flushed line by line.</summary>
+    public List<TraceLine> Trace()
+    {
+        var lines = new List<TraceLine>();
+        using var stream = new FileStream(_tracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            if (line.Length > 0) lines.Add(new TraceLine(JsonDocument.Parse(line).RootElement.Clone()));
+        }
+        return lines;
+    }
+
+    /// <summary>Frames of the ad requests of one kind, in order.</summary>
+    public List<int> AdCalls(string call) =>
+        Trace().Where(l => l.Event == "ad" && l.Text("call") == call).Select(l => l.Frame).ToList();
+
+    /// <summary>Addresses handed to the system's opener.</summary>
+    public List<string> Opened() => Trace().Where(l => l.Event == "open").Select(l => l.Text("url")!).ToList();
+
+    /// <summary>Ends the run as the program does at exit: the quit notice, the store's flush, the last trace line.</summary>
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        Runtime.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    public readonly record struct TraceLine(JsonElement Json)
+    {
+        public string Event => Json.GetProperty("event").GetString()!;
+        public int Frame => Json.GetProperty("frame").GetInt32();
+        public string? Text(string name) => Json.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        public int? Int(string name) => Json.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
+    }
+
+    /// <summary>Keeps the names of the clips started, in order; nothing is heard.</summary>
+    public sealed class RecordingAudio : IAudioBackend
+    {
+        private int _next;
+
+        public List<string> Started { get; } = new();
+
+        public int Clicks => Started.Count(n => n == "click");
+
+        public string Name => "recording";
+        public bool IsAudible => false;
+
+        public int Start(AudioClip clip, bool loop, float volume, float pitch)
+        {
+            Started.Add(clip.Name);
+            return ++_next;
+        }
+
+        public void Stop(int voice) { }
+        public void SetPaused(int voice, bool paused) { }
+        public void SetVolume(int voice, float volume) { }
+        public void SetPitch(int voice, float pitch) { }
+        public void SetLooping(int voice, bool loop) { }
+        public void SetMasterVolume(float volume) { }
+        public void Update() { }
+        public void Dispose() { }
+    }
+}
