@@ -18,7 +18,7 @@ public sealed class ChainStop : Component
     /// <summary>Where the stop goes once passed: a layer the ground ray does not look at.</summary>
     public int passedLayer = PhysicsLayers.IgnoreRaycast;
 
-    private bool _wasCurrent;
+    private int _index = -1;
 
     /// <summary>The chain has moved past this stop.</summary>
     public bool IsPassed { get; private set; }
@@ -26,14 +26,24 @@ public sealed class ChainStop : Component
     protected override void Update()
     {
         if (IsPassed || level is null) return;
-        if (level.getCurrentWaypoint() == GameObject)
+        if (_index < 0)
         {
-            _wasCurrent = true;
-            return;
+            _index = IndexInChain(level);
+            if (_index < 0) return;
         }
-        if (!_wasCurrent) return;
+        if (level.waypointIndex <= _index) return;
         GameObject.Layer = passedLayer;
         IsPassed = true;
         Enabled = false;
+    }
+
+    // Once the chain is built; a stop that is not in it is never passed.
+    private int IndexInChain(LevelController chain)
+    {
+        for (var i = 0; i < chain.WaypointCount; i++)
+        {
+            if (chain.GetWaypoint(i) == GameObject) return i;
+        }
+        return -1;
     }
 }

@@ -10,7 +10,8 @@ namespace CargoTown.Game.Levels;
 /// HUD's progress bar (<c>showProgressBar</c> with the stop itself), the station's board, and —
 /// for stops that do not move the waypoint chain by themselves — the chain's next step.
 ///
-/// Rolling through does nothing; a truck that leaves and comes back starts its wait again.
+/// Rolling through does nothing, the wait holds while the truck is frozen (kinematic, as the
+/// pause leaves it), and a truck that leaves and comes back starts its wait again.
 /// </summary>
 public sealed class StopVolumeEvent : Component
 {
@@ -73,6 +74,8 @@ public sealed class StopVolumeEvent : Component
             _still = 0f;
             return;
         }
+        // A truck frozen by the pause is not waiting at the stop.
+        if (_body.isKinematic) return;
         if (_body.velocity.Length() * 3.6f < maxSpeedKmh) _still += Time.DeltaTime;
         else _still = 0f;
         if (_still < holdSeconds) return;
