@@ -1,0 +1,229 @@
+using CargoTown.Engine.Content;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+using CargoTown.Engine.Physics;
+using CargoTown.Game.Vehicles;
+
+namespace CargoTown.Game.Play;
+
+// The HUD's buttons, the pause and resume operations, the camera switch, the headlights and the
+// HUD's sounds. The buttons change their own faces and the controller's state; they do not drive
+// the truck, whose vehicle takes its controls from its own inputs.
+public sealed partial class HudCameraScript
+{
+    public const string RacePressed = "2D/GamePlay/Race1";
+    public const string RaceReleased = "2D/GamePlay/Race";
+    public const string BreakPressed = "2D/GamePlay/Break1";
+    public const string BreakReleased = "2D/GamePlay/Break";
+    public const string NitroPressed = "2D/GamePlay/nos2";
+    public const string NitroReleased = "2D/GamePlay/nos1";
+    public const string GearForward = "2D/GamePlay/Gear1";
+    public const string GearReverse = "2D/GamePlay/Gear3";
+    public const string HeadlightOn = "2D/GamePlay/HeadlightOn";
+    public const string HeadlightOff = "2D/GamePlay/HeadlightOff";
+
+    /// <summary>
+    /// The HUD's ray casts look only at the interface layer: a ray that misses every button must
+    /// not go on and "press" a building of the city behind the HUD.
+    /// </summary>
+    public const int InterfaceLayer = 5;
+
+    private static readonly int InterfaceMask = PhysicsLayers.Mask(InterfaceLayer);
+
+    /// <summary>
+    /// Presses from the HUD camera: every touch drives the hold buttons (accelerate, brake, nitro,
+    /// gear); the pointer's release drives pause and headlights, and not while paused.
+    /// </summary>
+    private void HitTest()
+    {
+        if (HudCamera is null) return;
+        var input = Runtime.Input;
+        var physics = Runtime.Physics;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            touch = input.GetTouch(i);
+            ray = HudCamera.ScreenPointToRay(touch.Position);
+            if (!physics.Raycast(ray, out hit, float.PositiveInfinity, InterfaceMask)) continue;
+            if (touch.Phase == TouchPhase.Began) touchBegainFunctions(hit);
+            if (touch.Phase == TouchPhase.Ended) touchEndFunctions(hit);
+        }
+        // The pointer: the mouse on a desktop, the first finger on a phone (its lift is the release).
+        PointerInput.Read(input, out var pointer, out _, out var released);
+        myRay = HudCamera.ScreenPointToRay(pointer);
+        if (physics.Raycast(myRay, out hit, float.PositiveInfinity, InterfaceMask) && released && !isPause)
+        {
+            BtnFunctions(hit);
+        }
+    }
+
+    private void touchBegainFunctions(RaycastHit mhit)
+    {
+        var on = mhit.GameObject;
+        if (on == raceButton)
+        {
+            SetFace(_raceFace, RacePressed);
+            raceIsOn = true;
+        }
+        if (on == breakButton)
+        {
+            raceIsOn = false;
+            SetFace(_breakFace, BreakPressed);
+        }
+        if (on == nitroButton) SetFace(_nitroFace, NitroPressed);
+    }
+
+    private void touchEndFunctions(RaycastHit mhit)
+    {
+        var on = mhit.GameObject;
+        if (on == gearButton)
+        {
+            if (direction == 1f)
+            {
+                SetFace(_gearFace, GearReverse);
+                direction = -1f;
+            }
+            else if (direction == 0f || direction == -1f)
+            {
+                SetFace(_gearFace, GearForward);
+                direction = 1f;
+            }
+        }
+        // Any finger lifted over a button lets go of the accelerator, even another finger's.
+        raceIsOn = false;
+        if (on == raceButton) SetFace(_raceFace, RaceReleased);
+        if (on == breakButton) SetFace(_breakFace, BreakReleased);
+        SetFace(_nitroFace, NitroReleased);
+    }
+
+    private void BtnFunctions(RaycastHit mhit)
+    {
+        var on = mhit.GameObject;
+        if (on == pauseButton) pauseFunction();
+        if (on == lightButton) lightFunction();
+    }
+
+    /// <summary>
+    /// Freezes the truck, stops the outside camera, the engine sound and the clock, and swaps the
+    /// HUD for the pause menu. Traffic and everything else go on: the time scale is not touched.
+    /// </summary>
+    public void pauseFunction()
+    {
+        if (_truckBody is not null) _truckBody.isKinematic = true;
+        if (_outsideFollow is not null) _outsideFollow.Enabled = false;
+        if (_engine is not null) _engine.Enabled = false;
+        isPause = true;
+        hudObj?.SetActive(false);
+        pauseMenu?.SetActive(true);
+        ContrlBtns?.SetActive(false);
+        if (checkListDialogeShown) hideCheckListDialog();
+    }
+
+    /// <summary>Releases the truck, the camera, the engine sound and the clock, and brings the HUD back.</summary>
+    public void resumeFunction()
+    {
+        if (_truckBody is not null) _truckBody.isKinematic = false;
+        if (_outsideFollow is not null) _outsideFollow.Enabled = true;
+        isPause = false;
+        if (_engine is not null) _engine.Enabled = true;
+        ContrlBtns?.SetActive(true);
+        hudObj?.SetActive(true);
+        pauseMenu?.SetActive(false);
+        consumeLifeFlag = true;
+    }
+
+    /// <summary>Switches between the inside and the outside view; the first switch goes outside.</summary>
+    public void switchCameraFunction()
+    {
+        if (insideCamera)
+        {
+            OutSideCamera?.SetActive(true);
+            insideView?.SetActive(false);
+            outsideView?.SetActive(true);
+            insideCamera = false;
+        }
+        else
+        {
+            OutSideCamera?.SetActive(false);
+            outsideView?.SetActive(false);
+            insideView?.SetActive(true);
+            insideCamera = true;
+        }
+    }
+
+    /// <summary>Toggles the headlights with a click; they start on, so the first press puts them out.</summary>
+    public void lightFunction()
+    {
+        playLightSound();
+        if (isListOn == 1)
+        {
+            SetFace(_lightFace, HeadlightOn);
+            SelectedTruckLights?.SetActive(true);
+            isListOn = 0;
+        }
+        else
+        {
+            SetFace(_lightFace, HeadlightOff);
+            SelectedTruckLights?.SetActive(false);
+            isListOn = 1;
+        }
+    }
+
+    public void playHorn() => OneShot(hornClip);
+
+    /// <summary>Cuts whatever one-shot plays (the horn, a crash, a chime).</summary>
+    public void stopHorn()
+    {
+        if (mAudioSource2 is { IsActiveAndEnabled: true }) mAudioSource2.Stop();
+    }
+
+    public void playCrashSound() => OneShot(crashSoundClip);
+
+    public void playLightSound() => OneShot(lightSoundClip);
+
+    public void playRingCollectionSound() => OneShot(ringCollectionClip);
+
+    /// <summary>The brake squeal, at most once per 2 s.</summary>
+    public void playBreakSound()
+    {
+        if (isBrakeApplied) return;
+        isBrakeApplied = true;
+        OneShot(breakClip);
+        hornTimer!.StartTimer();
+    }
+
+    /// <summary>The engine source takes the bus clip, loops it and plays.</summary>
+    public void playBusStart()
+    {
+        if (_engine is null) return;
+        _engine.clip = busSoundClip;
+        _engine.loop = true;
+        if (_engine.IsActiveAndEnabled) _engine.Play();
+    }
+
+    public void playBusSound()
+    {
+        if (_engine is { IsActiveAndEnabled: true }) _engine.Play();
+    }
+
+    public void stopBusSound()
+    {
+        if (_engine is { IsActiveAndEnabled: true }) _engine.Stop();
+    }
+
+    private void startFunction()
+    {
+        playBusStart();
+        playBusSound();
+    }
+
+    private void OneShot(Engine.Audio.AudioClip? clip)
+    {
+        // The source rides on the truck; once the trucks are gone (the end sequence) it stays silent.
+        if (mAudioSource2 is { IsActiveAndEnabled: true }) mAudioSource2.PlayOneShot(clip);
+    }
+
+    private void SetFace(Engine.Rendering.SpriteRenderer? face, string path)
+    {
+        if (face is not null) face.sprite = Runtime.Resources.Load<Sprite>(path);
+    }
+}

@@ -1,0 +1,48 @@
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+
+namespace CargoTown.Game.Play;
+
+/// <summary>
+/// Keys wired to operations in the scene, the keyboard's way to the HUD's buttons: each binding
+/// makes its press calls when its key goes down and its release calls when it comes up. The keys
+/// are named in the scene file and looked up once; an unknown name is reported and skipped.
+/// While the object is inactive (the HUD hidden by the pause menu) its keys do nothing.
+/// </summary>
+public sealed class HudKeyBindings : Component
+{
+    public List<KeyBinding> bindings = new();
+
+    private KeyCode[] _primary = Array.Empty<KeyCode>();
+    private KeyCode[] _other = Array.Empty<KeyCode>();
+
+    protected override void Awake()
+    {
+        _primary = new KeyCode[bindings.Count];
+        _other = new KeyCode[bindings.Count];
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            if (KeyNames.TryParse(bindings[i].key, out var a, out var b))
+            {
+                _primary[i] = a;
+                _other[i] = b;
+                continue;
+            }
+            Log.Warning($"HudKeyBindings on '{GameObject.Path}': '{bindings[i].key}' is not a key name; that binding does nothing.");
+        }
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        var n = Math.Min(bindings.Count, _primary.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var a = _primary[i];
+            if (a == KeyCode.None) continue;
+            var b = _other[i];
+            if (input.GetKeyDown(a) || (b != KeyCode.None && input.GetKeyDown(b))) bindings[i].onPress.Invoke(GameObject);
+            if (input.GetKeyUp(a) || (b != KeyCode.None && input.GetKeyUp(b))) bindings[i].onRelease.Invoke(GameObject);
+        }
+    }
+}
