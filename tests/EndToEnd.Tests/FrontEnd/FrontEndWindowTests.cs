@@ -145,6 +145,61 @@ public sealed class FrontEndWindowTests
         Assert.True(sky.B > 180 && sky.B > sky.R + 60, $"sky {Pixels.Describe(sky)}");
     }
 
+    [WindowFact]
+    public void With_its_ads_up_the_result_screen_keeps_every_button_clear_of_the_rectangle_at_4_3()
+    {
+        var folder = GameProcess.NewFolder();
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var shot = Path.Combine(folder, "result-with-ads.png");
+        // 4:3 is the narrowest window the menus are laid out for, and the one where the bottom
+        // right rectangle reaches furthest into the layout.
+        File.WriteAllText(Path.Combine(data, "window.json"), "{\"width\":960,\"height\":720}");
+        File.WriteAllText(Path.Combine(data, "progress.json"), JsonSerializer.Serialize(new
+        {
+            ints = new { TermsShown = 1, userConsent = 1, Level = 3, UnlockedLevel = 3, Earning = 150, TotalEarning = 1240, Time = 87 },
+            texts = new { GameOver = "LevelComplete" },
+        }));
+        NativeEnvironment.Set("DISPLAY", _display.Name);
+        GameConstants.Reset();
+        var trace = Path.Combine(folder, "trace.jsonl");
+        var log = new Log { Output = TextWriter.Null };
+        using (var runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = data, Headless = false, Log = log, TracePath = trace, ScreenWidth = 960, ScreenHeight = 720,
+        }, GameBoot.CreateSceneSource(log)))
+        {
+            GameBoot.Install(runtime);
+            // The start scene brings the ad facade, which stays; a second launch initialises it at once.
+            runtime.Start();
+            for (var i = 0; i < 120; i++) runtime.RunFrame(1f / 60f);
+            runtime.Scenes.LoadScene("Game Over");
+            runtime.RunFrame(1f / 60f);
+            Assert.Equal("Game Over", runtime.Scenes.ActiveScene.Name);
+            // The interstitial covers the screen first; its close button comes after 3 s.
+            runtime.Input.AddSource(new ScriptPlayer(runtime, InputScript.Parse("wait 230\ntap 0.9,0.1\nwait 60", "ads.txt")));
+            var host = new WindowHost(new HostOptions { Frames = 300, ScreenshotPath = shot, DataDirectory = data });
+            Assert.Equal(0, host.Run(runtime));
+            Assert.Equal("ok", host.ScreenshotResult);
+        }
+        GameConstants.Reset();
+
+        var calls = File.ReadAllLines(trace).Where(l => l.Contains("\"event\":\"ad\"")).ToList();
+        Assert.Contains(calls, l => l.Contains("ShowRectBanner"));
+        Assert.Contains(calls, l => l.Contains("ShowInterstitial"));
+        var image = PngImage.Read(shot);
+        Assert.Equal((960, 720), (image.Width, image.Height));
+        // The rectangle: 300 x 250 pixels in the bottom right corner, drawn over the backdrop.
+        Assert.True(Pixels.DistinctColours(image, image.Width - 300, image.Height - 250, image.Width, image.Height) > 20, "no rectangle drawn");
+        // Every button whole: the three round faces keep their colours, left of the rectangle.
+        var menu = Pixels.Find(image, At(image, -3.5, -1.5).X, At(image, 0, -1.5).Y, At(image, -2.6, -2.5).X, At(image, 0, -2.5).Y, p => p.B > p.R + 60);
+        var retry = Pixels.Find(image, At(image, -1.8, -1.5).X, At(image, 0, -1.5).Y, At(image, -0.9, -2.5).X, At(image, 0, -2.5).Y, p => p.G > p.R + 60);
+        var next = Pixels.Find(image, At(image, -0.1, -1.5).X, At(image, 0, -1.5).Y, At(image, 0.85, -2.5).X, At(image, 0, -2.5).Y, Orange);
+        Assert.True(menu.Count > 2000 && retry.Count > 2000 && next.Count > 2000, $"menu {menu.Count}, retry {retry.Count}, next {next.Count}");
+        Assert.True(At(image, 0.86, 0).X < image.Width - 300, "the next button reaches under the rectangle");
+        Assert.True(Navy(Pixel(image, -1.35, -1.35)), $"panel {Pixels.Describe(Pixel(image, -1.35, -1.35))}");
+    }
+
     /// <summary>
     /// The result screen of a level 3 won at the highest unlocked level, in a window of this
     /// process, where two levels were completed earlier in this run of the program (the counters
