@@ -17,7 +17,7 @@ public sealed class MiniMapViewTests
     {
         foreach (var corner in Enum.GetValues<MiniMapCorner>())
         {
-            var v = MiniMapView.ViewportFor(width, height, corner, 0.34f, 0.03f);
+            var v = MiniMapView.ViewportFor(width, height, corner, 0.34f, 0.03f, 0.26f);
             Assert.Equal(v.Z * width, v.W * height, 2);
             Assert.Equal(0.34f * height, v.W * height, 2);
             // Clear of the edges by the margin, in pixels of the screen's height.
@@ -28,7 +28,7 @@ public sealed class MiniMapViewTests
             var onRight = corner is MiniMapCorner.TopRight or MiniMapCorner.BottomRight;
             var onTop = corner is MiniMapCorner.TopRight or MiniMapCorner.TopLeft;
             Assert.Equal(0.03f * height, onRight ? right : left, 2);
-            Assert.Equal(0.03f * height, onTop ? top : bottom, 2);
+            Assert.Equal(0.26f * height, onTop ? top : bottom, 2);
             Assert.True(left >= 0 && right >= 0 && bottom >= 0 && top >= 0);
         }
     }
@@ -36,9 +36,11 @@ public sealed class MiniMapViewTests
     [Fact]
     public void A_screen_narrower_than_the_map_gets_the_full_width_and_an_empty_screen_gets_no_map()
     {
-        var v = MiniMapView.ViewportFor(300, 1000, MiniMapCorner.TopRight, 0.5f, 0f);
+        var v = MiniMapView.ViewportFor(300, 1000, MiniMapCorner.TopRight, 0.5f, 0f, 0f);
         Assert.Equal(1f, v.Z, 4);
-        Assert.Equal(new Vector4(0f, 0f, 0f, 0f), MiniMapView.ViewportFor(0, 0, MiniMapCorner.TopRight, 0.34f, 0.03f));
+        Assert.Equal(new Vector4(0f, 0f, 0f, 0f), MiniMapView.ViewportFor(0, 0, MiniMapCorner.TopRight, 0.34f, 0.03f, 0.03f));
+        // A gap larger than the screen has room for still keeps the map on the screen.
+        Assert.Equal(0f, MiniMapView.ViewportFor(1280, 720, MiniMapCorner.TopRight, 0.34f, 0.03f, 0.9f).Y);
     }
 
     [Fact]
@@ -53,7 +55,7 @@ public sealed class MiniMapViewTests
         world.Run();
         Assert.True(camera.orthographic);
         Assert.Equal(250f, camera.orthographicSize);
-        Assert.Equal(MiniMapView.ViewportFor(1280, 720, MiniMapCorner.TopRight, 0.34f, 0.03f), camera.viewportRect);
+        Assert.Equal(MiniMapView.ViewportFor(1280, 720, MiniMapCorner.TopRight, 0.34f, 0.03f, 0.03f), camera.viewportRect);
     }
 
     [Fact]
