@@ -118,7 +118,7 @@ public sealed class MainMenuScriptTests
     public void The_garage_button_cannot_be_pressed_through_the_exit_dialog()
     {
         using var run = new MenuScreensRun("Main Menu");
-        run.Play("wait 2\nkey escape 2\nwait 2\ntap 0.5,0.6875\nwait 2");
+        run.Play("wait 2\nkey escape 2\nwait 2\ntap 0.5,0.7125\nwait 2");
         Assert.Equal("Main Menu", run.SceneName);
         run.Play("tap No\nwait 2\ntap GarageButton\nwait 2");
         Assert.Equal("Mode Selection", run.SceneName);
