@@ -175,7 +175,7 @@ public static class HudArt
     /// </summary>
     internal static Sprite Pedal(string name, Color colour, bool pressed, bool up)
     {
-        const int w = 150, h = 190;
+        const int w = 150, h = 180;
         var c = new Canvas(w, h, name);
         const float m = 10f, lip = 9f, radius = 26f;
         var face = pressed ? colour * 0.78f : colour;
@@ -185,7 +185,7 @@ public static class HudArt
         c.RoundedRect(m, m + lip, pw, ph, radius, colour * 0.55f);
         c.RoundedRect(m, y, pw, ph, radius, Paint.Vertical(y, y + ph, Color.Lerp(face, Color.White, 0.25f), face));
         c.RoundedRectBorder(m, y, pw, ph, radius, 3f, Color.White.WithAlpha(0.35f));
-        for (var i = 0; i < 4; i++) c.RoundedRect(m + 26, y + 92 + i * 17, pw - 52, 8, 4, Ink.WithAlpha(0.28f));
+        for (var i = 0; i < 4; i++) c.RoundedRect(m + 26, y + 86 + i * 16, pw - 52, 8, 4, Ink.WithAlpha(0.28f));
         var cx = w * 0.5f;
         if (up)
         {
@@ -270,7 +270,7 @@ public static class HudArt
     /// <summary>The objective strip: a navy pill with an orange flag badge on its left; the text goes over it.</summary>
     internal static Sprite ObjectiveStrip()
     {
-        const int w = 720, h = 100;
+        const int w = 680, h = 100;
         var c = new Canvas(w, h, "objective strip");
         c.Shadow(8, 13, w - 16, h - 18, 40, 7f, new Color(0f, 0f, 0f, 0.3f));
         c.RoundedRect(8, 8, w - 16, h - 18, 41, Navy.WithAlpha(0.9f));
@@ -284,7 +284,7 @@ public static class HudArt
 
     internal static Sprite ProgressBack()
     {
-        const int w = 660, h = 72;
+        const int w = 560, h = 72;
         var c = new Canvas(w, h, "progress track");
         c.Shadow(6, 10, w - 12, h - 14, 30, 6f, new Color(0f, 0f, 0f, 0.35f));
         c.RoundedRect(6, 6, w - 12, h - 14, 30, Navy.WithAlpha(0.92f));
@@ -296,7 +296,7 @@ public static class HudArt
     /// <summary>The fill: orange to gold with slanted stripes, pivot on its left so the clip grows it rightwards.</summary>
     internal static Sprite ProgressFill()
     {
-        const int w = 620, h = 34;
+        const int w = 520, h = 34;
         var c = new Canvas(w, h, "progress fill");
         c.RoundedRect(0, 0, w, h, 17, Paint.Linear(new Vector2(0, 0), new Vector2(w, 0), Orange, Color.FromHex("#F6D32D")));
         for (var x = -20; x < w; x += 34) c.Line(x, h + 2, x + 20, -2, 9, Color.White.WithAlpha(0.18f));

@@ -15,7 +15,7 @@ namespace CargoTown.Game.Play;
 internal static class HudBoardArt
 {
     public const int BoardWidth = 640;
-    public const int BoardHeight = 320;
+    public const int BoardHeight = 280;
 
     internal static readonly Color StartColour = Color.FromHex("#18A999");
     internal static readonly Color EndColour = Color.FromHex("#4CAF50");
@@ -73,13 +73,13 @@ internal static class HudBoardArt
         c.RoundedRectBorder(m, m, w, h, radius, 4f, NavyEdge);
         // A stripe of the stop's colour across the top edge.
         c.RoundedRect(m + 24, m + 12, w - 48, 10, 5, colour);
-        Badge(c, 116, 142, 78, colour, icon);
+        Badge(c, 112, 126, 72, colour, icon);
         const float textLeft = 222f;
         var titleHeight = title.Length > 10 ? 42f : 52f;
         var fit = HudLettering.Measure(title, titleHeight);
         if (fit > BoardWidth - textLeft - 36) titleHeight *= (BoardWidth - textLeft - 36) / fit;
-        HudLettering.DrawOutlined(c, title, textLeft, 96, titleHeight, titleHeight * 0.2f, Color.White, Ink);
-        HudLettering.Draw(c, subtitle, textLeft + 2, 96 + titleHeight + 24, 22, 5f, colour);
+        HudLettering.DrawOutlined(c, title, textLeft, 78, titleHeight, titleHeight * 0.2f, Color.White, Ink);
+        HudLettering.Draw(c, subtitle, textLeft + 2, 78 + titleHeight + 22, 22, 5f, colour);
         return ToSprite(c, new Vector2(0.5f, 0.5f));
     }
 

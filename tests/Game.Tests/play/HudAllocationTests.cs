@@ -1,0 +1,17 @@
+namespace CargoTown.Game.Tests.Play;
+
+public sealed class HudAllocationTests
+{
+    [Fact]
+    public void A_running_level_allocates_nothing_frame_after_frame()
+    {
+        using var w = new PlayWorld(3);
+        w.Hand.Vertical = 1f;
+        // Past the title strip and the first start-up work, with the clock ticking over whole seconds.
+        w.RunSeconds(4f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.RunSeconds(3f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 180 frames");
+    }
+}
