@@ -17,9 +17,9 @@ namespace CargoTown.Game.Vehicles;
 public sealed class Autopilot : Component
 {
     /// <summary>Speed on a straight, km/h.</summary>
-    public float cruiseKmh = 45f;
+    public float cruiseKmh = 58f;
     /// <summary>Speed through a right-angle turn, km/h.</summary>
-    public float cornerKmh = 16f;
+    public float cornerKmh = 17f;
     /// <summary>How far ahead along the path the truck aims, metres.</summary>
     public float lookAhead = 8f;
     /// <summary>Within this distance of the goal the truck stops and waits, metres.</summary>
@@ -27,9 +27,12 @@ public sealed class Autopilot : Component
     /// <summary>Steering reaches full lock at this heading error, degrees.</summary>
     public float fullSteerAngle = 28f;
 
-    private const float ReplanSeconds = 2f;
     private const float StuckSeconds = 2.5f;
-    private const float BackOffSeconds = 1.6f;
+    private const float BackOffSeconds = 1.8f;
+    // Gentle braking a driver plans with, m/s².
+    private const float Braking = 2.5f;
+    // Further than this off the planned path, the truck plans again from where it is.
+    private const float OffPathMetres = 10f;
 
     private readonly TaggedObjectFinder _trucks = new("Truck");
     private readonly List<Vector3> _path = new(128);
@@ -39,8 +42,8 @@ public sealed class Autopilot : Component
     private TargetObjectives? _targets;
     private GameObject? _goal;
     private Vector3 _goalPosition;
-    private int _next;
-    private float _sincePlan;
+    private int _segment;
+    private bool _replan;
     private float _slowFor;
     private float _backingFor;
     private Vector3 _roamPoint;
@@ -90,8 +93,8 @@ public sealed class Autopilot : Component
             return;
         }
 
-        _sincePlan += Time.DeltaTime;
-        if (goal != _goal || Vector3.DistanceSquared(goalPosition, _goalPosition) > 1f || _sincePlan > ReplanSeconds)
+        // Plan again for a new goal, after backing off an obstacle, or when far off the path.
+        if (goal != _goal || Vector3.DistanceSquared(goalPosition, _goalPosition) > 1f || _replan || _path.Count < 2)
         {
             Plan(position, goalPosition);
             _goal = goal;
@@ -100,6 +103,7 @@ public sealed class Autopilot : Component
 
         _vehicle.ControlOverride = Drive(position, goalPosition);
     }
+
 
     /// <summary>A random road node at least 150 m away, kept until the truck gets there.</summary>
     private bool TryRoam(Vector3 position, out Vector3 point)
@@ -134,12 +138,21 @@ public sealed class Autopilot : Component
 
     private void Plan(Vector3 from, Vector3 to)
     {
-        _sincePlan = 0f;
-        _next = 1;
+        _replan = false;
+        _segment = 0;
         var graph = Runtime.Navigation.Graph;
         if (graph is null || !graph.FindPath(from, to, _path))
         {
             // No roads to follow: head straight for it.
+            _path.Clear();
+            _path.Add(from);
+            _path.Add(to);
+            return;
+        }
+        // Already off the road and nearer the goal than the point where the road leaves for it
+        // (in the yard of the stop, say): the road is behind, so head straight for the stop.
+        if (_path.Count > 2 && FlatDistance(from, to) <= FlatDistance(_path[^2], to) + 1f)
+        {
             _path.Clear();
             _path.Add(from);
             _path.Add(to);
@@ -150,35 +163,40 @@ public sealed class Autopilot : Component
     {
         var vehicle = _vehicle!;
         var forward = _truck!.Transform.Forward;
-        var flatToGoal = new Vector2(goalPosition.X - position.X, goalPosition.Z - position.Z);
         var speed = vehicle.ForwardSpeed;
 
-        if (flatToGoal.Length() < arriveDistance && !_roaming)
+        if (FlatDistance(position, goalPosition) < arriveDistance && !_roaming)
         {
             // On the stop: stand still, so the stop's volume sees a parked truck.
+            _slowFor = 0f;
+            _backingFor = 0f;
             return new VehicleControls(0f, 0f, speed > 0.3f ? 1f : 0f, Handbrake: MathF.Abs(speed) < 0.3f);
         }
 
-        // Move the aim point along the path while it is closer than the look-ahead distance.
-        while (_next < _path.Count - 1 && FlatDistance(position, _path[_next]) < lookAhead) _next++;
-        var aim = _path[Math.Min(_next, _path.Count - 1)];
-
-        var wanted = WantedSpeed(position, goalPosition);
-
         if (_backingFor > 0f)
         {
-            // Backing off an obstacle: reverse with the wheels turned away from the aim.
+            // Backing off an obstacle: straight back at first, then with the wheels turned away
+            // from the way on, which swings the nose round towards it; then plan afresh.
             _backingFor -= Time.DeltaTime;
-            var away = -Math.Sign(VehicleSteering.HeadingError(position, forward, aim));
-            return new VehicleControls(away, 0f, 1f, Handbrake: false);
+            var away = -Math.Sign(VehicleSteering.HeadingError(position, forward, Aim(position, lookAhead)));
+            var steerBack = _backingFor < BackOffSeconds * 0.6f ? away : 0f;
+            if (_backingFor <= 0f) _replan = true;
+            return new VehicleControls(steerBack, 0f, 1f, Handbrake: false);
         }
 
-        _slowFor = wanted > 2f && MathF.Abs(speed) < 0.5f ? _slowFor + Time.DeltaTime : 0f;
+        var along = Follow(position);
+        if (along > OffPathMetres) _replan = true;
+
+        // Aim further ahead the faster the truck goes: steady on straights, tight in corners.
+        var look = Math.Clamp(3.5f + 0.45f * MathF.Abs(speed), 4f, lookAhead + 6f);
+        var aim = Aim(position, look);
+        var wanted = WantedSpeed(position, goalPosition);
+
+        _slowFor = wanted > 1.5f && MathF.Abs(speed) < 0.5f ? _slowFor + Time.DeltaTime : 0f;
         if (_slowFor > StuckSeconds)
         {
             _slowFor = 0f;
             _backingFor = BackOffSeconds;
-            _sincePlan = ReplanSeconds;
         }
 
         VehicleSteering.Compute(position, forward, aim, speed, wanted, fullSteerAngle, out var steer, out var throttle);
@@ -187,29 +205,82 @@ public sealed class Autopilot : Component
             : new VehicleControls(steer, 0f, -throttle, Handbrake: false);
     }
 
-    /// <summary>Cruise on straights, slow for the next corner and for the goal, m/s.</summary>
+    /// <summary>
+    /// Moves the truck's place along the path on (past the segment it has driven through, or to
+    /// the next one when that is nearer, as after cutting a corner) and returns how far off the
+    /// path it is, metres.
+    /// </summary>
+    private float Follow(Vector3 position)
+    {
+        var off = DistanceToSegment(position, _segment, out _);
+        while (_segment < _path.Count - 2)
+        {
+            var next = DistanceToSegment(position, _segment + 1, out _);
+            DistanceToSegment(position, _segment, out var t);
+            if (t < 1f && next >= off) break;
+            _segment++;
+            off = next;
+        }
+        return off;
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres on along the path from the truck's place on it.</summary>
+    private Vector3 Aim(Vector3 position, float distance)
+    {
+        DistanceToSegment(position, _segment, out var t);
+        var i = _segment;
+        var from = Vector3.Lerp(_path[i], _path[i + 1], t);
+        while (true)
+        {
+            var left = FlatDistance(from, _path[i + 1]);
+            if (distance <= left || i + 2 >= _path.Count)
+            {
+                if (left < 1e-3f) return _path[i + 1];
+                return Vector3.Lerp(from, _path[i + 1], MathF.Min(1f, distance / left));
+            }
+            distance -= left;
+            i++;
+            from = _path[i];
+        }
+    }
+
+    /// <summary>Flat distance from the truck to segment <paramref name="i"/>, and where along it (0 to 1) it is nearest.</summary>
+    private float DistanceToSegment(Vector3 position, int i, out float t)
+    {
+        var a = _path[i];
+        var b = _path[i + 1];
+        var abx = b.X - a.X;
+        var abz = b.Z - a.Z;
+        var lengthSquared = abx * abx + abz * abz;
+        t = lengthSquared < 1e-6f ? 1f : Math.Clamp(((position.X - a.X) * abx + (position.Z - a.Z) * abz) / lengthSquared, 0f, 1f);
+        var px = a.X + abx * t - position.X;
+        var pz = a.Z + abz * t - position.Z;
+        return MathF.Sqrt(px * px + pz * pz);
+    }
+
+    /// <summary>Cruise on straights, slow for the corners ahead and for the goal, m/s.</summary>
     private float WantedSpeed(Vector3 position, Vector3 goalPosition)
     {
         var cruise = cruiseKmh / 3.6f;
         var corner = cornerKmh / 3.6f;
         var wanted = cruise;
 
-        // The sharpest turn within reach decides: at the corner itself the truck should be down
-        // to corner speed, and it can shed about 3 m/s for every 10 m before it.
-        var travelled = FlatDistance(position, _path[Math.Min(_next, _path.Count - 1)]);
-        for (var i = _next; i < _path.Count - 1 && travelled < 60f; i++)
+        // Every turn within reach counts: at the corner itself the truck should be down to that
+        // corner's speed, braking gently (Braking m/s²) on the way to it.
+        var travelled = FlatDistance(position, _path[_segment + 1]);
+        for (var i = _segment + 1; i < _path.Count - 1 && travelled < 80f; i++)
         {
-            var a = _path[i] - _path[i - 1];
-            var b = _path[i + 1] - _path[i];
-            var turn = TurnFraction(a, b);
+            var turn = TurnFraction(_path[i] - _path[i - 1], _path[i + 1] - _path[i]);
             var atCorner = cruise + (corner - cruise) * turn;
-            wanted = MathF.Min(wanted, atCorner + travelled * 0.3f);
-            travelled += FlatLength(b);
+            wanted = MathF.Min(wanted, MathF.Sqrt(atCorner * atCorner + 2f * Braking * travelled));
+            travelled += FlatDistance(_path[i], _path[i + 1]);
         }
 
-        // Come to rest on the goal.
-        var toGoal = FlatDistance(position, goalPosition);
-        return MathF.Min(wanted, 1.5f + (toGoal - arriveDistance) * 0.35f);
+        // Come to rest on the goal: the distance left along the path decides.
+        var toGoal = FlatDistance(position, _path[_segment + 1]);
+        for (var i = _segment + 1; i < _path.Count - 1; i++) toGoal += FlatDistance(_path[i], _path[i + 1]);
+        toGoal = MathF.Max(toGoal, FlatDistance(position, goalPosition)) - arriveDistance * 0.6f;
+        return MathF.Min(wanted, 0.8f + MathF.Sqrt(2f * Braking * 0.7f * MathF.Max(0f, toGoal)));
     }
 
     /// <summary>0 for straight on, 1 for a right angle or sharper.</summary>

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using CargoTown.EndToEnd.Tests.Automation;
+using CargoTown.Game.Play;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace CargoTown.EndToEnd.Tests.Autopilot;
+
+/// <summary>
+/// The autopilot plays each career level through the real executable, headless, with nothing but
+/// the truck's controls, and must win it with a fifth of the clock or more to spare — the margin a
+/// careful player has on every level.
+/// </summary>
+public class AutopilotLevelTests(ITestOutputHelper output)
+{
+    private const float MinimumShareLeft = 0.2f;
+    // Enough frames at 60 fps for the longest clock and the result screen after it.
+    private const int Frames = 16000;
+
+    public static TheoryData<int> WonLevels => new() { 1, 3, 4, 5, 7, 8, 9 };
+
+    [Theory]
+    [MemberData(nameof(WonLevels))]
+    public void Autopilot_wins_the_level_with_a_fifth_of_the_clock_left(int level)
+    {
+        var dir = GameProcess.NewFolder();
+        File.WriteAllText(Path.Combine(dir, "progress.json"), "{\"ints\":{\"Level\":" + level + "},\"texts\":{}}");
+
+        var run = GameProcess.Run("--headless", "--data-dir", dir, "--scene", "Level_1", "--autopilot",
+            "--seed", "1", "--frames", Frames.ToString(), "--trace", Path.Combine(dir, "trace.jsonl"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+
+        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json")));
+        var ints = store.RootElement.GetProperty("ints");
+        var texts = store.RootElement.GetProperty("texts");
+        var outcome = texts.TryGetProperty("GameOver", out var o) ? o.GetString() : null;
+        Assert.True(outcome == "LevelComplete", $"level {level} ended in {outcome ?? "nothing"}");
+        var time = ints.GetProperty("Time").GetInt32();
+        var earning = ints.GetProperty("Earning").GetInt32();
+        Assert.Contains(earning, new[] { 90, 120, 150, 200 });
+
+        Assert.True(HudLevelTable.TryGetAllowance(level, out var allowance, out _));
+        var shareLeft = 1f - time / allowance;
+        output.WriteLine($"level {level}: {time} s of {allowance} s, {shareLeft:P0} left, earning {earning}");
+        Assert.True(shareLeft >= MinimumShareLeft, $"level {level}: only {shareLeft:P0} of the clock left");
+    }
+}
