@@ -43,11 +43,12 @@ public sealed class ModeSelectionScriptTests
 
     [Theory]
     // Free driving goes straight to its scene; career goes through the level selection.
-    [InlineData("Free Drive", "Level_0")]
-    [InlineData("Career", "Level Selection")]
-    public void The_mode_route_from_the_main_menu_ends_in_the_game_or_the_level_selection(string card, string end)
+    [InlineData("Free Drive", "Level_0", 0)]
+    [InlineData("Career", "Level Selection", 0)]
+    [InlineData("Free Drive", "Level_0", 11)]
+    public void The_mode_route_from_the_main_menu_ends_in_the_game_or_the_level_selection(string card, string end, int platform)
     {
-        using var run = new MenuScreensRun("Main Menu");
+        using var run = new MenuScreensRun("Main Menu", platform: platform);
         run.Play($"wait 2\ntap GarageButton\nwait 2\ntap \"{card}\"\nwait 2\ntap Right\nwait 2\ntap Select\nwait 2");
         Assert.Equal(end, run.SceneName);
         Assert.Equal(new[] { "Main Menu", "Mode Selection", "Truck Selection", end }, run.Loads);
