@@ -3,7 +3,6 @@ using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
-using CargoTown.Game.Levels.City;
 
 namespace CargoTown.Game.Menus;
 
@@ -49,8 +48,8 @@ public static class LevelSelectArt
     public static void Register(GameRuntime runtime)
     {
         var r = runtime.Resources;
-        if (!r.Exists(CityMapPicture.ResourcePath)) CityMapPicture.RegisterFromScene(r);
-        var city = new LevelSelectionPreview.CitySource(r, runtime.Log);
+        // The previews read the career scene's town and routes once, on the first preview asked for.
+        var career = new LevelSelectionCareerSource(runtime.Log);
 
         r.Register(Background, BackdropSprite);
         for (var level = 1; level <= Shell.SceneNames.LastCareerLevel; level++)
@@ -59,7 +58,7 @@ public static class LevelSelectArt
             var digits = n.ToString(CultureInfo.InvariantCulture);
             r.Register(LevelSelectionScript.LevelSpritePrefix + digits, () => LevelTile(n, selected: false));
             r.Register(LevelSelectionScript.LevelSpritePrefix + "0" + digits, () => LevelTile(n, selected: true));
-            r.Register(LevelSelectionScript.PreviewPrefix + digits, () => LevelSelectionPreview.Draw(n, city));
+            r.Register(LevelSelectionScript.PreviewPrefix + digits, () => LevelSelectionPreview.Draw(n, career));
         }
         r.Register(Lock, LockBadge);
         r.Register(LockBig, BigPadlock);
