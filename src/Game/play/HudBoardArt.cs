@@ -241,8 +241,8 @@ internal static class HudBoardArt
         c.RoundedRect(m + 30, m + 26, w - 2 * m - 60, 96, 30, Paint.Vertical(m + 26, m + 122, Color.Lerp(Orange, Color.White, 0.2f), Orange));
         c.RoundedRect(m + 44, m + 34, w - 2 * m - 88, 30, 14, Color.White.WithAlpha(0.15f));
         // The objective card in the middle.
-        c.RoundedRect(70, 170, w - 140, 230, 26, Ink.WithAlpha(0.55f));
-        c.RoundedRectBorder(70, 170, w - 140, 230, 26, 2f, Color.White.WithAlpha(0.12f));
+        c.RoundedRect(70, 158, w - 140, 266, 26, Ink.WithAlpha(0.55f));
+        c.RoundedRectBorder(70, 158, w - 140, 266, 26, 2f, Color.White.WithAlpha(0.12f));
         return ToSprite(c, new Vector2(0.5f, 0.5f));
     }
 
