@@ -27,15 +27,29 @@ public sealed class Autopilot : Component
     /// <summary>Steering reaches full lock at this heading error, degrees.</summary>
     public float fullSteerAngle = 28f;
 
-    private const float StuckSeconds = 2.5f;
+    private const float StuckSeconds = 3f;
+    // Moving less than this in StuckSeconds counts as stuck, metres.
+    private const float StuckMetres = 1.5f;
+    // Speed for a turn on full lock, m/s.
+    private const float TurnCrawl = 2.5f;
     private const float BackOffSeconds = 1.8f;
     // Gentle braking a driver plans with, m/s².
     private const float Braking = 2.5f;
     // Further than this off the planned path, the truck plans again from where it is.
     private const float OffPathMetres = 10f;
+    // Ways onto the road tried when the nearest one is blocked, and how far out they are looked for.
+    private const int EntryProbes = 12;
+    private const float EntryProbeMetres = 25f;
+    // A way out behind the truck that is nearer than this is taken in reverse.
+    private const float ReverseOutMetres = 30f;
+    // Corners closer together than this make one bend.
+    private const float BendMetres = 14f;
 
     private readonly TaggedObjectFinder _trucks = new("Truck");
     private readonly List<Vector3> _path = new(128);
+    private readonly List<Vector3> _probe = new(128);
+    private readonly List<Vector3> _spare = new(128);
+    private readonly List<RaycastHit> _hits = new(16);
     private GameObject? _truck;
     private WheeledVehicle? _vehicle;
     private LevelController? _level;
@@ -45,6 +59,7 @@ public sealed class Autopilot : Component
     private int _segment;
     private bool _replan;
     private float _slowFor;
+    private Vector3 _stuckAnchor;
     private float _backingFor;
     private Vector3 _roamPoint;
     private bool _roaming;
@@ -149,6 +164,9 @@ public sealed class Autopilot : Component
             _path.Add(to);
             return;
         }
+        // Off the road, the way onto it must be clear: the nearest road may lie behind a wall.
+        if (_path.Count > 2 && FlatDistance(from, _path[1]) > 3f && Blocked(from, _path[1])) PlanClearEntry(graph, from, to);
+
         // Already off the road and nearer the goal than the point where the road leaves for it
         // (in the yard of the stop, say): the road is behind, so head straight for the stop.
         if (_path.Count > 2 && FlatDistance(from, to) <= FlatDistance(_path[^2], to) + 1f)
@@ -157,6 +175,63 @@ public sealed class Autopilot : Component
             _path.Add(from);
             _path.Add(to);
         }
+    }
+
+    /// <summary>
+    /// Plans through the road point of a probe around the truck that it can reach in a straight
+    /// line, the one with the shortest drive to the goal. Keeps the plan it has when none is clear.
+    /// </summary>
+    private void PlanClearEntry(NavGraph graph, Vector3 from, Vector3 to)
+    {
+        var best = float.PositiveInfinity;
+        _spare.Clear();
+        for (var k = 0; k < EntryProbes; k++)
+        {
+            var angle = k * MathF.Tau / EntryProbes;
+            var probe = from + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * EntryProbeMetres;
+            if (!graph.TryFindNearestPoint(probe, out var entry)) continue;
+            var leg = FlatDistance(from, entry.Position);
+            if (leg < 1f || Blocked(from, entry.Position)) continue;
+            if (!graph.FindPath(entry.Position, to, _probe)) continue;
+            var length = leg + PathLength(_probe);
+            if (length >= best) continue;
+            best = length;
+            _spare.Clear();
+            _spare.Add(from);
+            _spare.AddRange(_probe);
+        }
+        if (_spare.Count < 2) return;
+        _path.Clear();
+        _path.AddRange(_spare);
+    }
+
+    private static float PathLength(List<Vector3> path)
+    {
+        var length = 0f;
+        for (var i = 1; i < path.Count; i++) length += FlatDistance(path[i - 1], path[i]);
+        return length;
+    }
+
+    /// <summary>Something solid (not the truck itself) stands on the straight line between the two points, at bumper height.</summary>
+    private bool Blocked(Vector3 from, Vector3 to)
+    {
+        var delta = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        var length = delta.Length();
+        if (length < 1e-3f) return false;
+        var own = _truck?.GetComponent<Rigidbody>();
+        // Low for kerbs and walls round a yard, higher for whatever stands above them.
+        for (var h = 0; h < 2; h++)
+        {
+            var origin = new Vector3(from.X, from.Y + (h == 0 ? 0.3f : 1.2f), from.Z);
+            Runtime.Physics.RaycastAll(origin, delta / length, _hits, length, PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            for (var i = 0; i < _hits.Count; i++)
+            {
+                var body = _hits[i].Collider.AttachedRigidbody;
+                if (body is not null && body == own) continue;
+                return true;
+            }
+        }
+        return false;
     }
 
     private VehicleControls Drive(Vector3 position, Vector3 goalPosition)
@@ -170,7 +245,8 @@ public sealed class Autopilot : Component
             // On the stop: stand still, so the stop's volume sees a parked truck.
             _slowFor = 0f;
             _backingFor = 0f;
-            return new VehicleControls(0f, 0f, speed > 0.3f ? 1f : 0f, Handbrake: MathF.Abs(speed) < 0.3f);
+            // The brake pedal only while clearly rolling: at a crawl it would engage reverse.
+            return new VehicleControls(0f, 0f, speed > 0.8f ? 1f : 0f, Handbrake: true);
         }
 
         if (_backingFor > 0f)
@@ -185,6 +261,20 @@ public sealed class Autopilot : Component
         }
 
         var along = Follow(position);
+
+        // Nosed into a stop with the way out behind: back out to the road, as a driver would,
+        // rather than turn round in the yard.
+        if (_segment == 0 && _path.Count > 2 && FlatDistance(position, _path[1]) < ReverseOutMetres)
+        {
+            var rearError = VehicleSteering.HeadingError(position, -forward, _path[1]);
+            if (MathF.Abs(rearError) < 70f && MathF.Abs(VehicleSteering.HeadingError(position, forward, _path[1])) > 110f)
+            {
+                _slowFor = 0f;
+                var back = Math.Clamp((VehicleSteering.ReverseSpeed + speed) * VehicleSteering.ThrottleGain, 0f, 1f);
+                if (speed > 0.5f) back = 1f;
+                return new VehicleControls(-Math.Clamp(rearError / fullSteerAngle, -1f, 1f), 0f, MathF.Max(back, 0.15f), Handbrake: false);
+            }
+        }
         if (along > OffPathMetres) _replan = true;
 
         // Aim further ahead the faster the truck goes: steady on straights, tight in corners.
@@ -192,11 +282,36 @@ public sealed class Autopilot : Component
         var aim = Aim(position, look);
         var wanted = WantedSpeed(position, goalPosition);
 
-        _slowFor = wanted > 1.5f && MathF.Abs(speed) < 0.5f ? _slowFor + Time.DeltaTime : 0f;
+        // Stuck: wanting to go but not getting anywhere (against a wall, or rocking to and fro).
+        if (wanted > 1.5f)
+        {
+            _slowFor += Time.DeltaTime;
+            if (FlatDistance(position, _stuckAnchor) > StuckMetres)
+            {
+                _stuckAnchor = position;
+                _slowFor = 0f;
+            }
+        }
+        else
+        {
+            _stuckAnchor = position;
+            _slowFor = 0f;
+        }
         if (_slowFor > StuckSeconds)
         {
             _slowFor = 0f;
             _backingFor = BackOffSeconds;
+        }
+
+        var error = VehicleSteering.HeadingError(position, forward, aim);
+        if (MathF.Abs(error) > 85f && MathF.Abs(error) < 140f && speed > -0.5f)
+        {
+            // Far off to one side: go round on full lock at a crawl, rather than rock between
+            // forward and reverse with the aim on the boundary between them.
+            var gas = Math.Clamp((TurnCrawl - speed) * VehicleSteering.ThrottleGain, -1f, 1f);
+            return gas >= 0f
+                ? new VehicleControls(MathF.Sign(error), gas, 0f, Handbrake: false)
+                : new VehicleControls(MathF.Sign(error), 0f, -gas, Handbrake: false);
         }
 
         VehicleSteering.Compute(position, forward, aim, speed, wanted, fullSteerAngle, out var steer, out var throttle);
@@ -270,7 +385,8 @@ public sealed class Autopilot : Component
         var travelled = FlatDistance(position, _path[_segment + 1]);
         for (var i = _segment + 1; i < _path.Count - 1 && travelled < 80f; i++)
         {
-            var turn = TurnFraction(_path[i] - _path[i - 1], _path[i + 1] - _path[i]);
+            // A bend drawn as several close corners is as sharp as all of them together.
+            var turn = TurnFraction(_path[i] - _path[i - 1], BendExit(i));
             var atCorner = cruise + (corner - cruise) * turn;
             wanted = MathF.Min(wanted, MathF.Sqrt(atCorner * atCorner + 2f * Braking * travelled));
             travelled += FlatDistance(_path[i], _path[i + 1]);
@@ -281,6 +397,14 @@ public sealed class Autopilot : Component
         for (var i = _segment + 1; i < _path.Count - 1; i++) toGoal += FlatDistance(_path[i], _path[i + 1]);
         toGoal = MathF.Max(toGoal, FlatDistance(position, goalPosition)) - arriveDistance * 0.6f;
         return MathF.Min(wanted, 0.8f + MathF.Sqrt(2f * Braking * 0.7f * MathF.Max(0f, toGoal)));
+    }
+
+    /// <summary>The way out of the bend that starts at corner <paramref name="i"/>: past every corner within <see cref="BendMetres"/> of it.</summary>
+    private Vector3 BendExit(int i)
+    {
+        var j = i + 1;
+        while (j < _path.Count - 1 && FlatDistance(_path[i], _path[j]) < BendMetres) j++;
+        return _path[j] - _path[i];
     }
 
     /// <summary>0 for straight on, 1 for a right angle or sharper.</summary>

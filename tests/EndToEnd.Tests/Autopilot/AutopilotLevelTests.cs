@@ -17,10 +17,10 @@ public class AutopilotLevelTests(ITestOutputHelper output)
     // Enough frames at 60 fps for the longest clock and the result screen after it.
     private const int Frames = 16000;
 
-    public static TheoryData<int> WonLevels => new() { 1, 3, 4, 5, 7, 8, 9 };
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     [Theory]
-    [MemberData(nameof(WonLevels))]
+    [MemberData(nameof(Levels))]
     public void Autopilot_wins_the_level_with_a_fifth_of_the_clock_left(int level)
     {
         var dir = GameProcess.NewFolder();
