@@ -145,6 +145,23 @@ public sealed class HudCameraScriptControlsTests
     }
 
     [Fact]
+    public void On_a_desktop_the_pedals_go_down_with_the_drive_keys()
+    {
+        using var w = new PlayWorld(2);
+        w.Run();
+        Assert.Equal("race", Face(w, Controls + "Race"));
+        w.Hand.Vertical = 1f;
+        w.Run(3);
+        Assert.Equal("race pressed", Face(w, Controls + "Race"));
+        Assert.Equal("brake", Face(w, Controls + "Break"));
+        w.Hand.Vertical = null;
+        w.Hand.Keys.Add(KeyCode.Space);
+        w.Run(3);
+        Assert.Equal("race", Face(w, Controls + "Race"));
+        Assert.Equal("brake pressed", Face(w, Controls + "Break"));
+    }
+
+    [Fact]
     public void The_bus_sound_takes_over_the_engine_source_and_loops()
     {
         using var w = new PlayWorld(2);
