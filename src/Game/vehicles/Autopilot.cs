@@ -60,6 +60,10 @@ public sealed class Autopilot : Component
     private bool _replan;
     private float _slowFor;
     private Vector3 _stuckAnchor;
+    // Backing out of a stop this frame / the back-off is a pull forward, for a truck stuck in reverse.
+    private bool _reversingOut;
+    private bool _pullForward;
+    private bool _reverseOutFailed;
     private float _backingFor;
     private Vector3 _roamPoint;
     private bool _roaming;
@@ -109,6 +113,7 @@ public sealed class Autopilot : Component
         }
 
         // Plan again for a new goal, after backing off an obstacle, or when far off the path.
+        if (goal != _goal) _reverseOutFailed = false;
         if (goal != _goal || Vector3.DistanceSquared(goalPosition, _goalPosition) > 1f || _replan || _path.Count < 2)
         {
             Plan(position, goalPosition);
@@ -251,35 +256,21 @@ public sealed class Autopilot : Component
 
         if (_backingFor > 0f)
         {
+            _backingFor -= Time.DeltaTime;
+            if (_backingFor <= 0f) _replan = true;
+            var toward = Math.Sign(VehicleSteering.HeadingError(position, forward, Aim(position, lookAhead)));
+            if (_pullForward)
+            {
+                // Stuck while backing out: pull forward a little, turning toward the way on.
+                return new VehicleControls(toward, 0.6f, 0f, Handbrake: false);
+            }
             // Backing off an obstacle: straight back at first, then with the wheels turned away
             // from the way on, which swings the nose round towards it; then plan afresh.
-            _backingFor -= Time.DeltaTime;
-            var away = -Math.Sign(VehicleSteering.HeadingError(position, forward, Aim(position, lookAhead)));
-            var steerBack = _backingFor < BackOffSeconds * 0.6f ? away : 0f;
-            if (_backingFor <= 0f) _replan = true;
+            var steerBack = _backingFor < BackOffSeconds * 0.6f ? -toward : 0f;
             return new VehicleControls(steerBack, 0f, 1f, Handbrake: false);
         }
 
         var along = Follow(position);
-
-        // Nosed into a stop with the way out behind: back out to the road, as a driver would,
-        // rather than turn round in the yard.
-        if (_segment == 0 && _path.Count > 2 && FlatDistance(position, _path[1]) < ReverseOutMetres)
-        {
-            var rearError = VehicleSteering.HeadingError(position, -forward, _path[1]);
-            if (MathF.Abs(rearError) < 70f && MathF.Abs(VehicleSteering.HeadingError(position, forward, _path[1])) > 110f)
-            {
-                _slowFor = 0f;
-                var back = Math.Clamp((VehicleSteering.ReverseSpeed + speed) * VehicleSteering.ThrottleGain, 0f, 1f);
-                if (speed > 0.5f) back = 1f;
-                return new VehicleControls(-Math.Clamp(rearError / fullSteerAngle, -1f, 1f), 0f, MathF.Max(back, 0.15f), Handbrake: false);
-            }
-        }
-        if (along > OffPathMetres) _replan = true;
-
-        // Aim further ahead the faster the truck goes: steady on straights, tight in corners.
-        var look = Math.Clamp(3.5f + 0.45f * MathF.Abs(speed), 4f, lookAhead + 6f);
-        var aim = Aim(position, look);
         var wanted = WantedSpeed(position, goalPosition);
 
         // Stuck: wanting to go but not getting anywhere (against a wall, or rocking to and fro).
@@ -301,8 +292,31 @@ public sealed class Autopilot : Component
         {
             _slowFor = 0f;
             _backingFor = BackOffSeconds;
+            _pullForward = _reversingOut;
+            // Backing out did not work here: turn round in the yard instead, until the next goal.
+            _reverseOutFailed |= _reversingOut;
+            return new VehicleControls(0f, 0f, 0f, Handbrake: true);
         }
 
+        // Nosed into a stop with the way out behind: back out to the road, as a driver would,
+        // rather than turn round in the yard.
+        if (!_reverseOutFailed && _segment == 0 && _path.Count > 2 && FlatDistance(position, _path[1]) < ReverseOutMetres)
+        {
+            var rearError = VehicleSteering.HeadingError(position, -forward, _path[1]);
+            if (MathF.Abs(rearError) < 70f && MathF.Abs(VehicleSteering.HeadingError(position, forward, _path[1])) > 110f)
+            {
+                _reversingOut = true;
+                var back = Math.Clamp((VehicleSteering.ReverseSpeed + speed) * VehicleSteering.ThrottleGain, 0f, 1f);
+                if (speed > 0.5f) back = 1f;
+                return new VehicleControls(-Math.Clamp(rearError / fullSteerAngle, -1f, 1f), 0f, MathF.Max(back, 0.15f), Handbrake: false);
+            }
+        }
+        _reversingOut = false;
+        if (along > OffPathMetres) _replan = true;
+
+        // Aim further ahead the faster the truck goes: steady on straights, tight in corners.
+        var look = Math.Clamp(3.5f + 0.45f * MathF.Abs(speed), 4f, lookAhead + 6f);
+        var aim = Aim(position, look);
         var error = VehicleSteering.HeadingError(position, forward, aim);
         if (MathF.Abs(error) > 85f && MathF.Abs(error) < 140f && speed > -0.5f)
         {
