@@ -103,7 +103,9 @@ public sealed class WindowHost : IHost
             NotifyChanges(runtime, ref focused, ref minimized);
 
             var now = Stopwatch.GetTimestamp();
-            var dt = FramesRun == 0 ? firstDelta : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
+            // A run with a frame limit is a recording (tests, screenshots, demos): each frame is the
+            // fixed frame time, as headless, so frame N shows the same moment on any machine.
+            var dt = FramesRun == 0 || _options.Frames > 0 ? firstDelta : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
             previous = now;
             var last = _options.Frames > 0 && FramesRun == _options.Frames - 1;
             if (last && _options.ScreenshotPath is { } path) pass.CaptureNextFrame(path);
