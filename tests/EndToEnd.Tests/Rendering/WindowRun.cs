@@ -7,10 +7,25 @@ namespace CargoTown.EndToEnd.Tests.Rendering;
 internal static class WindowRun
 {
     // Only a guard against a hung child; no test measures how long a run takes.
-    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(6);
 
     /// <param name="display">The X display; null runs with DISPLAY unset.</param>
     public static GameProcess.Result Run(string? display, params string[] args)
+    {
+        // A freshly started X server now and then turns the window library away although the
+        // display answered a moment before (seen under load: GLFW "Failed to open display", and
+        // raylib then dies). That is the machine, not the game: try again a few times.
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(display, args);
+            var turnedAway = result.Stderr.Contains("Failed to open display", StringComparison.Ordinal)
+                             || result.Stderr.Contains("Failed to initialize GLFW", StringComparison.Ordinal);
+            if (!turnedAway || display is null || attempt == 3) return result;
+            Thread.Sleep(1000 * attempt);
+        }
+    }
+
+    private static GameProcess.Result RunOnce(string? display, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
