@@ -65,7 +65,7 @@ public sealed class LevelsAndResultRun : IDisposable
     /// <summary>Names of the scenes loaded after the first, in order.</summary>
     public List<string> Loads { get; } = new();
 
-    public RecordingAudio Sounds { get; } = new();
+    public ClipRecorder Sounds { get; } = new();
 
     public string StorePath => Path.Combine(_dataDir, "progress.json");
 
@@ -131,31 +131,5 @@ public sealed class LevelsAndResultRun : IDisposable
     {
         Stop();
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>Keeps the names of the clips started, in order; nothing is heard.</summary>
-    public sealed class RecordingAudio : IAudioBackend
-    {
-        private int _next;
-
-        public List<string> Started { get; } = new();
-
-        public string Name => "recording";
-        public bool IsAudible => false;
-
-        public int Start(AudioClip clip, bool loop, float volume, float pitch)
-        {
-            Started.Add(clip.Name);
-            return ++_next;
-        }
-
-        public void Stop(int voice) { }
-        public void SetPaused(int voice, bool paused) { }
-        public void SetVolume(int voice, float volume) { }
-        public void SetPitch(int voice, float pitch) { }
-        public void SetLooping(int voice, bool loop) { }
-        public void SetMasterVolume(float volume) { }
-        public void Update() { }
-        public void Dispose() { }
     }
 }

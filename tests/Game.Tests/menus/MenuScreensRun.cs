@@ -68,7 +68,7 @@ public sealed class MenuScreensRun : IDisposable
     public List<string> Errors { get; } = new();
     /// <summary>Every scene loaded, the first one included, in order.</summary>
     public List<string> Loads { get; } = new();
-    public RecordingAudio Sounds { get; } = new();
+    public ClipRecorder Sounds { get; } = new();
 
     public string SceneName => Runtime.Scenes.ActiveScene.Name;
 
@@ -153,33 +153,5 @@ public sealed class MenuScreensRun : IDisposable
         public int Frame => Json.GetProperty("frame").GetInt32();
         public string? Text(string name) => Json.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
         public int? Int(string name) => Json.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
-    }
-
-    /// <summary>Keeps the names of the clips started, in order; nothing is heard.</summary>
-    public sealed class RecordingAudio : IAudioBackend
-    {
-        private int _next;
-
-        public List<string> Started { get; } = new();
-
-        public int Clicks => Started.Count(n => n == "click");
-
-        public string Name => "recording";
-        public bool IsAudible => false;
-
-        public int Start(AudioClip clip, bool loop, float volume, float pitch)
-        {
-            Started.Add(clip.Name);
-            return ++_next;
-        }
-
-        public void Stop(int voice) { }
-        public void SetPaused(int voice, bool paused) { }
-        public void SetVolume(int voice, float volume) { }
-        public void SetPitch(int voice, float pitch) { }
-        public void SetLooping(int voice, bool loop) { }
-        public void SetMasterVolume(float volume) { }
-        public void Update() { }
-        public void Dispose() { }
     }
 }

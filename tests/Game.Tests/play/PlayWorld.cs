@@ -95,7 +95,7 @@ public sealed class PlayWorld : IDisposable
 
     public HeldInput Hand { get; } = new();
 
-    public ClipLog Sounds { get; } = new();
+    public ClipRecorder Sounds { get; } = new();
 
     public Scene Scene => Runtime.Scenes.ActiveScene;
 
@@ -194,33 +194,5 @@ public sealed class PlayWorld : IDisposable
             if (MouseButton) frame.PressMouseButton(0);
             foreach (var (id, position, phase) in Touches) frame.AddTouch(id, position, phase);
         }
-    }
-
-    /// <summary>A silent audio device that writes down the name of every clip started on it.</summary>
-    public sealed class ClipLog : IAudioBackend
-    {
-        private int _next;
-
-        public List<string> Started { get; } = new();
-
-        public int Count(string clip) => Started.Count(s => s == clip);
-
-        public string Name => "clip log";
-        public bool IsAudible => false;
-
-        public int Start(AudioClip clip, bool loop, float volume, float pitch)
-        {
-            Started.Add(clip.Name);
-            return ++_next;
-        }
-
-        public void Stop(int voice) { }
-        public void SetPaused(int voice, bool paused) { }
-        public void SetVolume(int voice, float volume) { }
-        public void SetPitch(int voice, float pitch) { }
-        public void SetLooping(int voice, bool loop) { }
-        public void SetMasterVolume(float volume) { }
-        public void Update() { }
-        public void Dispose() { }
     }
 }
