@@ -1,0 +1,102 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Game.Traffic;
+
+/// <summary>Drives its object forward while turning toward the next node of a <see cref="PathWay"/>.</summary>
+public sealed class Way_Points : Component
+{
+    public GameObject? objectToMoveTowards;
+    public PathWay? path;
+    public float speed;
+    public float turnSpeed;
+    public int currentNodeIndex;
+    private GameObject? currentNodeTrasform;
+    private bool follow = true;
+    public bool isCustomStart;
+
+    private const float ReachDistance = 2f;
+
+    public void setNewPath(PathWay path_)
+    {
+        path = path_;
+        currentNodeIndex = 0;
+        var first = path_.nodes.Length > 0 ? path_.nodes[0] : null;
+        objectToMoveTowards = first;
+        currentNodeTrasform = first;
+        follow = false;
+    }
+
+    public void setCustomStartNode(GameObject customStartNode)
+    {
+        if (path is not null)
+        {
+            for (int i = 0; i < path.nodes.Length; i++)
+            {
+                var node = path.nodes[i];
+                if (node is not null && node.Name == customStartNode.Name)
+                {
+                    currentNodeIndex = i;
+                    objectToMoveTowards = node;
+                    currentNodeTrasform = node;
+                    break;
+                }
+            }
+        }
+        follow = true;
+    }
+
+    protected override void Update()
+    {
+        PlayRunClip();
+        if (!follow) return;
+
+        float dt = Time.DeltaTime;
+        if (objectToMoveTowards is not null)
+        {
+            var to = objectToMoveTowards.Transform.Position - Transform.Position;
+            if (to.LengthSquared() > 1e-10f)
+            {
+                var look = MathUtil.LookRotation(to, Vector3.UnitY);
+                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(turnSpeed * dt, 0f, 1f));
+            }
+        }
+        // A hitch in frame time must not fling the vehicle across the map: at most one unit a frame.
+        Transform.Position += Transform.Forward * Math.Clamp(speed * dt, 0f, 1f);
+
+        if (path is null) return;
+        var nodes = path.nodes;
+        if (currentNodeIndex >= 0 && currentNodeIndex < nodes.Length && nodes[currentNodeIndex] is { } node
+            && Vector3.Distance(Transform.Position, node.Transform.Position) < ReachDistance)
+        {
+            currentNodeIndex++;
+            if (currentNodeIndex < nodes.Length) objectToMoveTowards = nodes[currentNodeIndex];
+            else currentNodeIndex = nodes.Length - 1;
+        }
+        if (path.isCircular && nodes.Length > 0 && currentNodeIndex == nodes.Length - 1)
+        {
+            currentNodeIndex = 0;
+            objectToMoveTowards = nodes[0];
+            currentNodeTrasform = nodes[0];
+        }
+        else if (currentNodeIndex >= 0 && currentNodeIndex < nodes.Length)
+        {
+            currentNodeTrasform = nodes[currentNodeIndex];
+        }
+    }
+
+    private void PlayRunClip()
+    {
+        string? clip = Name switch
+        {
+            "LION" or "BEAR" or "HIPPOPOTAMUS" => "run",
+            "Deer new2" => "RunLoop",
+            "Wolf" => "Run",
+            _ => null,
+        };
+        if (clip is null) return;
+        var anim = GetComponent<Animation>();
+        if (anim is not null && !anim.IsPlaying(clip)) anim.Play(clip);
+    }
+}
