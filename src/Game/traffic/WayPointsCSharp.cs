@@ -1,0 +1,100 @@
+using System.Numerics;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Game.Traffic;
+
+/// <summary>A vehicle driver with acceleration and inertia that brakes for hurdles and the truck ahead.</summary>
+public sealed class WayPointsCSharp : Component
+{
+    public float accel = 0.8f;
+    public float inertia = 0.9f;
+    public float speedLimit = 10f;
+    public float minSpeed = 1f;
+    public float rotationDamping = 6f;
+    public bool smoothRotation = true;
+    public GameObject? targetPoints;
+    public GameObject?[] waypoints = Array.Empty<GameObject?>();
+
+    private float currentSpeed;
+    private int functionState;
+    private GameObject? waypoint;
+    private int WPindexPointer;
+    private RaycastHit hit;
+#pragma warning disable CS0169 // kept for parity with the scene-facing field list; never cast
+    private Ray myRay;
+#pragma warning restore CS0169
+
+    private const float RayLength = 5f;
+
+    public float CurrentSpeed => currentSpeed;
+    public int FunctionState => functionState;
+
+    public void loadTargets()
+    {
+        if (targetPoints is null) return;
+        var parent = targetPoints.Transform;
+        for (int i = 0; i < waypoints.Length && i < parent.ChildCount; i++)
+        {
+            waypoints[i] = parent.GetChild(i).GameObject;
+        }
+    }
+
+    protected override void Start() => functionState = 0;
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        var forward = Transform.Forward;
+        var eye = Transform.Position + new Vector3(0f, 0.5f, 0f);
+        CastAhead(eye + new Vector3(0.6f, 0f, 0f), forward);
+        CastAhead(eye, forward);
+        // Only the left ray can release the brake: a clear lane on that side means the way is free.
+        if (!CastAhead(eye + new Vector3(-0.6f, 0f, 0f), forward)) functionState = 0;
+
+        if (functionState == 0)
+        {
+            if (waypoint is not null && smoothRotation)
+            {
+                var to = waypoint.Transform.Position - Transform.Position;
+                if (to.LengthSquared() > 1e-10f)
+                {
+                    var look = MathUtil.LookRotation(to, Vector3.UnitY);
+                    Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(dt * rotationDamping, 0f, 1f));
+                }
+            }
+            currentSpeed += accel * accel;
+            Transform.Position += Transform.Forward * (dt * currentSpeed);
+            if (currentSpeed >= speedLimit) currentSpeed = speedLimit;
+        }
+        else if (functionState == 1)
+        {
+            currentSpeed *= inertia;
+            Transform.Position += Transform.Forward * (dt * currentSpeed);
+            if (currentSpeed <= minSpeed)
+            {
+                currentSpeed = 0f;
+                functionState = 0;
+            }
+        }
+
+        if (WPindexPointer >= 0 && WPindexPointer < waypoints.Length) waypoint = waypoints[WPindexPointer];
+    }
+
+    private bool CastAhead(Vector3 origin, Vector3 direction)
+    {
+        if (!Physics.Raycast(origin, direction, out hit, RayLength)) return false;
+        var other = hit.GameObject;
+        if (other != GameObject && (other.CompareTag("Hardle") || other.CompareTag("Truck"))) functionState = 1;
+        return true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("signal")) return;
+        functionState = 1;
+        WPindexPointer++;
+        if (WPindexPointer >= waypoints.Length) WPindexPointer = 0;
+    }
+}
