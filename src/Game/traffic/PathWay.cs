@@ -24,7 +24,9 @@ public sealed class PathWay : Component
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
-            if (!child.GameObject.ActiveInHierarchy) continue;
+            // ActiveSelf along the walk: during the path's own wake-up its children's hierarchy flags may
+            // not be settled yet, and every ancestor on this walk has already passed the same test.
+            if (!child.GameObject.ActiveSelf) continue;
             _collect.Add(child.GameObject);
             Gather(child);
         }
