@@ -86,15 +86,30 @@ public sealed class Way_Points : Component
         }
     }
 
+    // A halted animal must not run on the spot: its run clip holds its pose until the follower resumes.
+    protected override void OnDisable() => SetRunClipSpeed(0f);
+
+    protected override void OnEnable() => SetRunClipSpeed(1f);
+
+    private void SetRunClipSpeed(float value)
+    {
+        var clip = RunClip();
+        if (clip is null) return;
+        var state = GetComponent<Animation>()?[clip];
+        if (state is not null) state.speed = value;
+    }
+
+    private string? RunClip() => Name switch
+    {
+        "LION" or "BEAR" or "HIPPOPOTAMUS" => "run",
+        "Deer new2" => "RunLoop",
+        "Wolf" => "Run",
+        _ => null,
+    };
+
     private void PlayRunClip()
     {
-        string? clip = Name switch
-        {
-            "LION" or "BEAR" or "HIPPOPOTAMUS" => "run",
-            "Deer new2" => "RunLoop",
-            "Wolf" => "Run",
-            _ => null,
-        };
+        string? clip = RunClip();
         if (clip is null) return;
         var anim = GetComponent<Animation>();
         if (anim is not null && !anim.IsPlaying(clip)) anim.Play(clip);

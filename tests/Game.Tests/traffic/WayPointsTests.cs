@@ -171,4 +171,36 @@ public sealed class WayPointsTests
         world.Run(10);
         Assert.Equal(stopped, f.Transform.Position);
     }
+
+    [Theory]
+    [InlineData("BEAR", "run")]
+    [InlineData("Wolf", "Run")]
+    public void A_follower_halted_in_a_hurdle_holds_still_with_its_clip_frozen_then_drives_on(string name, string clip)
+    {
+        using var world = new VehicleWorld();
+        var path = Path(world, false, new Vector3(0, 0, 100));
+        var go = world.Inactive(name, Vector3.Zero);
+        var anim = go.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        anim.AddClip(new AnimationClip(clip, 10f, AnimationClip.WrapMode.Loop));
+        var f = go.AddComponent<Way_Points>();
+        f.path = path;
+        f.speed = 6f;
+        f.turnSpeed = 1f;
+        f.objectToMoveTowards = path.nodes[0];
+        go.SetActive(true);
+        world.Run(5);
+
+        f.Enabled = false;          // what the player's truck does on entering the hurdle volume
+        var where = go.Transform.Position;
+        var pose = anim[clip]!.time;
+        world.Run(20);
+        Assert.Equal(where, go.Transform.Position);
+        Assert.Equal(pose, anim[clip]!.time);
+
+        f.Enabled = true;           // and on leaving it
+        world.Run(5);
+        Assert.True(go.Transform.Position.Z > where.Z + 0.4f);
+        Assert.True(anim[clip]!.time > pose);
+    }
 }
