@@ -63,6 +63,31 @@ public sealed class NavMashTargetContactTests
         Assert.True(wheel.Enabled);
     }
 
+    [Theory]
+    [InlineData("Traffic", true)]
+    [InlineData("Player", false)]
+    public void Bumping_into_traffic_sends_the_vehicle_to_a_freshly_drawn_goal_at_once(string tag, bool turns)
+    {
+        var (world, agent, _, car) = Roamer();
+        using var _w = world;
+        var g = new NavGraph();
+        g.Connect(g.AddNode(new Vector3(-100f, 0f, 0f)), g.AddNode(new Vector3(100f, 0f, 0f)));
+        world.Runtime.Navigation.SetGraph(g);
+        var first = world.Empty("First", new Vector3(40f, 0f, 0f));
+        var second = world.Empty("Second", new Vector3(-40f, 0f, 0f));
+        var roam = car.GetComponent<NavMashTarget>()!;
+        roam.Goal = new GameObject?[] { first };
+        roam.newTarget();
+        world.Run(2);
+        Assert.Equal(40f, agent.destination.X, 3);
+        // Only the second goal is left to draw, so a bump must pick it.
+        roam.Goal = new GameObject?[] { second };
+        var other = world.Body("Other", new Vector3(0f, 0f, -4f), tag: tag);
+        other.velocity = new Vector3(0f, 0f, 5f);
+        world.Run(40);
+        Assert.Equal(turns ? -40f : 40f, agent.destination.X, 3);
+    }
+
     private static bool RunUntil(LevelWorld world, Func<bool> done, int frames)
     {
         for (int i = 0; i < frames; i++)
