@@ -18,6 +18,26 @@ public sealed class BenchOutput
     public void Figure(string name, string scene, double value) =>
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {scene}: {value:0.####}"));
 
+    /// <summary>
+    /// Runs <paramref name="step"/> <paramref name="warmup"/> times unmeasured, then
+    /// <paramref name="steps"/> times timed one by one: the median in milliseconds, and the managed
+    /// bytes this thread allocated per timed step.
+    /// </summary>
+    public static double TimeSteps(Action step, int warmup, int steps, out double allocatedPerStep)
+    {
+        for (var i = 0; i < warmup; i++) step();
+        var times = new double[steps];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            step();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        allocatedPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+        return Median(times);
+    }
+
     public static double Median(double[] values)
     {
         var sorted = (double[])values.Clone();

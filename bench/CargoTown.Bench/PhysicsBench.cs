@@ -74,17 +74,7 @@ public static class PhysicsBench
                 physics.Advance(Dt);
             }
 
-            for (var i = 0; i < WarmupSteps; i++) Step();
-            var times = new double[steps];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < steps; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                Step();
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            allocatedPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;
-            return BenchOutput.Median(times);
+            return BenchOutput.TimeSteps(Step, WarmupSteps, steps, out allocatedPerStep);
         }
         finally
         {
