@@ -6,6 +6,18 @@ public sealed class RuntimeOptions
     /// <summary>Folder for everything persistent (the progress store, the window size).</summary>
     public required string DataDirectory { get; init; }
 
+    /// <summary>Folder for the player's settings; the data folder unless the launcher says otherwise.</summary>
+    public string? ConfigDirectory { get; init; }
+
+    /// <summary>Folder for logs and crash reports; the data folder unless the launcher says otherwise.</summary>
+    public string? StateDirectory { get; init; }
+
+    /// <summary>Where settings live: <see cref="ConfigDirectory"/>, else the data folder.</summary>
+    public string SettingsFolder => ConfigDirectory ?? DataDirectory;
+
+    /// <summary>Where logs and crash reports go: <see cref="StateDirectory"/>, else the data folder.</summary>
+    public string StateFolder => StateDirectory ?? DataDirectory;
+
     public int Seed { get; init; }
 
     /// <summary>The identifier the game sees: 0 desktop, 11 phone (touch only).</summary>
