@@ -61,6 +61,15 @@ public sealed class OnFootWorld : IDisposable
         World.Hand.Touches.Clear();
     }
 
+    /// <summary>One finger this frame, then one frame (no array made, for allocation tests).</summary>
+    public void Finger(int id, Vector2 position, TouchPhase phase)
+    {
+        World.Hand.Touches.Clear();
+        World.Hand.Touches.Add((id, position, phase));
+        World.Run();
+        World.Hand.Touches.Clear();
+    }
+
     /// <summary>Puts the knob where a deflection of <paramref name="j"/> reads, as a finger would have.</summary>
     public void Deflect(float x, float y) =>
         Knob.Transform.Position = Rest + new Vector3(x, y, 0f) * (Stick.radius / 1.5f);
