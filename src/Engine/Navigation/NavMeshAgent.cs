@@ -230,11 +230,6 @@ public sealed class NavMeshAgent : Component, ISteeringSource
         brakeLimit = MathF.Min(brakeLimit, HoldBackLimit(position, Transform.Forward));
         _speed = MathUtil.MoveTowards(_speed, MathF.Min(wanted, brakeLimit), MathF.Max(acceleration, 0f) * dt);
         _speed = MathF.Min(_speed, brakeLimit);
-        if (_speed <= 0f)
-        {
-            _velocity = Vector3.Zero;
-            return;
-        }
 
         var step = MathF.Min(_speed * dt, left);
         var start = position;
