@@ -61,6 +61,7 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
         var worstWrongWay = 1f;
         string worst = "";
         var graph = s.Graph;
+        var map = s.Scene.Find("City")!.GetComponent<CargoTown.Game.Levels.City.CityBuilder>()!.Map!;
         for (var frame = 0; frame < 3600 && s.StillPlaying; frame++)
         {
             s.Run();
@@ -73,8 +74,13 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
                 travelled[i] += step;
                 // Wheels on the road: the body rides at road height.
                 Assert.True(MathF.Abs(p.Y) < 0.05f, $"{movers[i].Name} at height {p.Y}");
+                // On the asphalt everywhere, and in a lane away from the junctions (where the
+                // graph only links lane ends and a turn is free to round them).
+                var (cx, cz) = map.CellOf(p);
+                Assert.True(map.IsDrivable(cx, cz), $"{movers[i].Name} left the road at {p}");
                 Assert.True(graph.TryFindNearestPoint(p, out var lane));
-                if (lane.Distance > worstOff)
+                var nearJunction = Vector3.Distance(graph.GetNodePosition(graph.FindNearestNode(p)), p) < 9f;
+                if (!nearJunction && lane.Distance > worstOff)
                 {
                     worstOff = lane.Distance;
                     worst = $"{movers[i].Name} {lane.Distance:F2} m off a lane at {p}";
@@ -93,7 +99,7 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
         output.WriteLine($"{scene}: worst {worst}; least heading agreement {worstWrongWay:F3}");
         Assert.Empty(s.Problems);
         Assert.NotEqual("Crash", s.Runtime.Store.GetString("GameOver"));
-        Assert.True(worstOff < 2.6f, worst);
+        Assert.True(worstOff < 1.2f, worst);
         for (var i = 0; i < movers.Count; i++)
         {
             Assert.True(travelled[i] > 150f, $"{movers[i].Name} drove only {travelled[i]:F0} m in a minute");
