@@ -13,7 +13,6 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
-    private readonly HitOrder _hitOrder = new();
 
     // The cast in progress.
     private int _queryMask;
@@ -65,7 +64,7 @@ public sealed partial class PhysicsWorld
         {
             _queryAll = null;
         }
-        if (results.Count > 1) results.Sort(_hitOrder);
+        if (results.Count > 1) SortByDistance(results);
         return results.Count;
     }
 
@@ -193,8 +192,20 @@ public sealed partial class PhysicsWorld
         return !(result.Lambda <= 0f && Vector3.Dot(_sweepMotion, result.Normal) <= 0f);
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    // Insertion sort in place: a handful of hits, and List.Sort with a comparer allocates on every
+    // call, which a cast made every frame must not.
+    private static void SortByDistance(List<RaycastHit> hits)
     {
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+        for (var i = 1; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            var j = i - 1;
+            while (j >= 0 && hits[j].Distance > hit.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = hit;
+        }
     }
 }

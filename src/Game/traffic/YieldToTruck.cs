@@ -20,8 +20,11 @@ public sealed class YieldToTruck : Component
     public float halfWidth = 0.8f;
     /// <summary>Height of the rays above its origin, metres.</summary>
     public float height = 0.6f;
+    /// <summary>The way must be clear this long before it drives on, seconds: no stop-and-go on the truck's heels.</summary>
+    public float releaseSeconds = 0.5f;
 
     private Taffic? _mover;
+    private float _clearFor;
 
     /// <summary>True while the truck holds it up.</summary>
     public bool Yielding { get; private set; }
@@ -45,7 +48,16 @@ public sealed class YieldToTruck : Component
                 blocked = hit.Rigidbody is { } body && body.CompareTag(TruckTag);
             }
         }
-        Yielding = blocked;
-        _mover.Enabled = !blocked;
+        if (blocked)
+        {
+            _clearFor = 0f;
+            Yielding = true;
+        }
+        else if (Yielding)
+        {
+            _clearFor += Time.DeltaTime;
+            if (_clearFor >= releaseSeconds) Yielding = false;
+        }
+        _mover.Enabled = !Yielding;
     }
 }

@@ -223,4 +223,29 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
         Assert.Equal(1, loop.Laps);
         Assert.True(Vector3.Distance(start, mover.Transform.Position) < 0.5f);
     }
+
+    [Fact]
+    public void A_signal_mover_waits_behind_the_truck_without_pushing_it_and_drives_on_after()
+    {
+        using var s = new TrafficScene("Level_0", 0);
+        var mover = s.Vehicle("Mover West Car");
+        var yield = mover.GetComponent<YieldToTruck>()!;
+        s.Run(60);
+        // The truck standing in the mover's lane 12 m ahead of it.
+        var ahead = mover.Transform.Position + mover.Transform.Forward * 12f;
+        s.PlaceTruck(ahead + new Vector3(0f, 0.05f, 0f), mover.Transform.EulerAngles.Y);
+        s.Run(120);
+        Assert.True(yield.Yielding);
+        var waiting = mover.Transform.Position;
+        var truckAt = s.Truck.Transform.Position;
+        s.Run(120);
+        Assert.Equal(waiting, mover.Transform.Position);
+        Assert.True(Vector3.Distance(truckAt, s.Truck.Transform.Position) < 0.05f, "the truck was pushed");
+        Assert.True(Vector3.Distance(waiting, truckAt) > 2.1f + 2.45f, "it touched the truck");
+
+        s.PlaceTruck(new Vector3(-168f, 0.05f, -199.5f), 90f);
+        s.Run(60);
+        Assert.False(yield.Yielding);
+        Assert.True(Vector3.Distance(waiting, mover.Transform.Position) > 5f);
+    }
 }
