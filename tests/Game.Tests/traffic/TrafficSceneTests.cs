@@ -244,7 +244,9 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
         Assert.True(Vector3.Distance(waiting, truckAt) > 2.1f + 2.45f, "it touched the truck");
 
         s.PlaceTruck(new Vector3(-168f, 0.05f, -199.5f), 90f);
-        s.Run(60);
+        s.Run(20);
+        Assert.True(yield.Yielding);                 // clear for a moment is not clear yet
+        s.Run(70);
         Assert.False(yield.Yielding);
         Assert.True(Vector3.Distance(waiting, mover.Transform.Position) > 5f);
     }
