@@ -13,7 +13,6 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
-    private readonly HitOrder _hitOrder = new();
 
     // The cast in progress.
     private int _queryMask;
@@ -25,6 +24,7 @@ public sealed partial class PhysicsWorld
     private Vector3 _queryDirection;
     private float _queryMax;
     private Vector3 _sweepMotion;
+    private bool _queryBodiesOnly;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/> metres, on a layer
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         {
             _queryAll = null;
         }
-        if (results.Count > 1) results.Sort(_hitOrder);
+        if (results.Count > 1) SortByDistance(results);
         return results.Count;
     }
 
@@ -73,6 +73,25 @@ public sealed partial class PhysicsWorld
     {
         BeginQuery(layerMask, QueryTriggerInteraction.Ignore, vehicle, null);
         return CastNearest(origin, direction, maxDistance, out hit);
+    }
+
+    /// <summary>
+    /// The nearest solid collider along the ray that moves with a rigid body (dynamic or kinematic),
+    /// on any layer, never one of <paramref name="ignoreBody"/>'s: what a driver has to wait for.
+    /// Static colliders (buildings, kerbs) and triggers are looked through.
+    /// </summary>
+    internal bool RaycastBody(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignoreBody, out RaycastHit hit)
+    {
+        BeginQuery(PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore, ignoreBody, null);
+        _queryBodiesOnly = true;
+        try
+        {
+            return CastNearest(origin, direction, maxDistance, out hit);
+        }
+        finally
+        {
+            _queryBodiesOnly = false;
+        }
     }
 
     private void BeginQuery(int mask, QueryTriggerInteraction triggers, Rigidbody? ignoreBody, Collider? ignoreCollider)
@@ -109,6 +128,7 @@ public sealed partial class PhysicsWorld
         if (c.BuiltAsTrigger && !_queryTriggers) return false;
         if ((_queryMask & (1 << (c.GameObject.Layer & 31))) == 0) return false;
         if (_queryIgnoreBody is not null && c.AttachedRigidbody == _queryIgnoreBody) return false;
+        if (_queryBodiesOnly && c.AttachedRigidbody is null) return false;
         return c != _queryIgnoreCollider;
     }
 
@@ -172,8 +192,20 @@ public sealed partial class PhysicsWorld
         return !(result.Lambda <= 0f && Vector3.Dot(_sweepMotion, result.Normal) <= 0f);
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    // Insertion sort in place: a handful of hits, and List.Sort with a comparer allocates on every
+    // call, which a cast made every frame must not.
+    private static void SortByDistance(List<RaycastHit> hits)
     {
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+        for (var i = 1; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            var j = i - 1;
+            while (j >= 0 && hits[j].Distance > hit.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = hit;
+        }
     }
 }

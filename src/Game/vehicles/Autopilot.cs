@@ -44,6 +44,12 @@ public sealed class Autopilot : Component
     private const float ReverseOutMetres = 30f;
     // Corners closer together than this make one bend.
     private const float BendMetres = 14f;
+    // Vehicles ahead: the room kept to one from the truck's origin (its nose is 2.5 m on), the
+    // braking planned for them, m/s², and how long to wait behind one that does not move before
+    // backing off (two vehicles can wait for each other), seconds.
+    private const float HoldGap = 6f;
+    private const float HoldBraking = 4f;
+    private const float HoldPatience = 6f;
 
     private readonly TaggedObjectFinder _trucks = new("Truck");
     private readonly List<Vector3> _path = new(128);
@@ -67,6 +73,7 @@ public sealed class Autopilot : Component
     private float _backingFor;
     private Vector3 _roamPoint;
     private bool _roaming;
+    private float _heldFor;
 
     /// <summary>The object the autopilot is driving to, or null when there is nothing left to do.</summary>
     public GameObject? Goal => _goal;
@@ -239,6 +246,37 @@ public sealed class Autopilot : Component
         return false;
     }
 
+    /// <summary>
+    /// Distance from the truck's origin to the nearest vehicle (a solid collider on a rigid body
+    /// other than the truck's own) straight ahead within braking reach, metres; +∞ for none.
+    /// Three rays at bumper height: the middle of the truck and either side.
+    /// </summary>
+    private float VehicleAhead(Vector3 position, Vector3 forward, float speed)
+    {
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f) return float.PositiveInfinity;
+        forward = Vector3.Normalize(forward);
+        var v = MathF.Max(0f, speed);
+        var reach = HoldGap + v * v / (2f * HoldBraking) + 6f;
+        var side = new Vector3(forward.Z, 0f, -forward.X);
+        var own = _truck?.GetComponent<Rigidbody>();
+        var nearest = float.PositiveInfinity;
+        for (var k = -1; k <= 1; k++)
+        {
+            var origin = position + new Vector3(0f, 0.8f, 0f) + side * (0.9f * k);
+            Runtime.Physics.RaycastAll(origin, forward, _hits, reach, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore);
+            for (var i = 0; i < _hits.Count; i++)
+            {
+                var body = _hits[i].Collider.AttachedRigidbody;
+                if (body is not null && body == own) continue;
+                // A wall or building first: whatever is behind it is on another street.
+                if (body is not null && _hits[i].Distance < nearest) nearest = _hits[i].Distance;
+                break;
+            }
+        }
+        return nearest;
+    }
+
     private VehicleControls Drive(Vector3 position, Vector3 goalPosition)
     {
         var vehicle = _vehicle!;
@@ -272,6 +310,30 @@ public sealed class Autopilot : Component
 
         var along = Follow(position);
         var wanted = WantedSpeed(position, goalPosition);
+
+        // Traffic and police ahead: come to rest behind them, as a driver would; touching a police
+        // car ends the level, and a traffic car that waits for the truck only moves once it has gone.
+        var ahead = VehicleAhead(position, forward, speed);
+        if (ahead < float.PositiveInfinity)
+        {
+            wanted = MathF.Min(wanted, MathF.Sqrt(2f * HoldBraking * MathF.Max(0f, ahead - HoldGap)));
+        }
+        if (wanted < 0.5f && ahead < float.PositiveInfinity && MathF.Abs(speed) < 0.5f)
+        {
+            _heldFor += Time.DeltaTime;
+            if (_heldFor > HoldPatience)
+            {
+                // Both waiting for each other: give way by backing off, then plan afresh.
+                _heldFor = 0f;
+                _backingFor = BackOffSeconds;
+                _pullForward = false;
+                return new VehicleControls(0f, 0f, 0f, Handbrake: true);
+            }
+        }
+        else
+        {
+            _heldFor = 0f;
+        }
 
         // Stuck: wanting to go but not getting anywhere (against a wall, or rocking to and fro).
         if (wanted > 1.5f)

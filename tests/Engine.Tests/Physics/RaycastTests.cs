@@ -90,6 +90,19 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void RaycastAll_made_every_frame_allocates_nothing_once_its_list_has_room()
+    {
+        using var rig = new PhysicsRig(Column);
+        var hits = new List<RaycastHit>(16);
+        rig.Physics.RaycastAll(new Vector3(0f, 20f, 0f), -Vector3.UnitY, hits, 60f, PhysicsLayers.AllLayers);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) rig.Physics.RaycastAll(new Vector3(0f, 20f, 0f), -Vector3.UnitY, hits, 60f, PhysicsLayers.AllLayers);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(4, hits.Count);
+        Assert.True(allocated == 0, $"{allocated} bytes for 50 casts");
+    }
+
+    [Fact]
     public void A_rigid_body_is_reported_with_its_hit_even_through_a_child_collider()
     {
         using var rig = new PhysicsRig(s =>

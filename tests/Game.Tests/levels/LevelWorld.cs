@@ -100,6 +100,13 @@ public sealed class LevelWorld : IDisposable
         return _prefabs.Instantiate(prefab, position, MathUtil.FromEuler(0f, heading, 0f));
     }
 
+    /// <summary>An instance of a prefab of the game under <paramref name="parent"/>, placed as the file places it.</summary>
+    public GameObject Prefab(string prefab, Transform? parent = null)
+    {
+        _prefabs ??= new PrefabLibrary(Runtime, new SceneLoader(new ContentFolder(), new ComponentTypeRegistry(typeof(GameBoot).Assembly)));
+        return _prefabs.Instantiate(prefab, parent);
+    }
+
     /// <summary>
     /// A level controller on "Levels" with <paramref name="levelCount"/> level objects; the level
     /// in the store gets the stops given (name, tag, active) after its "StartPosition", the

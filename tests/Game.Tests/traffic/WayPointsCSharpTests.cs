@@ -36,4 +36,22 @@ public sealed class WayPointsCSharpTests
         world.Run(1);
         Assert.Equal(0f, driver.CurrentSpeed);
     }
+
+    [Fact]
+    public void The_truck_is_seen_by_its_body_even_with_its_hull_on_the_layer_rays_skip()
+    {
+        using var world = new VehicleWorld();
+        world.Ground();
+        // Standing 4 m ahead, far enough that its hull is clear of the car's rays' start.
+        var truck = world.Truck(new Vector3(0f, 0.05f, 6.5f));
+        Assert.NotEqual("Truck", truck.Transform.Find("Hull")!.GameObject.Tag);
+        var car = world.Inactive("Car", new Vector3(0f, 0.3f, 0f));
+        var driver = car.AddComponent<CargoTown.Game.Traffic.WayPointsCSharp>();
+        car.SetActive(true);
+        world.Run(30);
+        // Blind to the hull it would be at its top speed and through the truck by now; seeing it,
+        // it only ever creeps (a halt, one frame of gain, a halt again).
+        Assert.True(driver.CurrentSpeed <= 0.64f + 1e-4f, $"speed {driver.CurrentSpeed}");
+        Assert.True(car.Transform.Position.Z < 0.5f, $"at z = {car.Transform.Position.Z}");
+    }
 }
