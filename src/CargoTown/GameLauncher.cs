@@ -194,7 +194,11 @@ internal sealed class GameLauncher
             if (!armed || runtime.Time.FrameCount < fault.Frame) return;
             armed = false;
             if (!fault.OnThread) throw fault.MakeError();
-            new Thread(() => throw fault.MakeError()) { IsBackground = true, Name = "injected fault" }.Start();
+            // The frame waits for the thread, so that its error (which ends the process) comes
+            // at this frame and not at some moment after a short run has already finished.
+            var thread = new Thread(() => throw fault.MakeError()) { IsBackground = true, Name = "injected fault" };
+            thread.Start();
+            thread.Join();
         };
     }
 

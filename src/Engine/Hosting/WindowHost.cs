@@ -164,6 +164,8 @@ public sealed class WindowHost : IHost
                 }
                 if (last && _options.ScreenshotPath is { } path)
                 {
+                    // The text is still in the batch; it reaches the screen only when flushed.
+                    Rlgl.DrawRenderBatchActive();
                     var image = Raylib.LoadImageFromScreen();
                     Raylib.ExportImage(image, path);
                     Raylib.UnloadImage(image);
