@@ -167,16 +167,17 @@ public sealed class LogFile : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            _stream?.Dispose();
+            _stream = null;
+            // Said before the failure is known to waiting callers, so that a flush sees it said.
+            try { _problems.WriteLine($"[warn] The log file {Path} cannot be written ({e.Message}); the log goes to the console only."); }
+            catch (Exception) { /* Nowhere left to say it. */ }
             lock (_gate)
             {
                 _failed = true;
                 _pending.Clear();
                 Monitor.PulseAll(_gate);
             }
-            _stream?.Dispose();
-            _stream = null;
-            try { _problems.WriteLine($"[warn] The log file {Path} cannot be written ({e.Message}); the log goes to the console only."); }
-            catch (Exception) { /* Nowhere left to say it. */ }
         }
     }
 
