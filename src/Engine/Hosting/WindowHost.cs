@@ -60,7 +60,6 @@ public sealed class WindowHost : IHost
         }
 
         var windowed = size;
-        var crashed = false;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -84,22 +83,22 @@ public sealed class WindowHost : IHost
         }
         catch (Exception e) when (_options.CrashNotice is not null)
         {
-            crashed = true;
             ShowCrashNotice(_options.CrashNotice(e), log);
+            ShutdownAfterCrash(runtime, log);
             throw;
         }
         finally
         {
             WindowSizeStore.Save(folder, windowed.Item1, windowed.Item2, log);
-            if (crashed) ShutdownAfterCrash(runtime, log);
-            else runtime.Shutdown();
+            runtime.Shutdown();
             Raylib.CloseWindow();
             WindowLog.Detach();
         }
     }
 
     // The game already failed: still try to save the player's progress, but a second error from
-    // the quit notices must not hide the first one.
+    // the quit notices must not hide the first one (the shutdown in the finally block is then a
+    // no-op, as the runtime sends its quit notices once).
     private static void ShutdownAfterCrash(GameRuntime runtime, Log log)
     {
         try { runtime.Shutdown(); }
