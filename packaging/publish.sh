@@ -1,25 +1,30 @@
 #!/usr/bin/env bash
 # Publishes CargoTown as one self-contained file for Linux and for Windows, each with the icon
-# (made by the game's own code) and, for Linux, the desktop entry; then starts the Linux build
-# headless for 60 frames to prove that it runs.
-# Output: artifacts/publish/linux-x64/{CargoTown,cargotown.desktop,icons/} and artifacts/publish/win-x64/{CargoTown.exe,icons/}.
+# (drawn by the game's own code; the Windows executable carries it as its icon) and, for Linux,
+# the desktop entry and installer; then starts the Linux build headless for 60 frames to prove
+# that it runs.
+# Output: artifacts/publish/linux-x64/{CargoTown,cargotown.desktop,install.sh,icons/}
+#         artifacts/publish/win-x64/{CargoTown.exe,icons/}
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=artifacts/publish
-rids="${RIDS:-linux-x64 win-x64}"
+icons=artifacts/icons
 
-for rid in $rids; do
+# The icon first: the Windows executable is built with it. The game draws it, run from a normal build.
+dotnet build src/CargoTown -c Release -nologo -v q >/dev/null
+rm -rf "$icons"
+dotnet src/CargoTown/bin/Release/net10.0/CargoTown.dll --write-icon "$icons" >/dev/null
+
+for rid in ${RIDS:-linux-x64 win-x64}; do
   rm -rf "$out/$rid"
+  extra=()
+  [[ "$rid" == win-* ]] && extra=("-p:ApplicationIcon=$PWD/$icons/cargotown.ico")
   # A separate build folder, so that a publish never trips over the normal build's outputs.
-  dotnet publish src/CargoTown -c Release -r "$rid" --artifacts-path "artifacts/build-$rid" -o "$out/$rid" -nologo
+  dotnet publish src/CargoTown -c Release -r "$rid" --artifacts-path "artifacts/build-$rid" -o "$out/$rid" -nologo "${extra[@]}"
+  mkdir -p "$out/$rid/icons"
+  cp "$icons"/* "$out/$rid/icons/"
 done
 
-# The icon is drawn by the game itself; the Linux build runs here, so it draws it for both.
-host="$out/linux-x64/CargoTown"
-[ -x "$host" ] || { dotnet build src/CargoTown -c Release -nologo -v q >/dev/null; host="dotnet src/CargoTown/bin/Release/net10.0/CargoTown.dll"; }
-for rid in $rids; do
-  $host --write-icon "$out/$rid/icons" >/dev/null
-done
 if [ -d "$out/linux-x64" ]; then
   cp packaging/linux/cargotown.desktop packaging/linux/install.sh "$out/linux-x64/"
   smoke="$(mktemp -d)"

@@ -26,7 +26,7 @@ internal static class CommandLine
         var trace = new Option<string>("--trace") { HelpName = "FILE", Description = "Write one JSON object per line: scene loads, store writes, saves, ad requests, quit" };
         var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "With --frames in a window: save the last frame as PNG" };
         var autopilot = new Option<bool>("--autopilot") { Description = "The truck drives itself to the level's objectives" };
-        var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png into DIR and quit" };
+        var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png and cargotown.ico into DIR and quit" };
 
         AtLeast(fps, 1);
         AtLeast(frames, 0);

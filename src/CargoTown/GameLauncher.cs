@@ -170,7 +170,7 @@ internal sealed class GameLauncher
     {
         try
         {
-            foreach (var path in AppIcon.WritePngs(folder)) Console.Out.WriteLine(path);
+            foreach (var path in AppIcon.WriteFiles(folder)) Console.Out.WriteLine(path);
             return ExitCodes.Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -89,16 +89,25 @@ public static class AppIcon
         c.RoundedRectBorder(6 * k, 6 * k, 244 * k, 244 * k, 46 * k, MathF.Max(1.5f, 6 * k), Frame);
     }
 
-    /// <summary>Writes cargotown-48.png, cargotown-128.png and cargotown-256.png into <paramref name="folder"/>; returns their paths.</summary>
-    public static List<string> WritePngs(string folder)
+    /// <summary>
+    /// Writes cargotown-48.png, cargotown-128.png and cargotown-256.png into <paramref name="folder"/>,
+    /// and cargotown.ico holding all three for the Windows executable; returns their paths.
+    /// </summary>
+    public static List<string> WriteFiles(string folder)
     {
-        var paths = new List<string>(Sizes.Length);
+        var paths = new List<string>(Sizes.Length + 1);
+        var images = new List<Texture2D>(Sizes.Length);
         foreach (var size in Sizes)
         {
             var path = Path.Combine(folder, $"cargotown-{size}.png");
-            PngWriter.Save(Draw(size), path);
+            var image = Draw(size);
+            PngWriter.Save(image, path);
+            images.Add(image);
             paths.Add(path);
         }
+        var ico = Path.Combine(folder, "cargotown.ico");
+        IcoWriter.Save(images, ico);
+        paths.Add(ico);
         return paths;
     }
 }

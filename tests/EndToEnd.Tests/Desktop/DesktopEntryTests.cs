@@ -31,7 +31,7 @@ public class DesktopEntryTests
     }
 
     [Fact]
-    public void Write_icon_draws_the_three_sizes_as_rounded_tiles_with_the_red_truck()
+    public void Write_icon_draws_the_three_sizes_as_rounded_tiles_with_the_red_truck_and_a_windows_icon_of_them()
     {
         var folder = Path.Combine(GameProcess.NewFolder(), "new", "icons");
         var r = GameProcess.Run("--write-icon", folder);
@@ -49,6 +49,21 @@ public class DesktopEntryTests
             var red = Pixels.Find(png, 0, 0, size, size, p => Pixels.Near(p, 0xE9, 0x4F, 0x37, 12));
             Assert.True(red.Count > size * size / 40, $"{red.Count} red pixels at {size}");
             Assert.True(red.X > size / 2, "the cab is on the right");
+        }
+
+        // The Windows icon holds the same three pictures, 256 written as 0 in its one-byte fields.
+        var ico = File.ReadAllBytes(Path.Combine(folder, "cargotown.ico"));
+        Assert.Equal(new byte[] { 0, 0, 1, 0, 3, 0 }, ico[..6]);
+        var sizes = new[] { 48, 128, 256 };
+        for (var i = 0; i < 3; i++)
+        {
+            var entry = ico.AsSpan(6 + 16 * i, 16);
+            Assert.Equal(sizes[i] & 0xFF, entry[0]);
+            Assert.Equal(sizes[i] & 0xFF, entry[1]);
+            var length = BitConverter.ToInt32(entry[8..12]);
+            var offset = BitConverter.ToInt32(entry[12..16]);
+            var png = File.ReadAllBytes(Path.Combine(folder, $"cargotown-{sizes[i]}.png"));
+            Assert.Equal(png, ico.AsSpan(offset, length).ToArray());
         }
     }
 }
