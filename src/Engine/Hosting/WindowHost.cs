@@ -63,7 +63,7 @@ public sealed class WindowHost : IHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            SetIcons(_options.Icons);
+            WindowIcon.Set(_options.Icons);
             Raylib.SetTargetFPS(_options.Fps);
             Raylib.SetWindowMinSize(WindowSizeStore.MinWidth, WindowSizeStore.MinHeight);
             FitToMonitor(runtime);
@@ -83,7 +83,7 @@ public sealed class WindowHost : IHost
         }
         catch (Exception e) when (_options.CrashNotice is not null)
         {
-            ShowCrashNotice(_options.CrashNotice(e), log);
+            CrashNoticeScreen.Show(_options.CrashNotice(e), _options.Frames > 0, _options.ScreenshotPath, log);
             ShutdownAfterCrash(runtime, log);
             throw;
         }
@@ -103,83 +103,6 @@ public sealed class WindowHost : IHost
     {
         try { runtime.Shutdown(); }
         catch (Exception e) { log.Error($"Shutting down after the error failed too: {e.GetType().Name}: {e.Message}"); }
-    }
-
-    private static unsafe void SetIcons(IReadOnlyList<CargoTown.Engine.Content.Texture2D>? icons)
-    {
-        if (icons is null || icons.Count == 0) return;
-        var handles = new System.Runtime.InteropServices.GCHandle[icons.Count];
-        var images = new Image[icons.Count];
-        try
-        {
-            for (var i = 0; i < icons.Count; i++)
-            {
-                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(icons[i].Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
-                images[i] = new Image
-                {
-                    Data = (void*)handles[i].AddrOfPinnedObject(),
-                    Width = icons[i].Width,
-                    Height = icons[i].Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-            }
-            // The window library copies the pixels, so they need to stay put only for this call.
-            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
-        }
-        finally
-        {
-            foreach (var handle in handles) if (handle.IsAllocated) handle.Free();
-        }
-    }
-
-    /// <summary>
-    /// Tells the player, in the window, that the game stopped and where the report is, until a key
-    /// or button is pressed or the window is closed. A recording run (with a frame limit) shows it
-    /// for a moment only, and saves it as the screenshot when one was asked for.
-    /// </summary>
-    private void ShowCrashNotice(string text, Log log)
-    {
-        try
-        {
-            Raylib.EnableCursor();
-            var lines = text.Split('\n');
-            var frames = 0;
-            while (!Raylib.WindowShouldClose())
-            {
-                var recording = _options.Frames > 0;
-                var last = recording && frames == 30;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(30, 42, 58, 255));
-                var width = Raylib.GetScreenWidth();
-                var size = Math.Clamp(width / 48, 14, 28);
-                var y = Raylib.GetScreenHeight() / 2 - lines.Length * (size + 8) / 2;
-                for (var i = 0; i < lines.Length; i++)
-                {
-                    var lineSize = i == 0 ? size * 3 / 2 : size;
-                    var w = Raylib.MeasureText(lines[i], lineSize);
-                    Raylib.DrawText(lines[i], Math.Max(8, (width - w) / 2), y, lineSize, i == 0 ? new Raylib_cs.Color(255, 140, 26, 255) : Raylib_cs.Color.White);
-                    y += lineSize + 8;
-                }
-                if (last && _options.ScreenshotPath is { } path)
-                {
-                    // The text is still in the batch; it reaches the screen only when flushed.
-                    Rlgl.DrawRenderBatchActive();
-                    var image = Raylib.LoadImageFromScreen();
-                    Raylib.ExportImage(image, path);
-                    Raylib.UnloadImage(image);
-                }
-                Raylib.EndDrawing();
-                frames++;
-                if (last) break;
-                if (!recording && frames > 10 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceDown))) break;
-            }
-        }
-        catch (Exception e)
-        {
-            // The console and the report already carry the news; the notice is a courtesy.
-            log.Error($"The crash notice could not be shown: {e.Message}");
-        }
     }
 
     private int Loop(GameRuntime runtime, RaylibDrawPass pass, ref (int, int) windowed)
