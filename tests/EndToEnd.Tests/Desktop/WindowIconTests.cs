@@ -16,13 +16,30 @@ public class WindowIconTests
     [WindowToolFact("xprop")]
     public void The_window_carries_the_icon_in_its_three_sizes_and_the_desktop_entrys_class()
     {
+        // A freshly started X server now and then turns the window library away (see WindowRun):
+        // that is the machine, not the game, so such a start is tried again.
+        for (var attempt = 1; ; attempt++)
+        {
+            var (turnedAway, icon, windowClass) = LookAtWindow();
+            if (turnedAway && attempt < 3) { Thread.Sleep(1000 * attempt); continue; }
+            foreach (var size in new[] { 48, 128, 256 }) Assert.Contains($"Icon ({size} x {size})", icon);
+            var entry = File.ReadAllText(Path.Combine(PublishedBuildTests.RepositoryRoot(), "packaging", "linux", "cargotown.desktop"));
+            Assert.Contains("StartupWMClass=CargoTown", entry);
+            Assert.Contains("\"CargoTown\"", windowClass);
+            return;
+        }
+    }
+
+    private (bool TurnedAway, string Icon, string WindowClass) LookAtWindow()
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.DllPath, "--data-dir", GameProcess.NewFolder(), "--frames", "100000" }) start.ArgumentList.Add(a);
         GameProcess.KeepOutOfHome(start);
         start.Environment["DISPLAY"] = _display.Name;
         using var game = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var stderr = new System.Text.StringBuilder();
         game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         try
@@ -35,11 +52,17 @@ public class WindowIconTests
                 icon = Xprop("_NET_WM_ICON");
                 windowClass = Xprop("WM_CLASS");
             }
-            Assert.False(game.HasExited, $"the game ended with {(game.HasExited ? game.ExitCode : 0)} before its window was seen");
-            foreach (var size in new[] { 48, 128, 256 }) Assert.Contains($"Icon ({size} x {size})", icon);
-            var entry = File.ReadAllText(Path.Combine(PublishedBuildTests.RepositoryRoot(), "packaging", "linux", "cargotown.desktop"));
-            Assert.Contains("StartupWMClass=CargoTown", entry);
-            Assert.Contains("\"CargoTown\"", windowClass);
+            if (game.HasExited)
+            {
+                game.WaitForExit();
+                string text;
+                lock (stderr) text = stderr.ToString();
+                var turnedAway = text.Contains("Failed to open display", StringComparison.Ordinal)
+                                 || text.Contains("Failed to initialize GLFW", StringComparison.Ordinal);
+                Assert.True(turnedAway, $"the game ended with {game.ExitCode} before its window was seen\n{text}");
+                return (true, "", "");
+            }
+            return (false, icon, windowClass);
         }
         finally
         {
