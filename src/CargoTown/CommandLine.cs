@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 
@@ -13,7 +14,7 @@ internal static class CommandLine
         var dataDir = new Option<string>("--data-dir")
         {
             HelpName = "DIR",
-            Description = "Folder for all persistent state [default: $XDG_DATA_HOME/cargotown, else ~/.local/share/cargotown]",
+            Description = "Keep all of the game's files (saves, settings, log, crash reports) in DIR",
         };
         var headless = new Option<bool>("--headless") { Description = "No window, no sound; fixed frame time; as fast as the machine goes" };
         var fps = new Option<int>("--fps") { HelpName = "N", Description = "Frame rate of the fixed frame time", DefaultValueFactory = _ => 60 };
@@ -25,6 +26,7 @@ internal static class CommandLine
         var trace = new Option<string>("--trace") { HelpName = "FILE", Description = "Write one JSON object per line: scene loads, store writes, saves, ad requests, quit" };
         var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "With --frames in a window: save the last frame as PNG" };
         var autopilot = new Option<bool>("--autopilot") { Description = "The truck drives itself to the level's objectives" };
+        var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png and cargotown.ico into DIR and quit" };
 
         AtLeast(fps, 1);
         AtLeast(frames, 0);
@@ -34,14 +36,39 @@ internal static class CommandLine
         NotEmpty(input);
         NotEmpty(trace);
         NotEmpty(screenshot);
+        NotEmpty(writeIcon);
 
-        var root = new RootCommand("CargoTown — drive the truck through the city and deliver the cargo.")
+        var root = new RootCommand(Description)
         {
-            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, autopilot,
+            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, autopilot, writeIcon,
         };
-        root.SetAction(result => launch(new LaunchSettings
+        foreach (var option in root.Options)
         {
-            DataDirectory = result.GetValue(dataDir) ?? LaunchSettings.DefaultDataDirectory(),
+            if (option is VersionOption version) version.Action = new PrintVersion();
+        }
+        root.SetAction(result =>
+        {
+            DesktopFolders folders;
+            FaultInjection? fault;
+            try
+            {
+                folders = DesktopFolders.ForThisProcess(result.GetValue(dataDir));
+                fault = FaultInjection.Parse(Environment.GetEnvironmentVariable(FaultInjection.Variable));
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException)
+            {
+                error.WriteLine($"cargotown: {e.Message}");
+                return ExitCodes.BadInput;
+            }
+            return launch(Settings(result, folders, fault));
+        });
+        LaunchSettings Settings(ParseResult result, DesktopFolders folders, FaultInjection? fault) => new()
+        {
+            DataDirectory = folders.Data,
+            ConfigDirectory = folders.Config,
+            StateDirectory = folders.State,
+            WriteIconFolder = result.GetValue(writeIcon),
+            Fault = fault,
             Headless = result.GetValue(headless),
             Fps = result.GetValue(fps),
             Frames = result.GetValue(frames),
@@ -52,7 +79,7 @@ internal static class CommandLine
             TracePath = result.GetValue(trace),
             ScreenshotPath = result.GetValue(screenshot),
             Autopilot = result.GetValue(autopilot),
-        }));
+        };
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
@@ -62,6 +89,24 @@ internal static class CommandLine
             return ExitCodes.BadInput;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private const string Description = """
+        CargoTown — drive the truck through the city and deliver the cargo.
+
+        Files: saves in $XDG_DATA_HOME/cargotown (else ~/.local/share/cargotown), settings in
+        $XDG_CONFIG_HOME/cargotown (else ~/.config/cargotown), the log and crash reports in
+        $XDG_STATE_HOME/cargotown (else ~/.local/state/cargotown); --data-dir DIR puts them all in DIR.
+        """;
+
+    /// <summary>--version: the game's name and version, on standard output.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"CargoTown {GameVersion.Text}");
+            return ExitCodes.Ok;
+        }
     }
 
     private static void AtLeast(Option<int> option, int minimum) => option.Validators.Add(result =>

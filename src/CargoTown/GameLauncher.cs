@@ -3,13 +3,15 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
 using CargoTown.Game;
+using CargoTown.Game.Shell;
 
 namespace CargoTown;
 
 /// <summary>
-/// Builds a runtime from the launch settings, picks the host and runs it. Problems with what we
-/// were asked to run (a script, a scene) end with exit code 2 and a message; anything else that
-/// escapes the game is traced as an error and ends with exit code 1.
+/// Builds a runtime from the launch settings, picks the host and runs it, with the log file in the
+/// state folder. Problems with what we were asked to run (a script, a scene) end with exit code 2
+/// and a message; anything else that escapes the game, on any thread, writes a crash report,
+/// is traced as an error and ends with exit code 1.
 /// </summary>
 internal sealed class GameLauncher
 {
@@ -18,6 +20,48 @@ internal sealed class GameLauncher
     public GameLauncher(TextWriter error) { _error = error; }
 
     public int Launch(LaunchSettings settings)
+    {
+        if (settings.WriteIconFolder is { } iconFolder) return WriteIcons(iconFolder);
+
+        var log = new Log();
+        using var logFile = new LogFile(settings.StateDirectory, $"CargoTown {GameVersion.Text} started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC", problems: _error);
+        log.Sink = logFile;
+        var graphics = new GraphicsInfo();
+        GameRuntime? current = null;
+        var crash = new CrashReporter(
+            settings.StateDirectory,
+            Environment.GetCommandLineArgs(),
+            logFile.RecentLines,
+            () => graphics.Summary ?? (settings.Headless ? "none (headless run)" : "not known (no window was open)"),
+            () => current is { } r && r.Scenes.ActiveScene.BuildIndex >= 0
+                ? $"scene \"{r.Scenes.ActiveScene.Name}\", frame {r.Time.FrameCount}"
+                : null);
+
+        // An error on any other thread ends the process; write the report first and leave with
+        // the same code as an error on the main thread.
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+        {
+            if (e.ExceptionObject is not Exception error) return;
+            Report(error, crash, logFile);
+            Environment.Exit(ExitCodes.Crash);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        try
+        {
+            return Run(settings, log, graphics, crash, logFile, r => current = r);
+        }
+        catch (Exception e)
+        {
+            // Something broke before the game's own catch could see it (building the runtime, say).
+            return Report(e, crash, logFile);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
+        }
+    }
+
+    private int Run(LaunchSettings settings, Log log, GraphicsInfo graphics, CrashReporter crash, LogFile logFile, Action<GameRuntime> started)
     {
         InputScript? script = null;
         if (settings.InputPath is not null)
@@ -32,13 +76,14 @@ internal sealed class GameLauncher
             _error.WriteLine("cargotown: --screenshot needs a window; it is ignored with --headless.");
         }
 
-        var log = new Log();
         GameRuntime runtime;
         try
         {
             runtime = new GameRuntime(new RuntimeOptions
             {
                 DataDirectory = settings.DataDirectory,
+                ConfigDirectory = settings.ConfigDirectory,
+                StateDirectory = settings.StateDirectory,
                 Seed = settings.Seed,
                 Platform = settings.Platform,
                 TracePath = settings.TracePath,
@@ -53,6 +98,7 @@ internal sealed class GameLauncher
             // A data folder or trace file we cannot write is a bad option, not a crash of the game.
             return Fail(e.Message);
         }
+        started(runtime);
 
         try
         {
@@ -62,6 +108,7 @@ internal sealed class GameLauncher
 
             TruckTrace.Attach(runtime);
             if (script is not null) runtime.Input.AddSource(new ScriptPlayer(runtime, script));
+            if (settings.Fault is { } fault) Arm(runtime, fault);
 
             var hostOptions = new HostOptions
             {
@@ -69,6 +116,9 @@ internal sealed class GameLauncher
                 Frames = settings.Frames,
                 ScreenshotPath = settings.Headless ? null : settings.ScreenshotPath,
                 DataDirectory = settings.DataDirectory,
+                Graphics = graphics,
+                Icons = settings.Headless ? null : WindowIcons(),
+                CrashNotice = e => Notice(crash.Write(e)),
             };
             IHost host;
             if (settings.Headless) host = new HeadlessHost(hostOptions);
@@ -87,9 +137,69 @@ internal sealed class GameLauncher
         catch (SceneLoadException e) { return Fail(e.Message, runtime); }
         catch (Exception e)
         {
-            _error.WriteLine($"cargotown: the game stopped on an unexpected error: {e}");
-            return End(runtime, $"{e.GetType().Name}: {e.Message}", ExitCodes.Crash);
+            var code = Report(e, crash, logFile);
+            return End(runtime, $"{e.GetType().Name}: {e.Message}", code);
         }
+    }
+
+    /// <summary>Writes the crash report, tells the player on the console where it is; returns the crash exit code.</summary>
+    private int Report(Exception e, CrashReporter crash, LogFile logFile)
+    {
+        // The last lines must be in the file before the process goes; a stuck disk gets a second.
+        logFile.Flush(TimeSpan.FromSeconds(1));
+        var path = crash.Write(e);
+        try
+        {
+            _error.WriteLine($"cargotown: the game stopped on an unexpected error: {e}");
+            _error.WriteLine(path is null
+                ? "cargotown: no crash report could be written (the state folder and the temporary folder both refused it)."
+                : $"cargotown: a crash report was written to {path}");
+        }
+        catch (Exception)
+        {
+            // Standard error is gone too; the report and the exit code still tell.
+        }
+        return ExitCodes.Crash;
+    }
+
+    private static string Notice(string? path) => path is null
+        ? "CargoTown stopped on an error.\nNo crash report could be written; the console has the details.\n\nPress any key to close."
+        : $"CargoTown stopped on an error.\nA crash report was saved to:\n{path}\n\nPress any key to close.";
+
+    private int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (var path in AppIcon.WriteFiles(folder)) Console.Out.WriteLine(path);
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"--write-icon {folder}: {e.Message}");
+        }
+    }
+
+    private static List<Texture2D> WindowIcons()
+    {
+        var icons = new List<Texture2D>(AppIcon.Sizes.Length);
+        foreach (var size in AppIcon.Sizes) icons.Add(AppIcon.Draw(size));
+        return icons;
+    }
+
+    private static void Arm(GameRuntime runtime, FaultInjection fault)
+    {
+        var armed = true;
+        runtime.FrameSimulated += () =>
+        {
+            if (!armed || runtime.Time.FrameCount < fault.Frame) return;
+            armed = false;
+            if (!fault.OnThread) throw fault.MakeError();
+            // The frame waits for the thread, so that its error (which ends the process) comes
+            // at this frame and not at some moment after a short run has already finished.
+            var thread = new Thread(() => throw fault.MakeError()) { IsBackground = true, Name = "injected fault" };
+            thread.Start();
+            thread.Join();
+        };
     }
 
     /// <summary>Null when <paramref name="scene"/> names a scene of the build list (or is a valid index), else why not.</summary>

@@ -3,7 +3,15 @@ namespace CargoTown;
 /// <summary>What the command line asked for, with defaults filled in.</summary>
 internal sealed class LaunchSettings
 {
+    /// <summary>Saves (the progress store, the window size).</summary>
     public required string DataDirectory { get; init; }
+
+    /// <summary>The player's settings.</summary>
+    public required string ConfigDirectory { get; init; }
+
+    /// <summary>The log and crash reports.</summary>
+    public required string StateDirectory { get; init; }
+
     public bool Headless { get; init; }
     public int Fps { get; init; } = 60;
     public int Frames { get; init; }
@@ -15,12 +23,9 @@ internal sealed class LaunchSettings
     public string? ScreenshotPath { get; init; }
     public bool Autopilot { get; init; }
 
-    /// <summary>$XDG_DATA_HOME/cargotown, else ~/.local/share/cargotown.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg)) return Path.Combine(xdg, "cargotown");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "cargotown");
-    }
+    /// <summary>Write the icon's PNG sizes into this folder and quit, instead of playing.</summary>
+    public string? WriteIconFolder { get; init; }
+
+    /// <summary>A fault to raise on purpose (tests of the crash path); null for none.</summary>
+    public FaultInjection? Fault { get; init; }
 }

@@ -19,8 +19,18 @@ public sealed class Log
 
     public TextWriter Output { get; set; } = Console.Error;
 
+    /// <summary>
+    /// Also receives every line at <see cref="SinkLevel"/> or above, whatever the console shows:
+    /// the log file keeps the debug lines that explain a crash.
+    /// </summary>
+    public ILogSink? Sink { get; set; }
+
+    public LogLevel SinkLevel { get; set; } = LogLevel.Debug;
+
     public void Write(LogLevel level, string message)
     {
+        var sink = Sink;
+        if (sink is not null && level >= SinkLevel) sink.Write(level, message);
         if (level < MinimumLevel) return;
         lock (_gate)
         {
@@ -44,7 +54,7 @@ public sealed class Log
         Write(level, message);
     }
 
-    private static string LevelName(LogLevel level) => level switch
+    public static string LevelName(LogLevel level) => level switch
     {
         LogLevel.Debug => "debug",
         LogLevel.Info => "info",

@@ -1,3 +1,5 @@
+using CargoTown.Engine.Content;
+
 namespace CargoTown.Engine.Hosting;
 
 /// <summary>How a host runs the frame loop.</summary>
@@ -19,4 +21,16 @@ public sealed class HostOptions
 
     /// <summary>Folder for the window's remembered size.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>In a window: the window's icon, in one or more sizes (the desktop picks the best fit).</summary>
+    public IReadOnlyList<Texture2D>? Icons { get; init; }
+
+    /// <summary>In a window: filled with what the graphics driver says it is.</summary>
+    public GraphicsInfo? Graphics { get; init; }
+
+    /// <summary>
+    /// In a window: called when an error escapes the game, before the window closes; returns the
+    /// text the window shows the player (where the crash report went). The error is then rethrown.
+    /// </summary>
+    public Func<Exception, string>? CrashNotice { get; init; }
 }

@@ -46,7 +46,7 @@ public sealed class WindowHost : IHost
 
         var folder = _options.DataDirectory ?? runtime.Options.DataDirectory;
         var size = WindowSizeStore.Load(folder, log) ?? (runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
-        WindowLog.Attach(log);
+        WindowLog.Attach(log, _options.Graphics);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         // A run with a frame limit is a test or a benchmark: waiting for the monitor only slows it.
         if (_options.Frames <= 0) flags |= ConfigFlags.VSyncHint;
@@ -63,6 +63,7 @@ public sealed class WindowHost : IHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Set(_options.Icons);
             Raylib.SetTargetFPS(_options.Fps);
             Raylib.SetWindowMinSize(WindowSizeStore.MinWidth, WindowSizeStore.MinHeight);
             FitToMonitor(runtime);
@@ -80,6 +81,12 @@ public sealed class WindowHost : IHost
             }
             return code;
         }
+        catch (Exception e) when (_options.CrashNotice is not null)
+        {
+            CrashNoticeScreen.Show(_options.CrashNotice(e), _options.Frames > 0, _options.ScreenshotPath, log);
+            ShutdownAfterCrash(runtime, log);
+            throw;
+        }
         finally
         {
             WindowSizeStore.Save(folder, windowed.Item1, windowed.Item2, log);
@@ -87,6 +94,15 @@ public sealed class WindowHost : IHost
             Raylib.CloseWindow();
             WindowLog.Detach();
         }
+    }
+
+    // The game already failed: still try to save the player's progress, but a second error from
+    // the quit notices must not hide the first one (the shutdown in the finally block is then a
+    // no-op, as the runtime sends its quit notices once).
+    private static void ShutdownAfterCrash(GameRuntime runtime, Log log)
+    {
+        try { runtime.Shutdown(); }
+        catch (Exception e) { log.Error($"Shutting down after the error failed too: {e.GetType().Name}: {e.Message}"); }
     }
 
     private int Loop(GameRuntime runtime, RaylibDrawPass pass, ref (int, int) windowed)

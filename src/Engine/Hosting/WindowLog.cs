@@ -14,15 +14,21 @@ namespace CargoTown.Engine.Hosting;
 internal static unsafe class WindowLog
 {
     private static Log? _target;
+    private static GraphicsInfo? _graphics;
 
-    public static void Attach(Log log)
+    public static void Attach(Log log, GraphicsInfo? graphics = null)
     {
         _target = log;
+        _graphics = graphics;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&Write);
     }
 
-    public static void Detach() => _target = null;
+    public static void Detach()
+    {
+        _target = null;
+        _graphics = null;
+    }
 
     internal static LogLevel LevelOf(int raylibLevel) => (TraceLogLevel)raylibLevel switch
     {
@@ -39,6 +45,7 @@ internal static unsafe class WindowLog
         try
         {
             var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            _graphics?.Observe(message);
             log.Write(LevelOf(level), "raylib: " + message);
         }
         catch (Exception)

@@ -19,19 +19,33 @@ internal static class GameProcess
     /// <summary>A fresh empty folder for one run's data, script and trace.</summary>
     public static string NewFolder() => Directory.CreateTempSubdirectory("cargotown-e2e-").FullName;
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(null, args);
+
+    /// <summary>Runs with extra environment variables (a null value removes the variable).</summary>
+    public static Result Run(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunFile("dotnet", [DllPath, .. args], environment);
+
+    /// <summary>Runs <paramref name="file"/> itself (a published build, say) with the same guards.</summary>
+    public static Result RunFile(string file, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(DllPath);
         foreach (var a in args) start.ArgumentList.Add(a);
         // Keep a run that forgets --data-dir out of the real home folder.
-        start.Environment["XDG_DATA_HOME"] = NewFolder();
+        KeepOutOfHome(start);
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
+        }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         process.StandardInput.Close();
@@ -43,6 +57,15 @@ internal static class GameProcess
             throw new TimeoutException($"CargoTown {string.Join(' ', args)} did not finish within {HangGuard}.");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Points the saves, settings and log folders of a run at fresh temporary folders.</summary>
+    public static void KeepOutOfHome(ProcessStartInfo start)
+    {
+        start.Environment["XDG_DATA_HOME"] = NewFolder();
+        start.Environment["XDG_CONFIG_HOME"] = NewFolder();
+        start.Environment["XDG_STATE_HOME"] = NewFolder();
+        start.Environment.Remove("CARGOTOWN_FAULT");
     }
 
     private static string FindDll()
