@@ -86,6 +86,13 @@ public sealed class ProgressStore
     /// <summary>Full path of the store file.</summary>
     public string Path { get; }
 
+    /// <summary>
+    /// Opens the temporary file that a save writes before renaming it. Tests replace it with one
+    /// that fails the way a full disk does, where no real full disk can be had.
+    /// </summary>
+    internal Func<string, Stream> OpenTemp { get; set; } =
+        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
     /// <summary>True when a value changed since the last successful write.</summary>
     public bool IsDirty => _dirty;
 
@@ -153,14 +160,15 @@ public sealed class ProgressStore
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenTemp(temp))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
                     WriteContent(writer);
                 }
                 // The rename below is only safe once the bytes are really on the disk.
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
             }
             File.Move(temp, Path, overwrite: true);
             _dirty = false;
