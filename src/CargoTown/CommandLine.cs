@@ -42,6 +42,7 @@ internal static class CommandLine
         root.SetAction(result => launch(new LaunchSettings
         {
             DataDirectory = result.GetValue(dataDir) ?? LaunchSettings.DefaultDataDirectory(),
+            DataDirectoryGiven = result.GetValue(dataDir) is not null,
             Headless = result.GetValue(headless),
             Fps = result.GetValue(fps),
             Frames = result.GetValue(frames),

@@ -4,6 +4,9 @@ namespace CargoTown;
 internal sealed class LaunchSettings
 {
     public required string DataDirectory { get; init; }
+
+    /// <summary>True when --data-dir named the folder; a folder the player chose must be usable.</summary>
+    public bool DataDirectoryGiven { get; init; }
     public bool Headless { get; init; }
     public int Fps { get; init; } = 60;
     public int Frames { get; init; }
