@@ -10,14 +10,18 @@ internal static class WindowRun
     private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(6);
 
     /// <param name="display">The X display; null runs with DISPLAY unset.</param>
-    public static GameProcess.Result Run(string? display, params string[] args)
+    public static GameProcess.Result Run(string? display, params string[] args) => Run(display, null, args);
+
+    /// <param name="display">The X display; null runs with DISPLAY unset.</param>
+    /// <param name="environment">Extra variables for the game's process.</param>
+    public static GameProcess.Result Run(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         // A freshly started X server now and then turns the window library away although the
         // display answered a moment before (seen under load: GLFW "Failed to open display", and
         // raylib then dies). That is the machine, not the game: try again a few times.
         for (var attempt = 1; ; attempt++)
         {
-            var result = RunOnce(display, args);
+            var result = RunOnce(display, environment, args);
             var turnedAway = result.Stderr.Contains("Failed to open display", StringComparison.Ordinal)
                              || result.Stderr.Contains("Failed to initialize GLFW", StringComparison.Ordinal);
             if (!turnedAway || display is null || attempt == 3) return result;
@@ -25,7 +29,7 @@ internal static class WindowRun
         }
     }
 
-    private static GameProcess.Result RunOnce(string? display, string[] args)
+    private static GameProcess.Result RunOnce(string? display, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -39,6 +43,10 @@ internal static class WindowRun
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
         start.Environment["XDG_DATA_HOME"] = GameProcess.NewFolder();
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment) start.Environment[name] = value;
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
