@@ -225,28 +225,11 @@ public sealed class ProgressStore
             return;
         }
 
-        if (Directory.Exists(Path))
-        {
-            MoveAside("it is a folder, not a file");
-            return;
-        }
-        var info = new FileInfo(Path);
-        if (!info.Exists && info.LinkTarget is null) return;
-
-        byte[]? bytes;
-        string? why;
-        try
-        {
-            bytes = ReadBounded(info, out why);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            bytes = null;
-            why = e.Message;
-        }
+        if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
+        var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);
         if (bytes is null)
         {
-            MoveAside(why!);
+            MoveAside(why);
             return;
         }
 
@@ -268,39 +251,6 @@ public sealed class ProgressStore
             return;
         }
         if (_dropped.Count > 0) KeepCopyOfDamaged();
-    }
-
-    /// <summary>
-    /// The file's bytes, or null with the reason when it is not something to read: empty (which is
-    /// also how pipes and devices report their size, and opening a pipe would wait for a writer
-    /// forever) or larger than <see cref="MaxFileBytes"/>.
-    /// </summary>
-    private static byte[]? ReadBounded(FileInfo info, out string? why)
-    {
-        why = null;
-        var length = info.Exists ? info.Length : 0;
-        if (length == 0)
-        {
-            why = info.Exists ? "it is empty, or not a plain file" : "it is a link to nothing";
-            return null;
-        }
-        if (length > MaxFileBytes)
-        {
-            why = $"it holds {length} bytes, far more than any progress";
-            return null;
-        }
-        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-        // Read no more than the limit even if the file grows under us.
-        var buffer = new byte[length + 1];
-        var total = 0;
-        int n;
-        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > length && total > MaxFileBytes)
-        {
-            why = "it kept growing while it was read";
-            return null;
-        }
-        return buffer.AsSpan(0, total).ToArray();
     }
 
     private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
