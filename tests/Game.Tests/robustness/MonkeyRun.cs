@@ -54,6 +54,9 @@ internal sealed class MonkeyRun : IDisposable
     public List<string> Visited { get; } = new();
 
     public int Launches { get; private set; }
+
+    /// <summary>When true, about one frame in a hundred lasts 0.1 to 1 s instead of 1/60 s.</summary>
+    public bool Hitches { get; init; }
     /// <summary>Presses and drags over all launches.</summary>
     public int Presses => _earlierPresses + (_monkey is null ? 0 : _monkey.Presses + _monkey.Drags);
 
@@ -67,7 +70,10 @@ internal sealed class MonkeyRun : IDisposable
             try
             {
                 Disturb(runtime);
-                runtime.RunFrame(1f / Fps);
+                // A window's frames are not all alike: now and then one takes far longer (the window
+                // was dragged, the machine was busy), and the game gets that whole time at once.
+                var dt = Hitches && _chaos.NextDouble() < 0.01 ? (float)(0.1 + _chaos.NextDouble() * 0.9) : 1f / Fps;
+                runtime.RunFrame(dt);
                 _frame++;
                 // Wandering is allowed, but the scene under test gets most of the minutes.
                 if (scene is not null && runtime.Scenes.ActiveScene.Name != scene && !runtime.Scenes.IsLoadPending)

@@ -54,9 +54,18 @@ public sealed class MonkeyTests
     public void A_veteran_at_level_10_breaks_nothing(string scene, int platform, int seed) =>
         Play(scene, platform, seed, Veteran, minutes: 2);
 
-    private void Play(string scene, int platform, int seed, IDictionary<string, int>? ints, int minutes)
+    // Frames of a tenth of a second to a whole second now and then, as a busy machine gives them.
+    [Theory]
+    [InlineData("Main Menu", 0, 41)]
+    [InlineData("Level_1", 0, 42)]
+    [InlineData("Level_0", 11, 43)]
+    [InlineData("Level Selection", 11, 44)]
+    public void A_player_on_a_stuttering_machine_breaks_nothing(string scene, int platform, int seed) =>
+        Play(scene, platform, seed, Veteran, minutes: 2, hitches: true);
+
+    private void Play(string scene, int platform, int seed, IDictionary<string, int>? ints, int minutes, bool hitches = false)
     {
-        using var run = new MonkeyRun(seed, platform, ints);
+        using var run = new MonkeyRun(seed, platform, ints) { Hitches = hitches };
         run.Play(scene, minutes * Minute);
         _output.WriteLine($"{scene}, platform {platform}, seed {seed}: {run.Launches} launches, {run.Presses} presses, visited {string.Join(", ", run.Visited)}");
         Assert.True(run.Faults.Count == 0, string.Join("\n", run.Faults.Take(5)));
