@@ -102,17 +102,11 @@ public sealed class SaveKillTests : IDisposable
 
     private static string ChildPath { get; } = FindChild();
 
+    // The build copies the referenced child, with its runtime settings, beside the tests.
     private static string FindChild()
     {
-        var here = AppContext.BaseDirectory;
-        var configuration = new DirectoryInfo(here).Parent?.Name ?? "Debug";
-        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "CargoTown.sln"))) continue;
-            var built = Path.Combine(dir.FullName, "tests", "SaveLoop", "bin", configuration, "net10.0", "SaveLoop.dll");
-            if (File.Exists(built)) return built;
-            break;
-        }
-        throw new FileNotFoundException($"SaveLoop.dll is not under tests/SaveLoop/bin/{configuration}; build the tests first.");
+        var beside = Path.Combine(AppContext.BaseDirectory, "SaveLoop.dll");
+        if (File.Exists(beside) && File.Exists(Path.ChangeExtension(beside, ".runtimeconfig.json"))) return beside;
+        throw new FileNotFoundException($"SaveLoop.dll is not beside the tests in {AppContext.BaseDirectory}; build the tests first.");
     }
 }
