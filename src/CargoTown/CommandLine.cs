@@ -69,6 +69,7 @@ internal static class CommandLine
             StateDirectory = folders.State,
             WriteIconFolder = result.GetValue(writeIcon),
             Fault = fault,
+            DataDirectoryGiven = result.GetValue(dataDir) is not null,
             Headless = result.GetValue(headless),
             Fps = result.GetValue(fps),
             Frames = result.GetValue(frames),

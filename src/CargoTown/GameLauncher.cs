@@ -71,6 +71,9 @@ internal sealed class GameLauncher
             catch (ScriptException e) { return Fail(e.Message); }
         }
 
+        var unusable = CheckFiles(settings);
+        if (unusable is not null) return Fail(unusable);
+
         if (settings.Headless && settings.ScreenshotPath is not null)
         {
             _error.WriteLine("cargotown: --screenshot needs a window; it is ignored with --headless.");
@@ -200,6 +203,39 @@ internal sealed class GameLauncher
             thread.Start();
             thread.Join();
         };
+    }
+
+    /// <summary>
+    /// Null when the folder and file the options name can be used, else why not, naming the
+    /// option. A data folder chosen with --data-dir that cannot be made is a mistake to report; the
+    /// default one failing (a read-only home) is not the player's doing, and the game then runs
+    /// with its progress in memory, as the store says in the log.
+    /// </summary>
+    private static string? CheckFiles(LaunchSettings settings)
+    {
+        if (settings.DataDirectoryGiven)
+        {
+            try { Directory.CreateDirectory(settings.DataDirectory); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return $"--data-dir {settings.DataDirectory}: cannot use it as the data folder: {e.Message}";
+            }
+        }
+        if (settings.TracePath is { } trace)
+        {
+            if (Directory.Exists(trace)) return $"--trace {trace}: that is a folder; give the name of the file to write.";
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(trace));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using var probe = new FileStream(trace, FileMode.Create, FileAccess.Write);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return $"--trace {trace}: cannot write the trace file: {e.Message}";
+            }
+        }
+        return null;
     }
 
     /// <summary>Null when <paramref name="scene"/> names a scene of the build list (or is a valid index), else why not.</summary>

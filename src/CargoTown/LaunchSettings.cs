@@ -12,6 +12,8 @@ internal sealed class LaunchSettings
     /// <summary>The log and crash reports.</summary>
     public required string StateDirectory { get; init; }
 
+    /// <summary>True when --data-dir named the folder; a folder the player chose must be usable.</summary>
+    public bool DataDirectoryGiven { get; init; }
     public bool Headless { get; init; }
     public int Fps { get; init; } = 60;
     public int Frames { get; init; }

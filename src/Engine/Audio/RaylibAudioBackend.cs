@@ -52,7 +52,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // With no device the audio layers below complain at length on their own; the
+            // caller says it once. Raylib's own lines stay off only while the device opens.
+            AlsaMessages.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Info); }
             if (!Raylib.IsAudioDeviceReady())
             {
                 problem = "the device did not start";

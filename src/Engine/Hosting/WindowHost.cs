@@ -67,6 +67,8 @@ public sealed class WindowHost : IHost
             Raylib.SetTargetFPS(_options.Fps);
             Raylib.SetWindowMinSize(WindowSizeStore.MinWidth, WindowSizeStore.MinHeight);
             FitToMonitor(runtime);
+            // Sound needs no window, but raylib's messages about the device reach our log only now.
+            runtime.Audio.UseRaylib();
             runtime.Input.DeviceSource ??= new RaylibInputSource();
             using var pass = new RaylibDrawPass(log);
             var code = Loop(runtime, pass, ref windowed);

@@ -22,9 +22,16 @@ internal static class WindowSizeStore
         if (string.IsNullOrEmpty(folder)) return null;
         var path = Path.Combine(folder, FileName);
         if (!File.Exists(path)) return null;
+        // A few dozen bytes are expected; whatever is there is not trusted to be a plain file.
+        var bytes = Storage.SmallFile.Read(path, 4096, out var why);
+        if (bytes is null)
+        {
+            log.Debug($"{path} could not be read ({why}); the default size is used.");
+            return null;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object &&
                 root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out var width) &&

@@ -28,12 +28,12 @@ public sealed class InputScript
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    /// <summary>Frames from the first command's start to the last one's end.</summary>
-    public int TotalFrames
+    /// <summary>Frames from the first command's start to the last one's end (a long: many long waits add up past the integer range).</summary>
+    public long TotalFrames
     {
         get
         {
-            var total = 0;
+            var total = 0L;
             foreach (var c in Commands) total += c.Duration;
             return total;
         }

@@ -117,14 +117,21 @@ internal static class ScriptParser
         return problem is null;
     }
 
+    /// <summary>
+    /// The longest count a command takes: over three weeks at 60 frames a second. A larger one is a
+    /// typo, and near the top of the integer range the frames a command occupies (its count plus
+    /// its press and release) would wrap round to a negative number.
+    /// </summary>
+    public const int MaxFrames = 100_000_000;
+
     private static bool Frames(string s, int minimum, out int frames, out string? problem)
     {
-        if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames >= minimum)
+        if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames >= minimum && frames <= MaxFrames)
         {
             problem = null;
             return true;
         }
-        problem = $"'{s}' is not a frame count ({(minimum == 0 ? "0" : "1")} or more)";
+        problem = $"'{s}' is not a frame count ({(minimum == 0 ? "0" : "1")} to {MaxFrames})";
         return false;
     }
 

@@ -15,11 +15,18 @@ namespace CargoTown.Engine.Storage;
 /// It is replaced atomically: a temporary file in the same folder is written, flushed to the disk
 /// and renamed over the old one, so a crash mid-write leaves the previous file whole.
 ///
-/// Nothing here throws into the game. A file that cannot be read or parsed is moved aside as
-/// <c>progress.json.bad-yyyyMMddTHHmmssZ</c> (UTC), a warning is logged and the store starts
-/// empty. A single entry of the wrong kind (a text under "ints", a number out of 32-bit range,
-/// a fraction) is skipped with a warning and the rest of the file is kept; the next write drops
-/// it. A failed write logs an error and keeps the changes in memory for the next attempt.
+/// Nothing here throws into the game, and nothing makes it wait. A file that cannot be read or
+/// parsed — or is no plain file at all (a folder, a pipe, a device), or is empty, or is far larger
+/// than any progress could be — is moved aside as <c>progress.json.bad-yyyyMMddTHHmmssZ</c> (UTC),
+/// one warning is logged and the store starts empty. Entries of the wrong kind (a text under
+/// "ints", a number out of 32-bit range, a fraction, text that is not valid Unicode) are dropped
+/// and the rest of the file is kept, since that is still the player's progress; a copy of the
+/// file as it was is kept aside under the same kind of name, one warning lists what was dropped,
+/// and the next write replaces the file with the cleaned values.
+///
+/// A failed write keeps the changes in memory for the next attempt and leaves the old file as it
+/// was. It logs an error once; while the disk keeps refusing, later attempts log at debug level
+/// only, and the first write that succeeds again says so.
 ///
 /// Used from the main loop only.
 /// </summary>
@@ -33,6 +40,18 @@ public sealed class ProgressStore
     /// <summary>Prefix of the suffix given to a store file that could not be read.</summary>
     public const string BadSuffix = ".bad-";
 
+    /// <summary>
+    /// Larger files are not read: the game's few dozen keys take a few hundred bytes, so a file
+    /// this big is not ours, and reading an endless one would never finish.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    // How much of a bad value a warning quotes; a number can have a million digits.
+    private const int QuoteLimit = 40;
+
+    // Listing every dropped entry of a badly damaged file would make one warning a page long.
+    private const int ListedLimit = 8;
+
     private const string IntsSection = "ints";
     private const string TextsSection = "texts";
 
@@ -42,6 +61,8 @@ public sealed class ProgressStore
     private readonly Trace _trace;
     private readonly TimeProvider _clock;
     private bool _dirty;
+    private bool _failing;
+    private readonly List<string> _dropped = new();
 
     private ProgressStore(string path, Log log, Trace trace, TimeProvider clock)
     {
@@ -64,6 +85,13 @@ public sealed class ProgressStore
 
     /// <summary>Full path of the store file.</summary>
     public string Path { get; }
+
+    /// <summary>
+    /// Opens the temporary file that a save writes before renaming it. Tests replace it with one
+    /// that fails the way a full disk does, where no real full disk can be had.
+    /// </summary>
+    internal Func<string, Stream> OpenTemp { get; set; } =
+        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     /// <summary>True when a value changed since the last successful write.</summary>
     public bool IsDirty => _dirty;
@@ -132,23 +160,33 @@ public sealed class ProgressStore
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenTemp(temp))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
                     WriteContent(writer);
                 }
                 // The rename below is only safe once the bytes are really on the disk.
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
             }
             File.Move(temp, Path, overwrite: true);
             _dirty = false;
-            _log.Debug($"Progress saved to {Path}.");
+            if (_failing)
+            {
+                _failing = false;
+                _log.Info($"Progress saved to {Path} again.");
+            }
+            else _log.Debug($"Progress saved to {Path}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Error($"Could not save the progress to {Path}: {e.Message} The values stay in memory and the next save tries again.");
+            // A full disk or a read-only folder refuses every attempt alike: say it once, not at
+            // every save the game asks for.
+            if (_failing) _log.Debug($"Could not save the progress to {Path} (still): {e.Message}");
+            else _log.Error($"Could not save the progress to {Path}: {e.Message} The values stay in memory, the file keeps what it had, and the next save tries again.");
+            _failing = true;
             TryDelete(temp);
             return false;
         }
@@ -183,29 +221,21 @@ public sealed class ProgressStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Error($"Could not create the data folder {dir}: {e.Message} Progress is kept in memory only.");
+            _failing = true;
             return;
         }
 
-        if (!File.Exists(Path))
+        if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
+        var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);
+        if (bytes is null)
         {
-            if (Directory.Exists(Path)) MoveAside("it is a folder, not a file");
-            return;
-        }
-
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            MoveAside(e.Message);
+            MoveAside(why);
             return;
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
@@ -216,9 +246,15 @@ public sealed class ProgressStore
         {
             _ints.Clear();
             _texts.Clear();
+            _dropped.Clear();
             MoveAside(e.Message);
+            return;
         }
+        if (_dropped.Count > 0) KeepCopyOfDamaged();
     }
+
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.Length >= 3 && bytes[0] == 0xef && bytes[1] == 0xbb && bytes[2] == 0xbf ? bytes.AsMemory(3) : bytes;
 
     private void Read(JsonElement root)
     {
@@ -239,16 +275,17 @@ public sealed class ProgressStore
         RequireObject(section, IntsSection);
         foreach (var entry in section.EnumerateObject())
         {
+            if (!TryName(entry, out var name)) continue;
             if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var value))
             {
-                _texts.Remove(entry.Name);
-                _ints[entry.Name] = value;
+                _texts.Remove(name);
+                _ints[name] = value;
                 continue;
             }
             var why = entry.Value.ValueKind == JsonValueKind.Number
-                ? $"{entry.Value.GetRawText()} is not a whole number in the 32-bit range"
-                : $"it holds a {Describe(entry.Value.ValueKind)}, not a number";
-            _log.Warning($"Progress file {Path}: integer '{entry.Name}' is skipped: {why}.");
+                ? $"{Quote(entry.Value.GetRawText())} is not a whole number in the 32-bit range"
+                : $"a {Describe(entry.Value.ValueKind)}, not a number";
+            _dropped.Add($"integer '{name}' ({why})");
         }
     }
 
@@ -257,14 +294,67 @@ public sealed class ProgressStore
         RequireObject(section, TextsSection);
         foreach (var entry in section.EnumerateObject())
         {
-            if (entry.Value.ValueKind == JsonValueKind.String)
+            if (!TryName(entry, out var name)) continue;
+            if (entry.Value.ValueKind != JsonValueKind.String)
             {
-                _ints.Remove(entry.Name);
-                _texts[entry.Name] = entry.Value.GetString()!;
+                _dropped.Add($"text '{name}' (a {Describe(entry.Value.ValueKind)}, not a text)");
                 continue;
             }
-            _log.Warning($"Progress file {Path}: text '{entry.Name}' is skipped: it holds a {Describe(entry.Value.ValueKind)}, not a text.");
+            string text;
+            try
+            {
+                text = entry.Value.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                // Broken UTF-8 or half a surrogate pair: no string can hold it.
+                _dropped.Add($"text '{name}' (not valid Unicode text)");
+                continue;
+            }
+            _ints.Remove(name);
+            _texts[name] = text;
         }
+    }
+
+    private bool TryName(JsonProperty entry, out string name)
+    {
+        try
+        {
+            name = entry.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            _dropped.Add("an entry whose name is not valid Unicode text");
+            return false;
+        }
+    }
+
+    private static string Quote(string raw) => raw.Length <= QuoteLimit ? raw : raw[..QuoteLimit] + $"… ({raw.Length} characters)";
+
+    /// <summary>
+    /// Some entries were dropped: the file as it was is copied aside (the next write replaces it
+    /// with the cleaned values, marked pending here) and one warning lists what was lost.
+    /// </summary>
+    private void KeepCopyOfDamaged()
+    {
+        _dirty = true;
+        var listed = string.Join("; ", _dropped.Count <= ListedLimit ? _dropped : _dropped.GetRange(0, ListedLimit));
+        if (_dropped.Count > ListedLimit) listed += $"; and {_dropped.Count - ListedLimit} more";
+        var target = AsideName();
+        string kept;
+        try
+        {
+            File.Copy(Path, target);
+            kept = $"the file as it was is kept as {target}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            kept = $"the file could not be copied aside ({e.Message})";
+        }
+        _log.Warning($"Progress file {Path}: {_dropped.Count} entries could not be read and are dropped, the rest is kept: {listed}. {char.ToUpperInvariant(kept[0])}{kept[1..]}.");
+        _dropped.Clear();
     }
 
     private static void RequireObject(JsonElement section, string name)
@@ -275,12 +365,21 @@ public sealed class ProgressStore
         }
     }
 
-    private void MoveAside(string reason)
+    private string AsideName()
     {
         var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var target = Path + BadSuffix + stamp;
         // Two broken files within one second must not overwrite each other's evidence.
-        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++) target = Path + BadSuffix + stamp + "-" + n;
+        for (var n = 1; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
+        {
+            target = Path + BadSuffix + stamp + "-" + n;
+        }
+        return target;
+    }
+
+    private void MoveAside(string reason)
+    {
+        var target = AsideName();
         try
         {
             if (Directory.Exists(Path)) Directory.Move(Path, target);

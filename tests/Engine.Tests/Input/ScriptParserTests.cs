@@ -10,6 +10,18 @@ public class ScriptParserTests
     [InlineData("wait ten", "'ten' is not a frame count")]
     [InlineData("wait -5", "'-5' is not a frame count")]
     [InlineData("wait 1.5", "'1.5' is not a frame count")]
+    [InlineData("wait 99999999999", "'99999999999' is not a frame count")]
+    [InlineData("wait 1e3", "'1e3' is not a frame count")]
+    [InlineData("key space 2147483647", "'2147483647' is not a frame count (1 to 100000000)")]
+    [InlineData("drag A B 2147483646", "'2147483646' is not a frame count")]
+    [InlineData("axis Vertical 1 100000001", "'100000001' is not a frame count")]
+    [InlineData("axis Vertical NaN 10", "'NaN' is not an axis value")]
+    [InlineData("axis Vertical 1e400 10", "'1e400' is not an axis value")]
+    [InlineData("tap NaN,0.5", "'NaN,0.5' is not a screen point")]
+    [InlineData("tap 0.5,Infinity", "'0.5,Infinity' is not a screen point")]
+    [InlineData("tap 0.5,0.5,0.5", "'0.5,0.5,0.5' is not a screen point")]
+    [InlineData("touch 99999999999 begin 0.5,0.5", "is not a finger id")]
+    [InlineData("touch -1 begin 0.5,0.5", "is not a finger id")]
     [InlineData("key space", "'key' takes 2 arguments")]
     [InlineData("key spacebar 30", "unknown key name 'spacebar'")]
     [InlineData("key space 0", "'0' is not a frame count")]
@@ -76,6 +88,16 @@ public class ScriptParserTests
         Assert.Equal(KeyCode.LeftShift, c[7].Key);
         Assert.Equal(("Vertical", -0.5f), (c[9].Axis, c[9].Value));
         Assert.Equal((1, TouchPhase.Began), (c[10].FingerId, c[10].Phase));
+    }
+
+    [Fact]
+    public void The_longest_counts_add_up_without_wrapping_round()
+    {
+        var max = ScriptParser.MaxFrames;
+        var script = InputScript.Parse($"key space {max}\ndrag A B {max}\nwait {max}\nwait {max}\nwait {max}\n", "long.txt");
+
+        Assert.Equal(new[] { max + 1, max + 2, max, max, max }, script.Commands.Select(c => c.Duration));
+        Assert.Equal(5L * max + 3, script.TotalFrames);
     }
 
     [Fact]

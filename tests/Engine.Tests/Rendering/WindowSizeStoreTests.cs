@@ -35,6 +35,21 @@ public class WindowSizeStoreTests
         Assert.Null(WindowSizeStore.Load(folder, Quiet));
     }
 
+    [Storage.UnixFact]
+    public void A_pipe_or_an_endless_device_in_place_of_the_file_is_ignored_without_waiting()
+    {
+        var piped = Directory.CreateTempSubdirectory("cargotown-window-").FullName;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(piped, WindowSizeStore.FileName))) mkfifo.WaitForExit();
+        var linked = Directory.CreateTempSubdirectory("cargotown-window-").FullName;
+        File.CreateSymbolicLink(Path.Combine(linked, WindowSizeStore.FileName), "/dev/zero");
+
+        // A plain read of either never returns (the pipe waits for a writer, the device never ends).
+        var loads = Task.Run(() => (WindowSizeStore.Load(piped, Quiet), WindowSizeStore.Load(linked, Quiet)));
+        Assert.True(loads.Wait(TimeSpan.FromMinutes(1)), "loading the window size did not return");
+        Assert.Equal(((int, int)?)null, loads.Result.Item1);
+        Assert.Equal(((int, int)?)null, loads.Result.Item2);
+    }
+
     [Fact]
     public void An_odd_size_is_not_saved()
     {

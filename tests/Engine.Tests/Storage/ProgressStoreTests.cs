@@ -112,7 +112,8 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllText(_f.StorePath));
         Assert.Equal(2, store.GetInt("Level"));
         Assert.True(store.IsDirty);
-        Assert.Equal(2, _f.Count(LogLevel.Error));
+        // Both attempts failed alike; only the first is worth an error line.
+        Assert.Equal(1, _f.Count(LogLevel.Error));
 
         // Once the obstacle is gone the pending change is written.
         Directory.Delete(_f.StorePath + ProgressStore.TempSuffix);
@@ -134,7 +135,8 @@ public sealed class ProgressStoreTests : IDisposable
 
         Assert.False(saved);
         Assert.Equal(5, store.GetInt("Level"));
-        Assert.True(_f.Count(LogLevel.Error) >= 2);
+        // The folder's failure is said once; the saves that fail for the same reason add nothing.
+        Assert.Equal(1, _f.Count(LogLevel.Error));
     }
 
     [Theory]
@@ -191,7 +193,7 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void Bad_entries_are_skipped_one_by_one_and_the_rest_is_kept()
+    public void Bad_entries_are_skipped_one_by_one_and_the_rest_is_kept_with_a_copy_of_the_file_aside()
     {
         _f.WriteStoreFile("""
             {
@@ -213,9 +215,10 @@ public sealed class ProgressStoreTests : IDisposable
             Assert.False(store.HasKey(skipped), skipped);
             Assert.Contains(_f.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"'{skipped}'"));
         }
-        Assert.Equal(8, _f.Count(LogLevel.Warning));
+        // One warning names them all, and the file as it was is kept beside the store.
+        Assert.Equal(1, _f.Count(LogLevel.Warning));
         Assert.True(File.Exists(_f.StorePath));
-        Assert.Empty(Directory.GetFiles(_f.DataDir, "*.bad-*"));
+        Assert.Single(Directory.GetFiles(_f.DataDir, "*.bad-*"));
     }
 
     [Fact]
