@@ -26,6 +26,8 @@ public sealed class CartonLoad : Component
     public Vector3[] slots = Array.Empty<Vector3>();
     /// <summary>Frames the truck stands active before it is loaded: its start location is settled by then.</summary>
     public int settleFrames = 3;
+    /// <summary>A truck that moves farther than this in one frame was put there, not driven, metres.</summary>
+    public float jumpDistance = 4f;
 
     private readonly List<GameObject> _cartons = new();
     private int _activeFrames;
@@ -33,6 +35,7 @@ public sealed class CartonLoad : Component
     private Vector3 _offset;
     private bool _loaded;
     private bool _cartonsShown;
+    private Vector3 _lastTruckPosition;
 
     /// <summary>The cartons put on the truck (empty until it is loaded, and in levels without goods).</summary>
     public IReadOnlyList<GameObject> Cartons => _cartons;
@@ -67,11 +70,17 @@ public sealed class CartonLoad : Component
     // A truck taken out of play for a moment (a station's sequence, the end of the level) takes its
     // load with it: cartons left hanging in the air would fall and end the level. When it comes
     // back they are in their places on the rack again.
+    //
+    // A truck put down somewhere else (the start of the level, back on its wheels after a roll, a
+    // jump made by a script) takes its load along too: no driving moves it that far in one frame.
     private void FollowTruck()
     {
         var truck = trucks[_truckIndex]!;
         var inPlay = truck.ActiveInHierarchy;
-        if (inPlay == _cartonsShown) return;
+        var at = truck.Transform.Position;
+        var jumped = Vector3.DistanceSquared(at, _lastTruckPosition) > jumpDistance * jumpDistance;
+        _lastTruckPosition = at;
+        if (inPlay == _cartonsShown && !(inPlay && jumped)) return;
         _cartonsShown = inPlay;
         for (var i = 0; i < _cartons.Count; i++)
         {
@@ -102,6 +111,7 @@ public sealed class CartonLoad : Component
             _cartons.Add(box);
         }
         _cartonsShown = true;
+        _lastTruckPosition = t.Position;
     }
 
     private void Place(GameObject truck, GameObject box, int slot)

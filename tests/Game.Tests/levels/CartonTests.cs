@@ -143,6 +143,28 @@ public sealed class CartonTests
         Assert.Equal(ScriptWorld.SceneName, world.Scene.Name);
     }
 
+    [Fact]
+    public void A_truck_put_down_elsewhere_takes_its_cartons_but_one_that_drives_leaves_them_to_the_physics()
+    {
+        using var world = new ScriptWorld(level: 2);
+        var (load, trucks) = Loading(world, new[] { 2 });
+        world.RunSeconds(1f);
+        var truck = trucks[1];
+        truck.Transform.Position = new Vector3(-40f, 0.05f, 60f);
+        world.Run();
+        var local = truck.Transform.InverseTransformPoint(load.Cartons[1].Transform.Position);
+        Assert.Equal(load.slots[1].X, local.X, 1);
+        Assert.Equal(load.slots[1].Z + load.rackOffsets[1].Z, local.Z, 1);
+        world.RunSeconds(3f);
+        Assert.Equal(ScriptWorld.SceneName, world.Scene.Name);
+
+        // A carton knocked off a truck standing still stays where it fell.
+        var carton = load.Cartons[0];
+        carton.Transform.Position = truck.Transform.Position + new Vector3(0f, 0.5f, 6f);
+        world.Run(3);
+        Assert.True(Vector3.Distance(carton.Transform.Position, truck.Transform.Position) > 4f);
+    }
+
     /// <summary>A 9-cell straight street along +z (cells of 10 m, centred on x = 0) as the navigation graph.</summary>
     private static void Street(ScriptWorld world)
     {
