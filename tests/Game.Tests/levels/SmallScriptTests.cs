@@ -109,6 +109,36 @@ public sealed class SmallScriptTests
     }
 
     [Fact]
+    public void A_rider_waits_for_a_truck_in_play_then_rides_it_at_its_offset()
+    {
+        using var world = new ScriptWorld();
+        var first = world.Inactive("Truck1", new Vector3(-20f, 0f, 0f));
+        var second = world.Inactive("Truck2", new Vector3(20f, 0f, 5f));
+        second.Transform.Rotation = MathUtil.FromEuler(0f, 90f, 0f);
+        var go = world.Inactive("Arrow", new Vector3(0f, 50f, 0f));
+        var rider = go.AddComponent<TruckRider>();
+        rider.trucks = new[] { first, second };
+        rider.offset = new Vector3(0f, 4f, 1f);
+        go.SetActive(true);
+        world.Run(3);
+        Assert.Null(rider.Truck);
+        Assert.Null(go.Transform.Parent);
+
+        second.SetActive(true);
+        world.Run();
+        Assert.Same(second, rider.Truck);
+        Assert.Same(second.Transform, go.Transform.Parent);
+        // One unit ahead of the truck is +x once it faces east.
+        Assert.Equal(21f, go.Transform.Position.X, 3);
+        Assert.Equal(4f, go.Transform.Position.Y, 3);
+        Assert.Equal(5f, go.Transform.Position.Z, 3);
+
+        first.SetActive(true);   // a truck coming later changes nothing
+        world.Run();
+        Assert.Same(second.Transform, go.Transform.Parent);
+    }
+
+    [Fact]
     public void A_bollard_clangs_on_every_knock_and_a_parked_car_counts_the_trucks()
     {
         using var world = new ScriptWorld();
