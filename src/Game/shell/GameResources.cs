@@ -39,6 +39,7 @@ public static class GameResources
         r.Register("Sounds/engine", Engine);
         r.Register("Sounds/brake", Brake);
         r.Register("Sounds/crash", Crash);
+        r.Register("Sounds/clang", Clang);
 
         r.Register("UI/panel", Panel);
         r.Register("UI/button-orange", () => Button("UI/button-orange", Orange, pressed: false));
@@ -134,6 +135,16 @@ public static class GameResources
             .Noise(0.01f, 0.15f, 0.2f, Envelope.Pluck(0.12f), NoiseColor.White, Biquad.HighPass(3000f, Rate), seed: 37)
             .Normalize(0.6f)
             .ToClip("crash");
+
+    /// <summary>Metal struck: a few partials that are not harmonics of each other ring out, over a short knock.</summary>
+    internal static AudioClip Clang() =>
+        new Synth(0.9f)
+            .Add(new Tone { Amplitude = 0.6f, Envelope = Envelope.Pluck(0.7f) }, 523f, 0f, 0.85f)
+            .Add(new Tone { Amplitude = 0.35f, Envelope = Envelope.Pluck(0.45f) }, 1387f, 0f, 0.6f)
+            .Add(new Tone { Amplitude = 0.2f, Envelope = Envelope.Pluck(0.25f) }, 2263f, 0f, 0.4f)
+            .Noise(0f, 0.05f, 0.4f, Envelope.Pluck(0.04f), NoiseColor.White, Biquad.HighPass(1800f, Rate), seed: 41)
+            .Normalize(0.45f)
+            .ToClip("clang");
 
     // ---- Sprites ------------------------------------------------------------------------------
 

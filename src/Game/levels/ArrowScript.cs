@@ -1,0 +1,54 @@
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+
+namespace CargoTown.Game.Levels;
+
+/// <summary>
+/// A direction arrow that leads through a tour of ten checkpoints in order: the first ten
+/// children of <see cref="targetObjects"/>. It looks at the current one; driving into a
+/// checkpoint tagged "Target" switches it off and moves on to the next, and after the tenth back
+/// to the first.
+/// </summary>
+public sealed class ArrowScript : Component
+{
+    public const string TargetTag = "Target";
+    public const int TourLength = 10;
+
+    /// <summary>Parent of the checkpoints, in tour order.</summary>
+    public GameObject? targetObjects;
+    /// <summary>The checkpoints, made at scene start from the children of <see cref="targetObjects"/>.</summary>
+    public GameObject?[] waypoints = Array.Empty<GameObject?>();
+    private GameObject? waypoint;
+    private int WPindexPointer;
+
+    /// <summary>Slot of the checkpoint the arrow points at.</summary>
+    public int Index => WPindexPointer;
+
+    /// <summary>The checkpoint the arrow points at now, or null.</summary>
+    public GameObject? Waypoint => waypoint;
+
+    protected override void Start()
+    {
+        waypoints = new GameObject?[TourLength];
+        var parent = targetObjects?.Transform;
+        // A shorter tour leaves its last slots empty; the arrow then holds still on those.
+        var n = parent is null ? 0 : Math.Min(TourLength, parent.ChildCount);
+        for (var i = 0; i < n; i++) waypoints[i] = parent!.GetChild(i).GameObject;
+        WPindexPointer = 0;
+    }
+
+    protected override void Update()
+    {
+        waypoint = waypoints[WPindexPointer];
+        if (waypoint is not null) Transform.LookAt(waypoint.Transform.Position);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var go = other.GameObject;
+        if (!go.CompareTag(TargetTag)) return;
+        go.SetActive(false);
+        WPindexPointer++;
+        if (WPindexPointer >= waypoints.Length) WPindexPointer = 0;
+    }
+}

@@ -1,0 +1,22 @@
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Navigation;
+
+namespace CargoTown.Game.Levels;
+
+/// <summary>A vehicle that drives once to <see cref="target"/> on its navigation agent and stays there.</summary>
+public sealed class targetOnly : Component
+{
+    /// <summary>Where the vehicle goes.</summary>
+    public GameObject? target;
+    private NavMeshAgent? agent;
+
+    /// <summary>The agent fetched at scene start, if the object has one.</summary>
+    public NavMeshAgent? Agent => agent;
+
+    protected override void Start()
+    {
+        agent = GetComponent<NavMeshAgent>();
+        if (agent is null || target is null) return;
+        agent.SetDestination(target.Transform.Position);
+    }
+}
