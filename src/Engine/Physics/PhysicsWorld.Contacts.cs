@@ -53,14 +53,19 @@ public sealed partial class PhysicsWorld
 
     private void Queue(ContactPair pair, ContactEventKind kind) => _events.Add(new PendingContactEvent(pair, kind));
 
-    /// <summary>After a step: every Jitter contact with a live point, folded into object pairs.</summary>
+    /// <summary>After a step: every Jitter contact that pushed in it or still holds, folded into object pairs.</summary>
     private void CollectContacts()
     {
         var contacts = _world.RawData.Contacts;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            var used = cd.UsageMask & ContactData.MaskContactAll;
+            // Bits 0-3 are the points still valid after the step, bits 4-7 the points the solver used
+            // in it. A point can push and then break within the same step as the bodies move: a truck
+            // stopped dead by a car or a wall springs back a few millimetres, a scrape slides more than
+            // two centimetres a step. Only the first set would miss those touches altogether.
+            var mask = cd.UsageMask;
+            var used = (mask | (mask >> 4)) & ContactData.MaskContactAll;
             if (used == 0) continue;
             if (!_shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !_shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1.OwnerId == c2.OwnerId) continue;
@@ -76,8 +81,11 @@ public sealed partial class PhysicsWorld
             }
             pair.Stamp = _stamp;
 
+            // A point that still holds if there is one, else one that pushed and broke.
+            var valid = mask & ContactData.MaskContactAll;
+            var pick = valid != 0 ? valid : used;
             ref var point = ref cd.Contact0;
-            if ((used & 1) == 0) point = ref (used & 2) != 0 ? ref cd.Contact1 : ref (used & 4) != 0 ? ref cd.Contact2 : ref cd.Contact3;
+            if ((pick & 1) == 0) point = ref (pick & 2) != 0 ? ref cd.Contact1 : ref (pick & 4) != 0 ? ref cd.Contact2 : ref cd.Contact3;
             Vector3 where = cd.Body1.Data.Position + point.RelativePosition1;
             Vector3 normal = point.Normal; // from the first shape's body toward the second's
             var firstIsA = c1.OwnerId == pair.A.OwnerId;
