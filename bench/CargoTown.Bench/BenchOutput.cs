@@ -24,6 +24,9 @@ public sealed class BenchOutput
     /// <summary>After each scene's frame figures, name the component calls that allocated.</summary>
     public bool AllocTrace { get; init; }
 
+    /// <summary>After each scene's frame figures, name the parts of the frame and component calls that take the most time.</summary>
+    public bool TimeTrace { get; init; }
+
     /// <summary>When set, the cases that run per scene run only the scene with this label.</summary>
     public string? OnlyScene { get; init; }
 
@@ -38,8 +41,14 @@ public sealed class BenchOutput
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {scene}: {value:0.####}"));
 
     /// <summary>One row of the allocation trace: bytes per frame in one part of the frame or one component's call.</summary>
-    public void Trace(string scene, string phase, string where, double bytesPerFrame) =>
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc_trace {scene}: {bytesPerFrame:0.#} B/frame in {phase}, {where}"));
+    public void AllocRow(string scene, string where, CargoTown.Engine.Core.FrameCost record, int frames) =>
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"alloc_trace {scene}: {(double)record.Bytes / frames:0.#} B/frame in {record.Phase}, {where} ({record.AllocatingCalls} of {record.Calls} calls, at most {record.MaxBytes} B)"));
+
+    /// <summary>One row of the time trace: milliseconds per frame in one part of the frame or one component's call.</summary>
+    public void TimeRow(string scene, string where, CargoTown.Engine.Core.FrameCost record, int frames) =>
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"time_trace {scene}: {record.Time.TotalMilliseconds / frames:0.####} ms/frame in {record.Phase}, {where} ({record.Calls} calls)"));
 
     public void Note(string text) => _notes.WriteLine("note: " + text);
 

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Game;
@@ -43,12 +41,17 @@ public static class DrivingBench
             runtime.RunFrame(Dt);
             var city = new City(runtime);
 
-            var ours = MeasureEngine(runtime, city, steps, out var allocated);
-            var bare = MeasureBare(runtime.Physics.World, city, steps);
-            output.Figure("physics_step_ms_median", Scene, ours);
-            output.Figure("alloc_bytes_per_step", Scene, allocated);
-            output.Figure("physics_bare_step_ms_median", Scene, bare);
-            output.Figure("physics_overhead_ratio", Scene, bare > 0 ? ours / bare : double.NaN);
+            // Ours runs alone first, so that the bare copy starts from a city in motion; then both
+            // warm up together and are timed in turn.
+            var ours = EngineStep(runtime, city);
+            StepTimer.WarmUp(ours, WarmupSteps);
+            using var world = new World();
+            var bare = BareStep(world, runtime.Physics.World, city);
+            var pair = StepTimer.Interleaved(ours, bare, WarmupSteps, steps);
+            output.Figure("physics_step_ms_median", Scene, pair.MedianA);
+            output.Figure("alloc_bytes_per_step", Scene, pair.AllocatedPerStepA);
+            output.Figure("physics_bare_step_ms_median", Scene, pair.MedianB);
+            output.Figure("physics_overhead_ratio", Scene, pair.Ratio);
         }
         finally
         {
@@ -103,10 +106,7 @@ public static class DrivingBench
         }
     }
 
-    // Compiled optimised from the start: a loop switched to optimised code halfway through
-    // allocates in the JIT, which would count as the step's.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static double MeasureEngine(GameRuntime runtime, City city, int steps, out double allocatedPerStep)
+    private static Action EngineStep(GameRuntime runtime, City city)
     {
         // Physics alone: the bench moves the cars and the truck's controls itself and steps the world directly.
         runtime.Stages.Remove(runtime.Physics);
@@ -128,8 +128,7 @@ public static class DrivingBench
         city.Vehicle.ControlOverride = new VehicleControls(0f, 0.7f, 0f, false);
 
         var t = 0f;
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void Step()
+        return () =>
         {
             t += Dt;
             for (var i = 0; i < Cars; i++) cars[i].Position = city.CarAt(i, t);
@@ -137,9 +136,7 @@ public static class DrivingBench
             // The clock moves on as a frame would, so the vehicle reads its controls afresh.
             runtime.Time.BeginFrame(Dt);
             physics.Advance(Dt);
-        }
-
-        return BenchOutput.TimeSteps(Step, WarmupSteps, steps, out allocatedPerStep);
+        };
     }
 
     /// <summary>
@@ -148,10 +145,8 @@ public static class DrivingBench
     /// kinematic cars follow the same paths by velocity; the truck is a plain box body with no
     /// wheels, which is the point: the difference is what our layer adds.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static double MeasureBare(World ours, City city, int steps)
+    private static Action BareStep(World world, World ours, City city)
     {
-        using var world = new World();
         var cars = new RigidBody?[Cars];
         foreach (var source in ours.RigidBodies)
         {
@@ -189,22 +184,12 @@ public static class DrivingBench
         if (Array.IndexOf(cars, null) >= 0) throw new InvalidOperationException($"not all {Cars} bench cars were found to copy.");
 
         var t = 0f;
-        void Step()
+        return () =>
         {
             t += Dt;
             for (var i = 0; i < Cars; i++) cars[i]!.Velocity = (city.CarAt(i, t) - (Vector3)cars[i]!.Position) / Dt;
             world.Step(Dt, multiThread: false);
-        }
-
-        for (var i = 0; i < WarmupSteps; i++) Step();
-        var times = new double[steps];
-        for (var i = 0; i < steps; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return BenchOutput.Median(times);
+        };
     }
 
     private static RigidBodyShape? Copy(RigidBodyShape shape) => shape switch

@@ -2,11 +2,13 @@ using CargoTown.Bench;
 
 // Benchmarks print one "name [scene]: value" line per figure, so that scripts and people read
 // them alike. Arguments name the cases to run (all by default); --quick keeps every case short,
-// --alloc-trace names what allocates in each scene's frame, --scene LABEL keeps the per-scene
+// --alloc-trace names what allocates in each scene's frame, --time-trace what takes the time, --scene LABEL keeps the per-scene
 // cases to one scene ("Level_1 L10").
 var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frames"] = SceneFrameBench.Run,
+    ["simspeed"] = SimSpeedBench.Run,
+    ["load"] = SceneLoadBench.Run,
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["level0physics"] = DrivingBench.Run,
@@ -14,6 +16,7 @@ var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIg
 
 var quick = false;
 var allocTrace = false;
+var timeTrace = false;
 string? scene = null;
 var names = new List<string>();
 for (var i = 0; i < args.Length; i++)
@@ -22,9 +25,10 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--quick": quick = true; break;
         case "--alloc-trace": allocTrace = true; break;
+        case "--time-trace": timeTrace = true; break;
         case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
         case var a when a.StartsWith("--", StringComparison.Ordinal):
-            Console.Error.WriteLine($"Unknown option '{a}'. Options: --quick, --alloc-trace, --scene LABEL.");
+            Console.Error.WriteLine($"Unknown option '{a}'. Options: --quick, --alloc-trace, --time-trace, --scene LABEL.");
             return 2;
         default: names.Add(args[i]); break;
     }
@@ -39,6 +43,6 @@ foreach (var name in selected)
         return 2;
     }
 }
-var output = new BenchOutput(Console.Out, Console.Error) { Quick = quick, AllocTrace = allocTrace, OnlyScene = scene };
+var output = new BenchOutput(Console.Out, Console.Error) { Quick = quick, AllocTrace = allocTrace, TimeTrace = timeTrace, OnlyScene = scene };
 foreach (var name in selected) cases[name](output);
 return 0;

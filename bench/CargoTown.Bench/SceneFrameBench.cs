@@ -26,7 +26,7 @@ public static class SceneFrameBench
     {
         using var session = new GameSession(scene);
         var frames = output.Quick ? MeasuredFrames / 3 : MeasuredFrames;
-        session.Frames(WarmupFrames);
+        StepTimer.WarmUp(session.Frame, WarmupFrames);
         if (!session.InScene)
         {
             output.Note($"{scene.Label} left its scene during the warm-up (now in {session.Runtime.Scenes.ActiveScene.Name}); no figures.");
@@ -48,32 +48,46 @@ public static class SceneFrameBench
         output.Figure("alloc_bytes_per_frame", scene.Label, run > 0 ? (double)allocated / run : double.NaN);
         foreach (var problem in session.Problems) output.Note($"{scene.Label} logged an error: {problem}");
 
-        if (output.AllocTrace) Trace(output, session, frames);
+        if (output.AllocTrace || output.TimeTrace) TraceCosts(output, session, frames, scene.Label);
     }
 
-    private static void Trace(BenchOutput output, GameSession session, int frames)
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> more frames with the cost probe on and reports its
+    /// largest rows: by bytes with the allocation trace, by time with the time trace.
+    /// </summary>
+    public static void TraceCosts(BenchOutput output, GameSession session, int frames, string label)
     {
-        var probe = new AllocationProbe();
+        var probe = new FrameCostProbe();
         session.Runtime.FrameProbe = probe;
         var run = 0;
         for (; run < frames && session.InScene; run++) session.Frame();
         session.Runtime.FrameProbe = null;
         if (run == 0) return;
+        var results = probe.Results();
 
-        var rows = 0;
-        foreach (var (phase, component, bytes, _) in probe.Results())
+        if (output.AllocTrace)
         {
-            if (bytes <= 0 || rows++ == TraceRows) break;
-            var where = component is null ? "(engine)" : Describe(component);
-            output.Trace(session.Scene.Label, phase.ToString(), where, (double)bytes / run);
+            output.Note($"{label}: allocation trace over {run} frames, largest first (\"n of m calls\": how many of the calls allocated).");
+            var rows = 0;
+            foreach (var cost in results)
+            {
+                if (cost.Bytes <= 0 || rows++ == TraceRows) break;
+                output.AllocRow(label, Describe(cost.Component), cost, run);
+            }
+            if (rows == 0) output.Note($"{label}: nothing allocated in {run} traced frames.");
         }
-        if (rows == 0) output.Trace(session.Scene.Label, "-", "nothing allocated", 0);
+        if (output.TimeTrace)
+        {
+            results.Sort((a, b) => b.Time.CompareTo(a.Time));
+            for (var i = 0; i < results.Count && i < TraceRows; i++) output.TimeRow(label, Describe(results[i].Component), results[i], run);
+        }
     }
 
-    private static string Describe(CargoTown.Engine.Core.Component c)
+    private static string Describe(Component? c)
     {
+        if (c is null) return "(engine)";
         var type = c.GetType().Name;
-        try { return $"{type} on {AllocationProbe.PathOf(c)}"; }
+        try { return $"{type} on {FrameCostProbe.PathOf(c)}"; }
         catch (InvalidOperationException) { return $"{type} (destroyed)"; }
     }
 }

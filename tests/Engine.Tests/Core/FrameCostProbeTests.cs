@@ -3,7 +3,7 @@ using CargoTown.Engine.Core;
 namespace CargoTown.Engine.Tests.Core;
 
 /// <summary>The frame probe's allocation counts land on the component that allocated, and only there.</summary>
-public sealed class AllocationProbeTests
+public sealed class FrameCostProbeTests
 {
     private const int Frames = 10;
 
@@ -20,7 +20,7 @@ public sealed class AllocationProbeTests
         }));
         runtime.Start();
         runtime.RunFrame(1f / 60f); // starts everything: Start calls are counted apart
-        var probe = new AllocationProbe();
+        var probe = new FrameCostProbe();
         runtime.FrameProbe = probe;
         for (var i = 0; i < Frames; i++) runtime.RunFrame(1f / 60f);
         runtime.FrameProbe = null;
@@ -31,6 +31,9 @@ public sealed class AllocationProbeTests
         var quiet = Single(results, FramePhase.Update, typeof(Quiet));
 
         Assert.Equal(Frames, noisy.Calls);
+        Assert.Equal(Frames, noisy.AllocatingCalls);
+        Assert.Equal(0, quiet.AllocatingCalls);
+        Assert.InRange(noisy.MaxBytes, Noisy.Size, Noisy.Size + 64);
         Assert.InRange(noisy.Bytes / Frames, Noisy.Size, Noisy.Size + 64);
         Assert.InRange(late.Bytes / Frames, LateNoisy.Size, LateNoisy.Size + 64);
         Assert.Equal(0, quiet.Bytes);
@@ -38,7 +41,7 @@ public sealed class AllocationProbeTests
         var updatePhase = Assert.Single(results, r => r.Phase == FramePhase.Update && r.Component is null);
         Assert.True(updatePhase.Bytes < Noisy.Size, $"the update phase kept {updatePhase.Bytes} bytes of its component's");
         Assert.Equal(results[0].Component, noisy.Component);
-        Assert.Equal("Parent/Noisy", AllocationProbe.PathOf(noisy.Component!));
+        Assert.Equal("Parent/Noisy", FrameCostProbe.PathOf(noisy.Component!));
     }
 
     [Fact]
@@ -46,15 +49,14 @@ public sealed class AllocationProbeTests
     {
         using var runtime = CodeScenes.Runtime(("Probe", scene => scene.CreateObject("Quiet").AddComponent<Quiet>()));
         runtime.Start();
-        runtime.FrameProbe = new AllocationProbe();
+        runtime.FrameProbe = new FrameCostProbe();
         runtime.RunFrame(1f / 60f);
         runtime.FrameProbe = null;
         runtime.RunFrame(1f / 60f);
         Assert.Equal(2, runtime.Scenes.ActiveScene.Find("Quiet")!.GetComponent<Quiet>()!.Updates);
     }
 
-    private static (FramePhase Phase, Component? Component, long Bytes, long Calls) Single(
-        List<(FramePhase Phase, Component? Component, long Bytes, long Calls)> results, FramePhase phase, Type type) =>
+    private static FrameCost Single(List<FrameCost> results, FramePhase phase, Type type) =>
         Assert.Single(results, r => r.Phase == phase && r.Component?.GetType() == type);
 
     private sealed class Quiet : Component
