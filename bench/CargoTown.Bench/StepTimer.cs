@@ -21,7 +21,7 @@ public static class StepTimer
     /// for a while: a warm-up counted in steps alone can end before that, and the timed steps
     /// then change speed halfway. So a warm-up lasts at least this long as well.
     /// </summary>
-    public static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(1.5);
+    public static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(0.6);
 
     /// <summary>Runs <paramref name="step"/> at least <paramref name="steps"/> times and for at least <see cref="MinimumWarmup"/>.</summary>
     public static void WarmUp(Action step, int steps)

@@ -271,7 +271,10 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var t = c.Transform;
+            // Most of a city never moves: an unchanged transform is skipped without working out its matrix.
+            if (t.Version == pb.PlacedVersion) continue;
             var m = t.LocalToWorldMatrix;
+            pb.PlacedVersion = t.Version;
             if (m == pb.PlacedMatrix) continue;
             if (t.LossyScale != pb.PlacedScale)
             {
