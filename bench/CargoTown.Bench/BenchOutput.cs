@@ -27,6 +27,9 @@ public sealed class BenchOutput
     /// <summary>After each scene's frame figures, name the parts of the frame and component calls that take the most time.</summary>
     public bool TimeTrace { get; init; }
 
+    /// <summary>The display the window cases share, opened (or Xvfb started) on first use; null when there is none.</summary>
+    public Lazy<XDisplay?> Display { get; init; } = new(() => null);
+
     /// <summary>When set, the cases that run per scene run only the scene with this label.</summary>
     public string? OnlyScene { get; init; }
 

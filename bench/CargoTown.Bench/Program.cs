@@ -1,5 +1,7 @@
 using CargoTown.Bench;
 
+if (args.Length == 1 && args[0] == BareWindow.Mode) return BareWindow.Run();
+
 // Benchmarks print one "name [scene]: value" line per figure, so that scripts and people read
 // them alike. Arguments name the cases to run (all by default); --quick keeps every case short,
 // --alloc-trace names what allocates in each scene's frame, --time-trace what takes the time, --scene LABEL keeps the per-scene
@@ -9,6 +11,8 @@ var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIg
     ["frames"] = SceneFrameBench.Run,
     ["simspeed"] = SimSpeedBench.Run,
     ["load"] = SceneLoadBench.Run,
+    ["startup"] = StartupBench.Run,
+    ["memory"] = MemoryBench.Run,
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["level0physics"] = DrivingBench.Run,
@@ -43,6 +47,18 @@ foreach (var name in selected)
         return 2;
     }
 }
-var output = new BenchOutput(Console.Out, Console.Error) { Quick = quick, AllocTrace = allocTrace, TimeTrace = timeTrace, OnlyScene = scene };
-foreach (var name in selected) cases[name](output);
+BenchOutput? output = null;
+var display = new Lazy<XDisplay?>(() => XDisplay.Open(output!));
+output = new BenchOutput(Console.Out, Console.Error)
+{
+    Quick = quick, AllocTrace = allocTrace, TimeTrace = timeTrace, OnlyScene = scene, Display = display,
+};
+try
+{
+    foreach (var name in selected) cases[name](output);
+}
+finally
+{
+    if (display.IsValueCreated) display.Value?.Dispose();
+}
 return 0;

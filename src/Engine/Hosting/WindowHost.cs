@@ -111,6 +111,8 @@ public sealed class WindowHost : IHost
             if (last && _options.ScreenshotPath is { } path) pass.CaptureNextFrame(path);
 
             runtime.RunFrame(dt, pass);
+            // The moment the player first sees something: startup benchmarks time up to this line.
+            if (FramesRun == 0) runtime.Trace.Write("drawn", null, includeTime: true);
             FramesRun++;
             if (runtime.QuitRequested || last) break;
         }

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace CargoTown.Bench;
+
+/// <summary>
+/// Peak resident memory of the real executable in each scene: started straight in it (the
+/// store's "Level" set first), a few seconds of frames, the kernel's high-water mark read until
+/// the process ends. In a window when there is a display — textures, the GL driver and all, as a
+/// player runs it — else headless, which the note says.
+/// </summary>
+public static class MemoryBench
+{
+    private const int Frames = 600;
+    private const int QuickFrames = 240;
+
+    public static void Run(BenchOutput output)
+    {
+        var game = GameProcess.GameExecutable;
+        if (!File.Exists(game))
+        {
+            output.Note($"the game is not built at {game}; memory figures skipped.");
+            return;
+        }
+        var display = output.Display.Value;
+        if (display is null) output.Note("rss_mb is measured headless (no display).");
+        var frames = (output.Quick ? QuickFrames : Frames).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var scene in output.Scenes(BenchScene.Measured))
+        {
+            var data = GameProcess.DataFolder(scene.Level);
+            try
+            {
+                var args = new List<string> { "--data-dir", data, "--scene", scene.Scene, "--frames", frames };
+                if (display is null) args.Add("--headless");
+                using var p = GameProcess.Start(game, args, display?.Name);
+                var peak = 0.0;
+                var clock = Stopwatch.StartNew();
+                while (!p.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2))
+                {
+                    var now = GameProcess.PeakRssMb(p.Id);
+                    if (now > peak) peak = now;
+                    Thread.Sleep(20);
+                }
+                if (!p.HasExited)
+                {
+                    GameProcess.Kill(p);
+                    output.Note($"{scene.Label}: the game did not end within two minutes; stopped.");
+                }
+                else if (p.ExitCode != 0)
+                {
+                    output.Note($"{scene.Label}: the game exited with code {p.ExitCode}.");
+                }
+                output.Figure("rss_mb", scene.Label, peak > 0 ? peak : double.NaN);
+            }
+            finally
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+}
