@@ -142,12 +142,13 @@ public static class DrivingBench
     /// <summary>
     /// The same bodies in a fresh Jitter2 world: every static and moving body of ours with copies
     /// of its shapes, where it is now. Trigger volumes are left out (bare Jitter2 has none); the
-    /// kinematic cars follow the same paths by velocity; the truck is a plain box body with no
-    /// wheels, which is the point: the difference is what our layer adds.
+    /// kinematic cars follow the same paths by velocity; the truck is a body of the same shapes
+    /// with no wheels, put where ours is before every step: the difference is what our layer adds.
     /// </summary>
     private static Action BareStep(World world, World ours, City city)
     {
         var cars = new RigidBody?[Cars];
+        RigidBody? truck = null, ourTruck = null;
         foreach (var source in ours.RigidBodies)
         {
             if (source.Tag is not PhysicsBody record || record.Role is BodyRole.Trigger or BodyRole.Character) continue;
@@ -174,6 +175,7 @@ public static class DrivingBench
                     body.DeactivationThreshold = (0f, 0f);
                     body.EnableCcd = rb.continuousCollision;
                     body.Velocity = source.Velocity;
+                    if (rb == city.Vehicle.GetComponent<Rigidbody>()) (truck, ourTruck) = (body, source);
                 }
             }
             else
@@ -182,14 +184,28 @@ public static class DrivingBench
             }
         }
         if (Array.IndexOf(cars, null) >= 0) throw new InvalidOperationException($"not all {Cars} bench cars were found to copy.");
+        if (truck is null || ourTruck is null) throw new InvalidOperationException("the truck's body was not found to copy.");
 
         var t = 0f;
         return () =>
         {
             t += Dt;
             for (var i = 0; i < Cars; i++) cars[i]!.Velocity = (city.CarAt(i, t) - (Vector3)cars[i]!.Position) / Dt;
+            Shadow(truck, ourTruck);
             world.Step(Dt, multiThread: false);
         };
+    }
+
+    /// <summary>
+    /// The bare truck goes where ours goes, at its speed: a box standing still costs Jitter
+    /// almost nothing, while ours crosses the city and keeps its broad phase busy.
+    /// </summary>
+    internal static void Shadow(RigidBody copy, RigidBody source)
+    {
+        copy.Position = source.Position;
+        copy.Orientation = source.Orientation;
+        copy.Velocity = source.Velocity;
+        copy.AngularVelocity = source.AngularVelocity;
     }
 
     private static RigidBodyShape? Copy(RigidBodyShape shape) => shape switch

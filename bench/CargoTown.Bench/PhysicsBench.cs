@@ -32,8 +32,10 @@ public static class PhysicsBench
                 new RuntimeOptions { DataDirectory = dataDir, Log = new Log { MinimumLevel = LogLevel.Warning } },
                 new CityScene());
             runtime.Start();
+            runtime.RunFrame(Dt); // the bodies come into the world at the first step
             using var world = new World();
-            var pair = StepTimer.Interleaved(EngineStep(runtime), BareStep(world), WarmupSteps, steps);
+            var ourTruck = runtime.Scenes.ActiveScene.FindPath("Truck")!.GetComponent<Rigidbody>()!.Body!.Body;
+            var pair = StepTimer.Interleaved(EngineStep(runtime), BareStep(world, ourTruck), WarmupSteps, steps);
             output.Figure("physics_step_ms_median", pair.MedianA);
             output.Figure("alloc_bytes_per_step", pair.AllocatedPerStepA);
             output.Figure("physics_bare_step_ms_median", pair.MedianB);
@@ -79,8 +81,11 @@ public static class PhysicsBench
         };
     }
 
-    /// <summary>The same bodies straight in Jitter2: static boxes, kinematic boxes moved by velocity, a dynamic box for the truck.</summary>
-    private static Action BareStep(World world)
+    /// <summary>
+    /// The same bodies straight in Jitter2: static boxes, kinematic boxes moved by velocity, a
+    /// dynamic box for the truck put where ours is (and moving as it moves) before every step.
+    /// </summary>
+    private static Action BareStep(World world, RigidBody ourTruck)
     {
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(2000f, 1f, 2000f));
@@ -114,6 +119,7 @@ public static class PhysicsBench
         {
             t += Dt;
             for (var i = 0; i < Cars; i++) cars[i].Velocity = (CarAt(i, t) - (Vector3)cars[i].Position) / Dt;
+            DrivingBench.Shadow(truck, ourTruck);
             world.Step(Dt, multiThread: false);
         };
     }

@@ -26,9 +26,6 @@ internal sealed class PhysicsBody
     /// <summary>The collider's transform when the body was last placed (single-collider roles).</summary>
     public Matrix4x4 PlacedMatrix;
 
-    /// <summary>The transform's <see cref="Transform.Version"/> when <see cref="PlacedMatrix"/> was taken.</summary>
-    public int PlacedVersion;
-
     /// <summary>The collider's world scale when its shapes were made.</summary>
     public Vector3 PlacedScale;
 
