@@ -26,35 +26,49 @@ public static class MemoryBench
         var frames = (output.Quick ? QuickFrames : Frames).ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var scene in output.Scenes(BenchScene.Measured))
         {
-            var data = GameProcess.DataFolder(scene.Level);
-            try
+            var peak = PeakOf(game, scene, frames, display, output);
+            if (double.IsNaN(peak))
             {
-                var args = new List<string> { "--data-dir", data, "--scene", scene.Scene, "--frames", frames };
-                if (display is null) args.Add("--headless");
-                using var p = GameProcess.Start(game, args, display?.Name);
-                var peak = 0.0;
-                var clock = Stopwatch.StartNew();
-                while (!p.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2))
-                {
-                    var now = GameProcess.PeakRssMb(p.Id);
-                    if (now > peak) peak = now;
-                    Thread.Sleep(20);
-                }
-                if (!p.HasExited)
-                {
-                    GameProcess.Kill(p);
-                    output.Note($"{scene.Label}: the game did not end within two minutes; stopped.");
-                }
-                else if (p.ExitCode != 0)
-                {
-                    output.Note($"{scene.Label}: the game exited with code {p.ExitCode}.");
-                }
-                output.Figure("rss_mb", scene.Label, peak > 0 ? peak : double.NaN);
+                output.Note($"{scene.Label}: trying once more.");
+                peak = PeakOf(game, scene, frames, display, output);
             }
-            finally
+            output.Figure("rss_mb", scene.Label, peak);
+        }
+    }
+
+    /// <summary>The run's peak in MB, or NaN when the game did not end cleanly (the note says how).</summary>
+    private static double PeakOf(string game, BenchScene scene, string frames, XDisplay? display, BenchOutput output)
+    {
+        var data = GameProcess.DataFolder(scene.Level);
+        try
+        {
+            var args = new List<string> { "--data-dir", data, "--scene", scene.Scene, "--frames", frames };
+            if (display is null) args.Add("--headless");
+            using var p = GameProcess.Start(game, args, display?.Name);
+            var peak = 0.0;
+            var clock = Stopwatch.StartNew();
+            while (!p.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2))
             {
-                Directory.Delete(data, recursive: true);
+                var now = GameProcess.PeakRssMb(p.Id);
+                if (now > peak) peak = now;
+                Thread.Sleep(20);
             }
+            if (!p.HasExited)
+            {
+                GameProcess.Kill(p);
+                output.Note($"{scene.Label}: the game did not end within two minutes; stopped.");
+                return double.NaN;
+            }
+            if (p.ExitCode != 0)
+            {
+                output.Note($"{scene.Label}: the game exited with code {p.ExitCode} after {clock.Elapsed.TotalSeconds:0.0} s (peak so far {peak:0} MB).");
+                return double.NaN;
+            }
+            return peak > 0 ? peak : double.NaN;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
         }
     }
 }

@@ -24,9 +24,16 @@ public static class SceneFrameBench
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Measure(BenchOutput output, BenchScene scene)
     {
+        // The compiler's warm-up runs in a session of its own: it lasts long enough in game time
+        // for a level's clock to run out, and the timed session should start with a fresh clock.
+        using (var warm = new GameSession(scene))
+        {
+            StepTimer.WarmUp(() => { if (warm.InScene) warm.Frame(); }, WarmupFrames);
+        }
+
         using var session = new GameSession(scene);
         var frames = output.Quick ? MeasuredFrames / 3 : MeasuredFrames;
-        StepTimer.WarmUp(session.Frame, WarmupFrames);
+        session.Frames(WarmupFrames);
         if (!session.InScene)
         {
             output.Note($"{scene.Label} left its scene during the warm-up (now in {session.Runtime.Scenes.ActiveScene.Name}); no figures.");
@@ -35,14 +42,19 @@ public static class SceneFrameBench
 
         var times = new double[frames];
         var run = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (; run < frames && session.InScene; run++)
+        long allocated = 0;
+        while (run < frames)
         {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             session.Frame();
-            times[run] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            // The frame that ends the level builds the next scene: not a frame of this one.
+            if (!session.InScene) break;
+            times[run++] = ms;
+            allocated += frameBytes;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (run < frames) output.Note($"{scene.Label} left its scene after {run} of {frames} timed frames; figures cover those.");
         output.Figure("frame_ms_median", scene.Label, BenchOutput.Median(times.AsSpan(0, run).ToArray()));
         output.Figure("alloc_bytes_per_frame", scene.Label, run > 0 ? (double)allocated / run : double.NaN);

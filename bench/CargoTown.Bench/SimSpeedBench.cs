@@ -24,6 +24,13 @@ public static class SimSpeedBench
 
     private static void Measure(BenchOutput output, BenchScene scene)
     {
+        // A drive of a few seconds' wall time would otherwise pay for compiling the game's code
+        // (first at once, then again optimised); a separate session does that first.
+        using (var warm = new GameSession(scene, autopilot: true))
+        {
+            StepTimer.WarmUp(() => { if (warm.InScene) warm.Frame(); }, WarmupFrames);
+        }
+
         using var session = new GameSession(scene, autopilot: true);
         if (output.AllocTrace || output.TimeTrace)
         {

@@ -48,7 +48,7 @@ public sealed class XDisplay : IDisposable
             while (!File.Exists($"/tmp/.X11-unix/X{n}") && !server.HasExited && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
             if (server.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
             {
-                GameProcess.Kill(server);
+                new XDisplay($":{n}", server).Dispose();
                 continue; // taken after all, or it failed: try the next number
             }
             output.Note($"DISPLAY is not set: started Xvfb on :{n} for the window figures.");
@@ -68,10 +68,15 @@ public sealed class XDisplay : IDisposable
         return null;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
     public void Dispose()
     {
         if (_server is null) return;
-        GameProcess.Kill(_server);
+        // Asked to stop, Xvfb removes its lock file and socket; killed outright it leaves both behind.
+        const int terminate = 15;
+        if (_server.HasExited || SendSignal(_server.Id, terminate) != 0 || !_server.WaitForExit(5000)) GameProcess.Kill(_server);
         _server.WaitForExit(5000);
         _server.Dispose();
         _server = null;
