@@ -3,12 +3,13 @@ using CargoTown.Bench;
 if (args.Length == 1 && args[0] == BareWindow.Mode) return BareWindow.Run();
 
 // Benchmarks print one "name [scene]: value" line per figure, so that scripts and people read
-// them alike. Arguments name the cases to run (all by default); --quick keeps every case short,
-// --alloc-trace names what allocates in each scene's frame, --time-trace what takes the time, --scene LABEL keeps the per-scene
-// cases to one scene ("Level_1 L10").
+// them alike (docs/benchmarks.md says what each means). Arguments name the cases to run (all by
+// default); --quick keeps every case short, --alloc-trace names what allocates in each scene's
+// frame and --time-trace what takes the time, --scene LABEL keeps the per-scene cases to one
+// scene ("Level_1 L10").
 var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIgnoreCase)
 {
-    ["frames"] = SceneFrameBench.Run,
+    ["scenes"] = SceneFrameBench.Run,
     ["simspeed"] = SimSpeedBench.Run,
     ["load"] = SceneLoadBench.Run,
     ["startup"] = StartupBench.Run,
