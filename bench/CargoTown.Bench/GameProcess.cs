@@ -43,7 +43,7 @@ public static class GameProcess
     }
 
     /// <summary>Starts <paramref name="file"/> with its output read and thrown away (or handed to <paramref name="onLine"/>).</summary>
-    public static Process Start(string file, IEnumerable<string> args, string? display, Action<string>? onLine = null)
+    public static Process Start(string file, IEnumerable<string> args, string? display, Action<string>? onLine = null, Action<string>? onError = null)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -55,7 +55,7 @@ public static class GameProcess
         if (display is not null) info.Environment["DISPLAY"] = display;
         var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) onLine?.Invoke(e.Data); };
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) onError?.Invoke(e.Data); };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();

@@ -44,7 +44,8 @@ public static class MemoryBench
         {
             var args = new List<string> { "--data-dir", data, "--scene", scene.Scene, "--frames", frames };
             if (display is null) args.Add("--headless");
-            using var p = GameProcess.Start(game, args, display?.Name);
+            var lastError = "";
+            using var p = GameProcess.Start(game, args, display?.Name, onError: line => { if (line.Length > 0) lastError = line; });
             var peak = 0.0;
             var clock = Stopwatch.StartNew();
             while (!p.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2))
@@ -61,7 +62,8 @@ public static class MemoryBench
             }
             if (p.ExitCode != 0)
             {
-                output.Note($"{scene.Label}: the game exited with code {p.ExitCode} after {clock.Elapsed.TotalSeconds:0.0} s (peak so far {peak:0} MB).");
+                p.WaitForExit(); // the rest of its output
+                output.Note($"{scene.Label}: the game exited with code {p.ExitCode} after {clock.Elapsed.TotalSeconds:0.0} s (peak so far {peak:0} MB); its last words: {lastError}");
                 return double.NaN;
             }
             return peak > 0 ? peak : double.NaN;
