@@ -2,21 +2,58 @@ using System.Globalization;
 
 namespace CargoTown.Bench;
 
-/// <summary>Writes figures as "name: value" or "name SCENE: value" lines, one figure a line.</summary>
+/// <summary>
+/// Writes figures as "name: value" or "name SCENE: value" lines, one figure a line, on standard
+/// output; notes about a run (a scene that moved on, an error the game logged, a missing tool)
+/// go to standard error so that the figures stay easy to read by a script.
+/// </summary>
 public sealed class BenchOutput
 {
     private readonly TextWriter _writer;
+    private readonly TextWriter _notes;
 
-    public BenchOutput(TextWriter writer) { _writer = writer; }
+    public BenchOutput(TextWriter writer, TextWriter? notes = null)
+    {
+        _writer = writer;
+        _notes = notes ?? TextWriter.Null;
+    }
 
     /// <summary>Run each case briefly (fewer frames); figures stay comparable, only noisier.</summary>
     public bool Quick { get; init; }
+
+    /// <summary>After each scene's frame figures, name the component calls that allocated.</summary>
+    public bool AllocTrace { get; init; }
+
+    /// <summary>After each scene's frame figures, name the parts of the frame and component calls that take the most time.</summary>
+    public bool TimeTrace { get; init; }
+
+    /// <summary>The display the window cases share, opened (or Xvfb started) on first use; null when there is none.</summary>
+    public Lazy<XDisplay?> Display { get; init; } = new(() => null);
+
+    /// <summary>When set, the cases that run per scene run only the scene with this label.</summary>
+    public string? OnlyScene { get; init; }
+
+    /// <summary>The scenes of <paramref name="all"/> this run measures.</summary>
+    public IEnumerable<BenchScene> Scenes(IEnumerable<BenchScene> all) =>
+        OnlyScene is null ? all : all.Where(s => string.Equals(s.Label, OnlyScene, StringComparison.OrdinalIgnoreCase));
 
     public void Figure(string name, double value) =>
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.####}"));
 
     public void Figure(string name, string scene, double value) =>
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {scene}: {value:0.####}"));
+
+    /// <summary>One row of the allocation trace: bytes per frame in one part of the frame or one component's call.</summary>
+    public void AllocRow(string scene, string where, CargoTown.Engine.Core.FrameCost record, int frames) =>
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"alloc_trace {scene}: {(double)record.Bytes / frames:0.#} B/frame in {record.Phase}, {where} ({record.AllocatingCalls} of {record.Calls} calls, at most {record.MaxBytes} B)"));
+
+    /// <summary>One row of the time trace: milliseconds per frame in one part of the frame or one component's call.</summary>
+    public void TimeRow(string scene, string where, CargoTown.Engine.Core.FrameCost record, int frames) =>
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"time_trace {scene}: {record.Time.TotalMilliseconds / frames:0.####} ms/frame in {record.Phase}, {where} ({record.Calls} calls)"));
+
+    public void Note(string text) => _notes.WriteLine("note: " + text);
 
     /// <summary>
     /// Runs <paramref name="step"/> <paramref name="warmup"/> times unmeasured, then
@@ -40,6 +77,7 @@ public sealed class BenchOutput
 
     public static double Median(double[] values)
     {
+        if (values.Length == 0) return double.NaN;
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
         var mid = sorted.Length / 2;

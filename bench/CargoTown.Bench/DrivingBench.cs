@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Game;
@@ -43,12 +41,17 @@ public static class DrivingBench
             runtime.RunFrame(Dt);
             var city = new City(runtime);
 
-            var ours = MeasureEngine(runtime, city, steps, out var allocated);
-            var bare = MeasureBare(runtime.Physics.World, city, steps);
-            output.Figure("physics_step_ms_median", Scene, ours);
-            output.Figure("alloc_bytes_per_step", Scene, allocated);
-            output.Figure("physics_bare_step_ms_median", Scene, bare);
-            output.Figure("physics_overhead_ratio", Scene, bare > 0 ? ours / bare : double.NaN);
+            // Ours runs alone first, so that the bare copy starts from a city in motion; then both
+            // warm up together and are timed in turn.
+            var ours = EngineStep(runtime, city);
+            StepTimer.WarmUp(ours, WarmupSteps);
+            using var world = new World();
+            var bare = BareStep(world, runtime.Physics.World, city);
+            var pair = StepTimer.Interleaved(ours, bare, WarmupSteps, steps);
+            output.Figure("physics_step_ms_median", Scene, pair.MedianA);
+            output.Figure("alloc_bytes_per_step", Scene, pair.AllocatedPerStepA);
+            output.Figure("physics_bare_step_ms_median", Scene, pair.MedianB);
+            output.Figure("physics_overhead_ratio", Scene, pair.Ratio);
         }
         finally
         {
@@ -103,10 +106,7 @@ public static class DrivingBench
         }
     }
 
-    // Compiled optimised from the start: a loop switched to optimised code halfway through
-    // allocates in the JIT, which would count as the step's.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static double MeasureEngine(GameRuntime runtime, City city, int steps, out double allocatedPerStep)
+    private static Action EngineStep(GameRuntime runtime, City city)
     {
         // Physics alone: the bench moves the cars and the truck's controls itself and steps the world directly.
         runtime.Stages.Remove(runtime.Physics);
@@ -128,8 +128,7 @@ public static class DrivingBench
         city.Vehicle.ControlOverride = new VehicleControls(0f, 0.7f, 0f, false);
 
         var t = 0f;
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void Step()
+        return () =>
         {
             t += Dt;
             for (var i = 0; i < Cars; i++) cars[i].Position = city.CarAt(i, t);
@@ -137,22 +136,19 @@ public static class DrivingBench
             // The clock moves on as a frame would, so the vehicle reads its controls afresh.
             runtime.Time.BeginFrame(Dt);
             physics.Advance(Dt);
-        }
-
-        return BenchOutput.TimeSteps(Step, WarmupSteps, steps, out allocatedPerStep);
+        };
     }
 
     /// <summary>
     /// The same bodies in a fresh Jitter2 world: every static and moving body of ours with copies
     /// of its shapes, where it is now. Trigger volumes are left out (bare Jitter2 has none); the
-    /// kinematic cars follow the same paths by velocity; the truck is a plain box body with no
-    /// wheels, which is the point: the difference is what our layer adds.
+    /// kinematic cars follow the same paths by velocity; the truck is a body of the same shapes
+    /// with no wheels, put where ours is before every step: the difference is what our layer adds.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static double MeasureBare(World ours, City city, int steps)
+    private static Action BareStep(World world, World ours, City city)
     {
-        using var world = new World();
         var cars = new RigidBody?[Cars];
+        RigidBody? truck = null, ourTruck = null;
         foreach (var source in ours.RigidBodies)
         {
             if (source.Tag is not PhysicsBody record || record.Role is BodyRole.Trigger or BodyRole.Character) continue;
@@ -179,6 +175,7 @@ public static class DrivingBench
                     body.DeactivationThreshold = (0f, 0f);
                     body.EnableCcd = rb.continuousCollision;
                     body.Velocity = source.Velocity;
+                    if (rb == city.Vehicle.GetComponent<Rigidbody>()) (truck, ourTruck) = (body, source);
                 }
             }
             else
@@ -187,24 +184,28 @@ public static class DrivingBench
             }
         }
         if (Array.IndexOf(cars, null) >= 0) throw new InvalidOperationException($"not all {Cars} bench cars were found to copy.");
+        if (truck is null || ourTruck is null) throw new InvalidOperationException("the truck's body was not found to copy.");
 
         var t = 0f;
-        void Step()
+        return () =>
         {
             t += Dt;
             for (var i = 0; i < Cars; i++) cars[i]!.Velocity = (city.CarAt(i, t) - (Vector3)cars[i]!.Position) / Dt;
+            Shadow(truck, ourTruck);
             world.Step(Dt, multiThread: false);
-        }
+        };
+    }
 
-        for (var i = 0; i < WarmupSteps; i++) Step();
-        var times = new double[steps];
-        for (var i = 0; i < steps; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return BenchOutput.Median(times);
+    /// <summary>
+    /// The bare truck goes where ours goes, at its speed: a box standing still costs Jitter
+    /// almost nothing, while ours crosses the city and keeps its broad phase busy.
+    /// </summary>
+    internal static void Shadow(RigidBody copy, RigidBody source)
+    {
+        copy.Position = source.Position;
+        copy.Orientation = source.Orientation;
+        copy.Velocity = source.Velocity;
+        copy.AngularVelocity = source.AngularVelocity;
     }
 
     private static RigidBodyShape? Copy(RigidBodyShape shape) => shape switch

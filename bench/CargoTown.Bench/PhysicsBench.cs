@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
@@ -26,12 +25,26 @@ public static class PhysicsBench
     public static void Run(BenchOutput output)
     {
         var steps = output.Quick ? MeasuredSteps / 3 : MeasuredSteps;
-        var ours = MeasureEngine(steps, out var allocated);
-        var bare = MeasureBare(steps);
-        output.Figure("physics_step_ms_median", ours);
-        output.Figure("alloc_bytes_per_step", allocated);
-        output.Figure("physics_bare_step_ms_median", bare);
-        output.Figure("physics_overhead_ratio", bare > 0 ? ours / bare : double.NaN);
+        var dataDir = Directory.CreateTempSubdirectory("cargotown-bench-").FullName;
+        try
+        {
+            using var runtime = new GameRuntime(
+                new RuntimeOptions { DataDirectory = dataDir, Log = new Log { MinimumLevel = LogLevel.Warning } },
+                new CityScene());
+            runtime.Start();
+            runtime.RunFrame(Dt); // the bodies come into the world at the first step
+            using var world = new World();
+            var ourTruck = runtime.Scenes.ActiveScene.FindPath("Truck")!.GetComponent<Rigidbody>()!.Body!.Body;
+            var pair = StepTimer.Interleaved(EngineStep(runtime), BareStep(world, ourTruck), WarmupSteps, steps);
+            output.Figure("physics_step_ms_median", pair.MedianA);
+            output.Figure("alloc_bytes_per_step", pair.AllocatedPerStepA);
+            output.Figure("physics_bare_step_ms_median", pair.MedianB);
+            output.Figure("physics_overhead_ratio", pair.Ratio);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     private static Vector3 BuildingAt(int i) => new((i % 20 - 10) * 14f, 0f, (i / 20 - 7) * 14f + 200f);
@@ -43,49 +56,37 @@ public static class PhysicsBench
         return new Vector3(MathF.Cos(angle) * radius, 0.8f, MathF.Sin(angle) * radius - 150f);
     }
 
-    private static double MeasureEngine(int steps, out double allocatedPerStep)
+    private static Action EngineStep(GameRuntime runtime)
     {
-        var dataDir = Directory.CreateTempSubdirectory("cargotown-bench-").FullName;
-        try
-        {
-            using var runtime = new GameRuntime(
-                new RuntimeOptions { DataDirectory = dataDir, Log = new Log { MinimumLevel = LogLevel.Warning } },
-                new CityScene());
-            runtime.Start();
-            // Physics alone: the bench moves the cars itself and steps the world directly.
-            runtime.Stages.Remove(runtime.Physics);
-            var physics = runtime.Physics;
-            var scene = runtime.Scenes.ActiveScene;
-            var cars = new Transform[Cars];
-            for (var i = 0; i < Cars; i++) cars[i] = scene.FindPath("Car " + i)!.Transform;
-            var truck = scene.FindPath("Truck")!.GetComponent<WheeledVehicle>()!;
-            truck.ControlOverride = new VehicleControls(0.35f, 0.6f, 0f, false);
+        // Physics alone: the bench moves the cars itself and steps the world directly.
+        runtime.Stages.Remove(runtime.Physics);
+        var physics = runtime.Physics;
+        var scene = runtime.Scenes.ActiveScene;
+        var cars = new Transform[Cars];
+        for (var i = 0; i < Cars; i++) cars[i] = scene.FindPath("Car " + i)!.Transform;
+        var truck = scene.FindPath("Truck")!.GetComponent<WheeledVehicle>()!;
+        truck.ControlOverride = new VehicleControls(0.35f, 0.6f, 0f, false);
 
-            var t = 0f;
-            void Step()
+        var t = 0f;
+        return () =>
+        {
+            t += Dt;
+            for (var i = 0; i < Cars; i++)
             {
-                t += Dt;
-                for (var i = 0; i < Cars; i++)
-                {
-                    var p = CarAt(i, t);
-                    cars[i].Position = p;
-                    cars[i].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -(i * (2f * MathF.PI / Cars) + t * 0.2f));
-                }
-                physics.Advance(Dt);
+                var p = CarAt(i, t);
+                cars[i].Position = p;
+                cars[i].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -(i * (2f * MathF.PI / Cars) + t * 0.2f));
             }
-
-            return BenchOutput.TimeSteps(Step, WarmupSteps, steps, out allocatedPerStep);
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+            physics.Advance(Dt);
+        };
     }
 
-    /// <summary>The same bodies straight in Jitter2: static boxes, kinematic boxes moved by velocity, a dynamic box for the truck.</summary>
-    private static double MeasureBare(int steps)
+    /// <summary>
+    /// The same bodies straight in Jitter2: static boxes, kinematic boxes moved by velocity, a
+    /// dynamic box for the truck put where ours is (and moving as it moves) before every step.
+    /// </summary>
+    private static Action BareStep(World world, RigidBody ourTruck)
     {
-        using var world = new World();
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(2000f, 1f, 2000f));
         ground.Position = new JVector(0f, -0.5f, 0f);
@@ -114,22 +115,13 @@ public static class PhysicsBench
         truck.EnableCcd = true; // as the vehicle component sets it
 
         var t = 0f;
-        void Step()
+        return () =>
         {
             t += Dt;
             for (var i = 0; i < Cars; i++) cars[i].Velocity = (CarAt(i, t) - (Vector3)cars[i].Position) / Dt;
+            DrivingBench.Shadow(truck, ourTruck);
             world.Step(Dt, multiThread: false);
-        }
-
-        for (var i = 0; i < WarmupSteps; i++) Step();
-        var times = new double[steps];
-        for (var i = 0; i < steps; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return BenchOutput.Median(times);
+        };
     }
 
     private sealed class CityScene : ISceneSource

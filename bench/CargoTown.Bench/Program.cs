@@ -1,25 +1,65 @@
 using CargoTown.Bench;
 
+if (args.Length == 1 && args[0] == BareWindow.Mode) return BareWindow.Run();
+
 // Benchmarks print one "name [scene]: value" line per figure, so that scripts and people read
-// them alike. Arguments name the cases to run (all by default); --quick keeps every case short.
+// them alike (docs/benchmarks.md says what each means). Arguments name the cases to run (all by
+// default); --quick keeps every case short, --alloc-trace names what allocates in each scene's
+// frame and --time-trace what takes the time, --scene LABEL keeps the per-scene cases to one
+// scene ("Level_1 L10").
 var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIgnoreCase)
 {
+    ["scenes"] = SceneFrameBench.Run,
+    ["simspeed"] = SimSpeedBench.Run,
+    ["load"] = SceneLoadBench.Run,
+    ["startup"] = StartupBench.Run,
+    ["memory"] = MemoryBench.Run,
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["level0physics"] = DrivingBench.Run,
 };
 
-var quick = args.Contains("--quick");
-var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
-var selected = names.Length == 0 ? cases.Keys.ToArray() : names;
-var output = new BenchOutput(Console.Out) { Quick = quick };
+var quick = false;
+var allocTrace = false;
+var timeTrace = false;
+string? scene = null;
+var names = new List<string>();
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--quick": quick = true; break;
+        case "--alloc-trace": allocTrace = true; break;
+        case "--time-trace": timeTrace = true; break;
+        case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
+        case var a when a.StartsWith("--", StringComparison.Ordinal):
+            Console.Error.WriteLine($"Unknown option '{a}'. Options: --quick, --alloc-trace, --time-trace, --scene LABEL.");
+            return 2;
+        default: names.Add(args[i]); break;
+    }
+}
+
+var selected = names.Count == 0 ? cases.Keys.ToArray() : names.ToArray();
 foreach (var name in selected)
 {
-    if (!cases.TryGetValue(name, out var run))
+    if (!cases.ContainsKey(name))
     {
         Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: {string.Join(", ", cases.Keys)}.");
         return 2;
     }
-    run(output);
+}
+BenchOutput? output = null;
+var display = new Lazy<XDisplay?>(() => XDisplay.Open(output!));
+output = new BenchOutput(Console.Out, Console.Error)
+{
+    Quick = quick, AllocTrace = allocTrace, TimeTrace = timeTrace, OnlyScene = scene, Display = display,
+};
+try
+{
+    foreach (var name in selected) cases[name](output);
+}
+finally
+{
+    if (display.IsValueCreated) display.Value?.Dispose();
 }
 return 0;

@@ -111,32 +111,67 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public void RunFrame(float realDelta, IDrawPass? draw = null)
     {
+        // Null on every ordinary frame; a diagnostic tool sets it to bracket each part.
+        var probe = FrameProbe;
         Time.BeginFrame(realDelta);
+        probe?.Begin(FramePhase.Input, null);
         Input.BeginFrame();
+        probe?.End(FramePhase.Input, null);
+        probe?.Begin(FramePhase.Stages, null);
         for (var i = 0; i < Stages.Count; i++) Stages[i].BeforeFrameStep(this);
+        probe?.End(FramePhase.Stages, null);
 
+        probe?.Begin(FramePhase.Start, null);
         Lifecycle.RunStarts();
+        probe?.End(FramePhase.Start, null);
+        probe?.Begin(FramePhase.Update, null);
         Lifecycle.RunUpdates();
+        probe?.End(FramePhase.Update, null);
 
+        probe?.Begin(FramePhase.DelayedCalls, null);
         Scenes.ActiveScene.DelayedCalls.Run(Time.DeltaTime, Log);
         Scenes.Persistent.DelayedCalls.Run(Time.DeltaTime, Log);
+        probe?.End(FramePhase.DelayedCalls, null);
+        probe?.Begin(FramePhase.Tweens, null);
         Tweens.Advance(Time.DeltaTime);
+        probe?.End(FramePhase.Tweens, null);
 
+        probe?.Begin(FramePhase.LateUpdate, null);
         Lifecycle.RunLateUpdates();
+        probe?.End(FramePhase.LateUpdate, null);
+        probe?.Begin(FramePhase.Destroys, null);
         Lifecycle.ProcessDestroys();
         FrameSimulated?.Invoke();
+        probe?.End(FramePhase.Destroys, null);
 
         // The immediate-mode pass runs headless too (with a painter that draws nothing), because
         // components hit-test their on-screen controls there.
+        probe?.Begin(FramePhase.Draw, null);
         Gui.BeginPass(draw?.Painter);
         draw?.DrawScene(this);
+        probe?.End(FramePhase.Draw, null);
+        probe?.Begin(FramePhase.Gui, null);
         Lifecycle.RunGui();
         Gui.EndPass();
+        probe?.End(FramePhase.Gui, null);
+        probe?.Begin(FramePhase.Draw, null);
         draw?.Present(this);
+        probe?.End(FramePhase.Draw, null);
 
+        probe?.Begin(FramePhase.Input, null);
         Input.EndFrame();
+        probe?.End(FramePhase.Input, null);
+        probe?.Begin(FramePhase.SceneLoad, null);
         Scenes.ApplyPendingLoad();
+        probe?.End(FramePhase.SceneLoad, null);
     }
+
+    /// <summary>
+    /// Told about every part of each frame and every component call in it; null (the default)
+    /// for the plain frame. For diagnostics: the benchmark's allocation trace names the component
+    /// whose call allocated.
+    /// </summary>
+    public IFrameProbe? FrameProbe { get; set; }
 
     /// <summary>Ends the application after the current frame.</summary>
     public void Quit() => _quitRequested = true;

@@ -147,18 +147,26 @@ public sealed class Lifecycle
             var c = _startQueue[i];
             if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.CallStart();
+            var probe = _runtime.FrameProbe;
+            if (probe is null) c.CallStart();
+            else
+            {
+                probe.Begin(FramePhase.Start, c);
+                c.CallStart();
+                probe.End(FramePhase.Start, c);
+            }
         }
         // Components enabled by a Start stay queued for the next frame's step.
         _startQueue.RemoveRange(0, n);
     }
 
-    internal void RunUpdates() => RunPass(_updates, 0);
-    internal void RunLateUpdates() => RunPass(_lateUpdates, 1);
-    internal void RunGui() => RunPass(_guis, 2);
+    internal void RunUpdates() => RunPass(_updates, FramePhase.Update);
+    internal void RunLateUpdates() => RunPass(_lateUpdates, FramePhase.LateUpdate);
+    internal void RunGui() => RunPass(_guis, FramePhase.Gui);
 
-    private static void RunPass(BehaviourList list, int kind)
+    private void RunPass(BehaviourList list, FramePhase phase)
     {
+        var probe = _runtime.FrameProbe;
         list.BeginPass();
         try
         {
@@ -167,12 +175,14 @@ public sealed class Lifecycle
             {
                 var c = list[i];
                 if (c is null || !c.Started || !c.IsActiveAndEnabled) continue;
-                switch (kind)
+                probe?.Begin(phase, c);
+                switch (phase)
                 {
-                    case 0: c.CallUpdate(); break;
-                    case 1: c.CallLateUpdate(); break;
+                    case FramePhase.Update: c.CallUpdate(); break;
+                    case FramePhase.LateUpdate: c.CallLateUpdate(); break;
                     default: c.CallOnGUI(); break;
                 }
+                probe?.End(phase, c);
             }
         }
         finally

@@ -17,6 +17,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -186,10 +187,18 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>
+    /// Goes up whenever the world pose may have changed since it was last worked out (this
+    /// transform's or a parent's local values). Equal counts mean an unchanged world matrix, so
+    /// a subsystem that mirrors thousands of resting objects can skip them without reading one.
+    /// </summary>
+    internal int Version => _version;
+
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        _version++;
         foreach (var child in _children) child.MarkDirty();
     }
 

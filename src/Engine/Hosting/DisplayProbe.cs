@@ -17,30 +17,61 @@ public static class DisplayProbe
     [DllImport(X11)]
     private static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>True when a window can be opened; otherwise <paramref name="problem"/> says why not.</summary>
-    public static bool CanOpenWindow(out string problem)
+    /// <summary>Tries to open the display before giving up: a busy X server now and then turns one connection away.</summary>
+    private const int Attempts = 4;
+
+    /// <summary>
+    /// Opens the display, or says in <paramref name="problem"/> why it cannot be. The connection
+    /// stays open until the result is disposed: hold it while raylib opens its window. An X
+    /// server that has just seen a client hang up sometimes refuses the next one to connect
+    /// (measured under Xvfb: about one connection in twenty right after a close, none while
+    /// another stays open), and raylib's window creation does not survive that refusal.
+    /// </summary>
+    public static IDisposable? Open(out string problem)
     {
         problem = "";
         // Only the X11 desktops need the check; elsewhere raylib reports failure on its own.
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new Connection(IntPtr.Zero);
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            var handle = XOpenDisplay(IntPtr.Zero);
-            if (handle == IntPtr.Zero)
+            for (var attempt = 1; attempt <= Attempts; attempt++)
             {
-                problem = string.IsNullOrEmpty(display)
-                    ? "DISPLAY is not set, so there is no X display to open a window on"
-                    : $"the X display '{display}' cannot be opened";
-                return false;
+                var handle = XOpenDisplay(IntPtr.Zero);
+                if (handle != IntPtr.Zero) return new Connection(handle);
+                if (string.IsNullOrEmpty(display)) break;
+                Thread.Sleep(50 * attempt);
             }
-            XCloseDisplay(handle);
-            return true;
+            problem = string.IsNullOrEmpty(display)
+                ? "DISPLAY is not set, so there is no X display to open a window on"
+                : $"the X display '{display}' cannot be opened";
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             problem = $"the X11 client library ({X11}) is not installed";
-            return false;
+            return null;
+        }
+    }
+
+    /// <summary>True when a window can be opened; otherwise <paramref name="problem"/> says why not.</summary>
+    public static bool CanOpenWindow(out string problem)
+    {
+        using var connection = Open(out problem);
+        return connection is not null;
+    }
+
+    private sealed class Connection : IDisposable
+    {
+        private IntPtr _handle;
+
+        public Connection(IntPtr handle) { _handle = handle; }
+
+        public void Dispose()
+        {
+            if (_handle == IntPtr.Zero) return;
+            XCloseDisplay(_handle);
+            _handle = IntPtr.Zero;
         }
     }
 }

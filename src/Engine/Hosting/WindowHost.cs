@@ -33,7 +33,8 @@ public sealed class WindowHost : IHost
     public int Run(GameRuntime runtime)
     {
         var log = runtime.Log;
-        if (!DisplayProbe.CanOpenWindow(out var problem))
+        var probe = DisplayProbe.Open(out var problem);
+        if (probe is null)
         {
             log.Error($"No window can be opened: {problem}. Point DISPLAY at a running X server " +
                       "(for example DISPLAY=:0, or start Xvfb and use its display), or run with --headless.");
@@ -51,7 +52,15 @@ public sealed class WindowHost : IHost
         // A run with a frame limit is a test or a benchmark: waiting for the monitor only slows it.
         if (_options.Frames <= 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(size.Item1, size.Item2, _options.Title);
+        try
+        {
+            Raylib.InitWindow(size.Item1, size.Item2, _options.Title);
+        }
+        finally
+        {
+            // Held until raylib has its own connection (see DisplayProbe.Open).
+            probe.Dispose();
+        }
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (see raylib's messages above). Run with --headless to play without one.");
@@ -129,6 +138,8 @@ public sealed class WindowHost : IHost
             if (last && _options.ScreenshotPath is { } path) pass.CaptureNextFrame(path);
 
             runtime.RunFrame(dt, pass);
+            // The moment the player first sees something: startup benchmarks time up to this line.
+            if (FramesRun == 0) runtime.Trace.Write("drawn", null, includeTime: true);
             FramesRun++;
             if (runtime.QuitRequested || last) break;
         }

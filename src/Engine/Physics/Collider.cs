@@ -30,6 +30,9 @@ public abstract class Collider : Component
     internal bool IsStaticRole;
     internal bool BuiltAsTrigger;
     internal PhysicsBody? Body;
+    /// <summary>For a collider with a body of its own: its transform, and that transform's change count when the body was placed.</summary>
+    internal Transform? PlacedTransform;
+    internal int PlacedVersion;
     internal readonly List<RigidBodyShape> Shapes = new();
 
     protected sealed override void OnEnable() => Physics.ColliderEnabled(this);

@@ -243,6 +243,8 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation;
         }
         pb.PlacedMatrix = t.LocalToWorldMatrix;
+        c.PlacedTransform = t;
+        c.PlacedVersion = t.Version;
         pb.PlacedScale = t.LossyScale;
         c.CreateShapes(Vector3.Zero, Quaternion.Identity, role == BodyRole.Character ? Vector3.One : t.LossyScale, _newShapes);
         for (var i = 0; i < _newShapes.Count; i++) body.AddShape(_newShapes[i], MassInertiaUpdateMode.Preserve);

@@ -259,19 +259,24 @@ public sealed partial class PhysicsWorld
     /// <summary>Once a frame: static colliders and triggers that a script moved, resized or retyped.</summary>
     private void SyncStaticTransforms()
     {
+        // A city has a thousand of these and nearly all of them rest: the loop reads only the
+        // collider and its transform's change count for those, nothing else.
         for (var i = _placedColliders.Count - 1; i >= 0; i--)
         {
             if (i >= _placedColliders.Count) continue;
             var c = _placedColliders[i];
-            var pb = c.Body;
-            if (pb is null || pb.Role == BodyRole.Character) continue;
+            if (c is CharacterController) continue;
             if (c.ShapeChanged() || c.isTrigger != c.BuiltAsTrigger && c is not MeshCollider)
             {
                 Requeue(c);
                 continue;
             }
-            var t = c.Transform;
+            var t = c.PlacedTransform;
+            if (t is null || t.Version == c.PlacedVersion) continue;
+            var pb = c.Body;
+            if (pb is null) continue;
             var m = t.LocalToWorldMatrix;
+            c.PlacedVersion = t.Version;
             if (m == pb.PlacedMatrix) continue;
             if (t.LossyScale != pb.PlacedScale)
             {

@@ -170,23 +170,28 @@ internal static class WheelSolver
             w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt);
         }
 
-        // 3. All at once.
+        // 3. All at once, summed into one push and one turn: on a body with continuous collision
+        // each of Jitter's impulse calls refits the body in the broad phase, eight times a step.
+        var linear = Vector3.Zero;
+        var angular = Vector3.Zero;
         for (var i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (!w.Grounded) continue;
-            JVector suspension = w.SuspensionImpulse;
-            JVector suspensionAt = w.SuspensionPoint;
-            JVector tyre = w.ImpulseOnBody;
-            JVector tyreAt = w.ImpulsePoint;
-            body.ApplyImpulse(suspension, suspensionAt);
-            body.ApplyImpulse(tyre, tyreAt);
+            linear += w.SuspensionImpulse + w.ImpulseOnBody;
+            angular += Vector3.Cross(w.SuspensionPoint - origin, w.SuspensionImpulse) + Vector3.Cross(w.ImpulsePoint - origin, w.ImpulseOnBody);
             if (w.GroundBody is { isKinematic: false, Body: { } ground })
             {
                 JVector back = -(w.SuspensionImpulse + w.ImpulseOnBody);
                 JVector at = w.Hit.Point;
                 ground.Body.ApplyImpulse(back, at);
             }
+        }
+        if (grounded > 0)
+        {
+            JVector push = linear;
+            body.ApplyImpulse(push);
+            body.AngularVelocity += JVector.Transform(angular, inverseInertia);
         }
     }
 
