@@ -8,12 +8,23 @@ namespace CargoTown.Engine.Physics;
 // as enter, stay and exit to the components of both sides.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, ContactPair> _collisionPairs = new();
-    private readonly Dictionary<long, ContactPair> _triggerPairs = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<ContactPair> _released = new();
-    private readonly List<ContactPair> _scratchPairs = new();
-    private readonly List<PendingContactEvent> _events = new();
+    // Room for a busy town from the start (traffic in its hurdle volumes and signals, rings, the
+    // truck against kerbs and cars): the lists and the pool then only grow past a high-water mark
+    // no scene of ours reaches, instead of a few hundred bytes whenever a new record is set.
+    private const int ExpectedPairs = 256;
+    private readonly Dictionary<long, ContactPair> _collisionPairs = new(ExpectedPairs);
+    private readonly Dictionary<long, ContactPair> _triggerPairs = new(ExpectedPairs);
+    private readonly Stack<ContactPair> _pairPool = FilledPool(ExpectedPairs / 2);
+    private readonly List<ContactPair> _released = new(ExpectedPairs);
+    private readonly List<ContactPair> _scratchPairs = new(ExpectedPairs);
+    private readonly List<PendingContactEvent> _events = new(ExpectedPairs * 2);
+
+    private static Stack<ContactPair> FilledPool(int count)
+    {
+        var pool = new Stack<ContactPair>(count * 2);
+        for (var i = 0; i < count; i++) pool.Push(new ContactPair());
+        return pool;
+    }
     private int _stamp;
     private bool _delivering;
 
