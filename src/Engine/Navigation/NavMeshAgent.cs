@@ -47,6 +47,18 @@ public sealed class NavMeshAgent : Component, ISteeringSource
     public float cornerRadius = 2f;
     /// <summary>Straying this far, metres, from the path (on the ground plane) makes the agent plan again.</summary>
     public float repathDistance = 4f;
+    /// <summary>
+    /// Looks this far ahead of its origin, metres, for a body that moves (the truck, a car: any solid
+    /// collider on a rigid body, on any layer) and holds back for it; 0 looks for nothing.
+    /// Buildings and other static colliders never hold it up.
+    /// </summary>
+    public float obstacleDistance;
+    /// <summary>What it keeps clear ahead of its origin when held back, metres: half its length and a margin.</summary>
+    public float obstacleGap = 3f;
+    /// <summary>Its outer probes run this far either side of its middle, metres.</summary>
+    public float obstacleHalfWidth = 0.8f;
+    /// <summary>Height of the probes above its origin, metres.</summary>
+    public float obstacleProbeHeight = 0.6f;
 
     // A vehicle that cannot get back to its path must not re-plan every frame.
     private const float ReplanInterval = 0.5f;
@@ -70,6 +82,8 @@ public sealed class NavMeshAgent : Component, ISteeringSource
     private bool _hasLastPosition;
     private float _steer;
     private float _throttle;
+    private bool _heldBack;
+    private float _obstacleAhead = float.PositiveInfinity;
 
     /// <summary>The destination last asked for; the agent's own position while it has none.</summary>
     public Vector3 destination
@@ -111,6 +125,12 @@ public sealed class NavMeshAgent : Component, ISteeringSource
     public float DesiredSteer => _steer;
 
     public float DesiredThrottle => _throttle;
+
+    /// <summary>True while a body within <see cref="obstacleDistance"/> ahead slows or holds it.</summary>
+    public bool isHeldBack => _heldBack;
+
+    /// <summary>Distance from its origin to the nearest body its probes met in its last step, metres; +∞ for none.</summary>
+    public float obstacleAhead => _obstacleAhead;
 
     private Vector3 GroundPosition => Transform.Position - new Vector3(0f, baseOffset, 0f);
 
@@ -205,6 +225,9 @@ public sealed class NavMeshAgent : Component, ISteeringSource
             wanted *= MathF.Abs(error) >= 90f ? 0f : MathF.Cos(error * MathUtil.Deg2Rad);
         }
         var brakeLimit = autoBraking ? MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * left) : float.PositiveInfinity;
+        // Something solid ahead caps the speed so that it comes to rest short of it, at once if need be:
+        // braking hard is better than driving into the truck.
+        brakeLimit = MathF.Min(brakeLimit, HoldBackLimit(position, Transform.Forward));
         _speed = MathUtil.MoveTowards(_speed, MathF.Min(wanted, brakeLimit), MathF.Max(acceleration, 0f) * dt);
         _speed = MathF.Min(_speed, brakeLimit);
 
@@ -264,7 +287,44 @@ public sealed class NavMeshAgent : Component, ISteeringSource
         }
         var wanted = MathF.Min(speed, CornerSpeed(position));
         if (autoBraking) wanted = MathF.Min(wanted, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * left));
+        wanted = MathF.Min(wanted, HoldBackLimit(position, forward));
+        if (wanted <= 0f)
+        {
+            Brake(forwardSpeed);
+            return;
+        }
         VehicleSteering.Compute(position, forward, _corners[_next], forwardSpeed, wanted, fullSteerAngle, out _steer, out _throttle);
+    }
+
+    /// <summary>
+    /// The fastest it may go and still stop <see cref="obstacleGap"/> short of the nearest moving
+    /// body ahead (+∞ with none in reach or the probe off). Three rays along its heading on the
+    /// ground plane: its middle and either side.
+    /// </summary>
+    private float HoldBackLimit(Vector3 position, Vector3 forward)
+    {
+        _heldBack = false;
+        _obstacleAhead = float.PositiveInfinity;
+        if (!(obstacleDistance > 0f)) return float.PositiveInfinity;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-8f) return float.PositiveInfinity;
+        forward = Vector3.Normalize(forward);
+        var side = new Vector3(forward.Z, 0f, -forward.X) * obstacleHalfWidth;
+        var origin = position + new Vector3(0f, baseOffset + obstacleProbeHeight, 0f);
+        var own = GetComponent<Physics.Rigidbody>();
+        var physics = Runtime.Physics;
+        var nearest = float.PositiveInfinity;
+        for (var i = -1; i <= 1; i++)
+        {
+            if (physics.RaycastBody(origin + side * i, forward, obstacleDistance, own, out var hit) && hit.Distance < nearest)
+            {
+                nearest = hit.Distance;
+            }
+        }
+        _obstacleAhead = nearest;
+        if (float.IsPositiveInfinity(nearest)) return float.PositiveInfinity;
+        _heldBack = true;
+        return MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * MathF.Max(0f, nearest - obstacleGap));
     }
 
     private void Brake(float forwardSpeed)

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     private Vector3 _queryDirection;
     private float _queryMax;
     private Vector3 _sweepMotion;
+    private bool _queryBodiesOnly;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/> metres, on a layer
@@ -75,6 +76,25 @@ public sealed partial class PhysicsWorld
         return CastNearest(origin, direction, maxDistance, out hit);
     }
 
+    /// <summary>
+    /// The nearest solid collider along the ray that moves with a rigid body (dynamic or kinematic),
+    /// on any layer, never one of <paramref name="ignoreBody"/>'s: what a driver has to wait for.
+    /// Static colliders (buildings, kerbs) and triggers are looked through.
+    /// </summary>
+    internal bool RaycastBody(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignoreBody, out RaycastHit hit)
+    {
+        BeginQuery(PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore, ignoreBody, null);
+        _queryBodiesOnly = true;
+        try
+        {
+            return CastNearest(origin, direction, maxDistance, out hit);
+        }
+        finally
+        {
+            _queryBodiesOnly = false;
+        }
+    }
+
     private void BeginQuery(int mask, QueryTriggerInteraction triggers, Rigidbody? ignoreBody, Collider? ignoreCollider)
     {
         if (_stepping) throw new InvalidOperationException("Physics queries cannot run inside a physics step.");
@@ -109,6 +129,7 @@ public sealed partial class PhysicsWorld
         if (c.BuiltAsTrigger && !_queryTriggers) return false;
         if ((_queryMask & (1 << (c.GameObject.Layer & 31))) == 0) return false;
         if (_queryIgnoreBody is not null && c.AttachedRigidbody == _queryIgnoreBody) return false;
+        if (_queryBodiesOnly && c.AttachedRigidbody is null) return false;
         return c != _queryIgnoreCollider;
     }
 

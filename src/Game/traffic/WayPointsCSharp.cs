@@ -82,11 +82,17 @@ public sealed class WayPointsCSharp : Component
         if (WPindexPointer >= 0 && WPindexPointer < waypoints.Length) waypoint = waypoints[WPindexPointer];
     }
 
+    // Every layer: the truck's hull lies on the one that ordinary rays skip (so that its own ground
+    // ray looks past it), and the truck is known by its body's tag, as its hull is a child object.
     private bool CastAhead(Vector3 origin, Vector3 direction)
     {
-        if (!Physics.Raycast(origin, direction, out hit, RayLength)) return false;
+        if (!Physics.Raycast(origin, direction, out hit, RayLength, PhysicsLayers.AllLayers)) return false;
         var other = hit.GameObject;
-        if (other != GameObject && (other.CompareTag("Hardle") || other.CompareTag("Truck"))) functionState = 1;
+        if (other == GameObject) return true;
+        if (other.CompareTag("Hardle") || other.CompareTag("Truck") || (hit.Rigidbody is { } body && body.CompareTag("Truck")))
+        {
+            functionState = 1;
+        }
         return true;
     }
 
