@@ -25,6 +25,7 @@ public static class GameBoot
         Menus.LevelSelectArt.Register(runtime);
         Ads.AdArt.Register(runtime);
         Play.HudArt.Register(runtime);
+        Vehicles.GarbageTruckSounds.Register(runtime);
         Levels.ChaseSounds.Register(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }

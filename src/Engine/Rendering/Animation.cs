@@ -1,3 +1,4 @@
+using System.Numerics;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Rendering;
@@ -74,14 +75,16 @@ public sealed class Animation : Component
             Generation++;
         }
 
-        internal void Sample(GameObject target)
+        internal void Sample(GameObject target) => clip.Sample(BindingFor(target), clip.TimeAt(PlayTime));
+
+        internal AnimationClip.Binding BindingFor(GameObject target)
         {
             if (_binding is null || _boundTo != target)
             {
                 _binding = clip.Bind(target);
                 _boundTo = target;
             }
-            clip.Sample(_binding, clip.TimeAt(PlayTime));
+            return _binding;
         }
 
         /// <summary>
@@ -165,6 +168,16 @@ public sealed class Animation : Component
     private int _knownClips;
     private State? _current;
 
+    // A cross-fade in progress: the pose each slot of the incoming clip had when the fade began,
+    // blended out over the fade. The buffer only grows, so fading again costs nothing.
+    private Vector4[] _fadeFrom = Array.Empty<Vector4>();
+    private float _fadeLength;
+    private float _fadeTime;
+    private bool _fading;
+
+    /// <summary>True while a cross-fade still blends the old pose into the playing clip.</summary>
+    public bool IsFading => _fading;
+
     /// <summary>The playback of the clip called <paramref name="clipName"/>, or null when there is none.</summary>
     public State? this[string clipName]
     {
@@ -215,7 +228,37 @@ public sealed class Animation : Component
         }
         if (_current is not null && _current != state) _current.End();
         _current = state;
+        _fading = false;
         state.Begin(GameObject);
+        return true;
+    }
+
+    /// <summary>
+    /// Moves over to <paramref name="clipName"/> within <paramref name="fadeLength"/> seconds: the
+    /// clip starts from its beginning and its pose takes over from the pose the objects hold now,
+    /// smoothly, instead of jumping. A clip that is already playing simply carries on, so calling
+    /// this every frame with the same name is cheap. False when there is no such clip.
+    /// </summary>
+    public bool CrossFade(string clipName, float fadeLength = 0.3f)
+    {
+        var state = this[clipName];
+        if (state is null)
+        {
+            Log.Once(LogLevel.Debug, $"anim:missing:{GameObject.Path}:{clipName}", $"The animation on '{GameObject.Path}' has no clip '{clipName}'.");
+            return false;
+        }
+        if (_current == state && state.Playing) return true;
+        if (fadeLength <= 0f) return Play(clipName);
+        var slots = state.BindingFor(GameObject).Slots;
+        if (_fadeFrom.Length < slots.Count) _fadeFrom = new Vector4[slots.Count];
+        for (var i = 0; i < slots.Count; i++) _fadeFrom[i] = AnimationClip.Capture(slots[i]);
+        if (_current is not null && _current != state) _current.End();
+        _current = state;
+        state.Begin(GameObject);
+        _fading = true;
+        _fadeLength = fadeLength;
+        _fadeTime = 0f;
+        Blend(state, 0f);
         return true;
     }
 
@@ -224,6 +267,7 @@ public sealed class Animation : Component
     {
         _current?.End();
         _current = null;
+        _fading = false;
     }
 
     public void Stop(string clipName)
@@ -246,6 +290,38 @@ public sealed class Animation : Component
         var current = _current;
         if (current is null || !current.Playing) return;
         current.Step(GameObject, Time.DeltaTime, 1f);
+        if (!_fading || _current != current) return;
+        _fadeTime += Time.DeltaTime;
+        var weight = _fadeTime / _fadeLength;
+        if (weight >= 1f) _fading = false;
+        else Blend(current, weight);
+    }
+
+    // Mixes the pose the fade started from with the one the clip has just written.
+    private void Blend(State state, float weight)
+    {
+        var slots = state.BindingFor(GameObject).Slots;
+        for (var i = 0; i < slots.Count && i < _fadeFrom.Length; i++)
+        {
+            var slot = slots[i];
+            var from = _fadeFrom[i];
+            var to = AnimationClip.Capture(slot);
+            switch (slot.Kind)
+            {
+                case AnimationClip.Binding.Kind.Active:
+                    continue;
+                case AnimationClip.Binding.Kind.Euler:
+                    slot.Value = new Vector4(
+                        MathUtil.LerpAngle(from.X, to.X, weight),
+                        MathUtil.LerpAngle(from.Y, to.Y, weight),
+                        MathUtil.LerpAngle(from.Z, to.Z, weight), 0f);
+                    break;
+                default:
+                    slot.Value = Vector4.Lerp(from, to, weight);
+                    break;
+            }
+            AnimationClip.Write(slot);
+        }
     }
 
     // Clips listed in the scene file become states on first use (and again if the list grows).

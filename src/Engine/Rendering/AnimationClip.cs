@@ -249,7 +249,23 @@ public sealed class AnimationClip
         }
     }
 
-    private static void Write(Binding.Slot slot)
+    /// <summary>The slot's property as it stands on its object now, every component of it.</summary>
+    internal static Vector4 Capture(Binding.Slot slot)
+    {
+        var t = slot.Target;
+        switch (slot.Kind)
+        {
+            case Binding.Kind.Position: return new Vector4(t.LocalPosition, 0f);
+            case Binding.Kind.Euler: return new Vector4(t.LocalEulerAngles, 0f);
+            case Binding.Kind.Scale: return new Vector4(t.LocalScale, 0f);
+            case Binding.Kind.Active: return new Vector4(t.GameObject.ActiveSelf ? 1f : 0f, 0f, 0f, 0f);
+            default:
+                var c = slot.Sprite!.color;
+                return new Vector4(c.R, c.G, c.B, c.A);
+        }
+    }
+
+    internal static void Write(Binding.Slot slot)
     {
         var t = slot.Target;
         var v = slot.Value;

@@ -110,15 +110,13 @@ public sealed class DriveScript : Component
         // 4. The keyboard, on the desktop host only.
         if (Platform == 0)
         {
-            var input = Runtime.Input;
-            power = input.GetAxis(InputState.Vertical) * enginePower;
-            steer = input.GetAxis(InputState.Horizontal) * maxSteer;
-            if (input.GetKey(KeyCode.Space)) applyBreak();
+            (power, steer, var braking) = DriveWheels.Keyboard(Runtime.Input, enginePower, maxSteer);
+            if (braking) applyBreak();
             else releaseBreak();
         }
 
         // 5. Steering.
-        for (var i = 0; i < frontWheels.Count; i++) frontWheels[i].steerAngle = steer;
+        DriveWheels.Steer(frontWheels, steer);
 
         // 6. Brake or drive.
         if (brake > 0f)
@@ -147,11 +145,7 @@ public sealed class DriveScript : Component
         }
 
         // 9. Visible wheels: the front two show the steering, the others spin with the speed.
-        var yaw = Quaternion.CreateFromYawPitchRoll(steer * 0.017453292f, 0f, 0f);
-        getVisibleWheel(0).Transform.LocalRotation = yaw;
-        getVisibleWheel(1).Transform.LocalRotation = yaw;
-        var turn = busSpeed * 6f * Time.DeltaTime;
-        for (var i = 2; i < visibleWheels.Count; i++) visibleWheels[i].Transform.Rotate(new Vector3(turn, 0f, 0f));
+        DriveWheels.ShowSteerAndSpin(visibleWheels, steer, busSpeed, Time.DeltaTime);
     }
 
     private void GroundRay()
@@ -194,7 +188,7 @@ public sealed class DriveScript : Component
     /// <summary>Brakes with the body's mass × <see cref="brakeValue"/> and shows the tail lights.</summary>
     public void applyBreak()
     {
-        brake = (_body?.mass ?? GetComponent<Rigidbody>()?.mass ?? 0f) * brakeValue;
+        brake = DriveWheels.BrakeTorque(_body, this, brakeValue);
         tailLights?.SetActive(true);
     }
 

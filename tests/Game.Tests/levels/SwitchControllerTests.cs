@@ -3,6 +3,7 @@ using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Levels;
+using CargoTown.Game.Traffic;
 using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Levels;
@@ -129,9 +130,4 @@ public sealed class SwitchControllerTests
         SwitchController.objectiveRemove(end.GetComponent<BoxCollider>()!);
         Assert.False(end.ActiveSelf);
     }
-}
-
-/// <summary>Stands in for the police car's chase component, found by its name.</summary>
-public sealed class gangsterChase : Component
-{
 }
