@@ -61,6 +61,7 @@ public sealed class ChaseDirector : Component
     private Quaternion _carHomeRotation;
     private Vector3 _policeHome;
     private Quaternion _policeHomeRotation;
+    private string _thiefTag = "Untagged";
 
     public Phase CurrentPhase => _phase;
 
@@ -78,6 +79,7 @@ public sealed class ChaseDirector : Component
             _policeHome = policeCar.Transform.Position;
             _policeHomeRotation = policeCar.Transform.Rotation;
         }
+        if (thief is not null) _thiefTag = thief.Tag;
         _phase = Phase.Driving;
     }
 
@@ -122,8 +124,16 @@ public sealed class ChaseDirector : Component
             if (truck is not null)
             {
                 var t = truck.Transform;
-                thief.Transform.Position = t.TransformPoint(thiefOffset);
-                thief.Transform.Rotation = MathUtil.FromEuler(0f, t.EulerAngles.Y, 0f);
+                var at = t.TransformPoint(thiefOffset);
+                thief.Transform.Position = at;
+                // Facing the car he is after, so that pushing the stick ahead walks him to it.
+                var heading = t.EulerAngles.Y;
+                if (stolenCar is not null)
+                {
+                    var to = stolenCar.Transform.Position - at;
+                    if (to.X * to.X + to.Z * to.Z > 1e-4f) heading = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
+                }
+                thief.Transform.Rotation = MathUtil.FromEuler(0f, heading, 0f);
             }
             thief.Tag = DrivenTag;
             thief.SetActive(true);
@@ -154,7 +164,7 @@ public sealed class ChaseDirector : Component
     /// <summary>The thief is in the car: it is the driven vehicle now.</summary>
     private void TakeCar()
     {
-        if (thief is not null) thief.Tag = "Untagged";
+        if (thief is not null) thief.Tag = _thiefTag;
         if (stolenCar is not null) Drive(stolenCar);
         _phase = Phase.InStolenCar;
     }
@@ -186,7 +196,7 @@ public sealed class ChaseDirector : Component
         }
         if (thief is not null)
         {
-            thief.Tag = "Untagged";
+            thief.Tag = _thiefTag;
             thief.SetActive(false);
         }
         carController?.SetActive(false);
