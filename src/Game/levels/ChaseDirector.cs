@@ -51,10 +51,20 @@ public sealed class ChaseDirector : Component
     public GameObject? carController;
     public GameObject? joystickController;
     public GameObject? switchControl;
-    /// <summary>Where the thief steps out, in the parked truck's own axes (metres).</summary>
-    public Vector3 thiefOffset = new(-2.2f, 0.05f, 1.2f);
+    /// <summary>Where the thief steps out (the centre of his capsule), in the parked truck's own axes, metres.</summary>
+    public Vector3 thiefOffset = new(-2.2f, 0.95f, 1.2f);
     /// <summary>The marker comes back once the truck is this far from it, metres.</summary>
     public float rearmDistance = 18f;
+    /// <summary>
+    /// Layer of the thief's reach, a kinematic body a little wider than his capsule. A character
+    /// controller stops a skin short of whatever it walks into, so the capsule itself never makes
+    /// a contact; the reach does, and the car he walks up to feels it. It is kept apart from the
+    /// layer of the capsule (and of the streets and walls), so the capsule's own moves never
+    /// bump into it.
+    /// </summary>
+    public int reachLayer = 12;
+    /// <summary>The layer the thief's capsule is on.</summary>
+    public int walkerLayer = PhysicsLayers.Default;
 
     private Phase _phase;
     private Vector3 _carHome;
@@ -64,6 +74,10 @@ public sealed class ChaseDirector : Component
     private string _thiefTag = "Untagged";
 
     public Phase CurrentPhase => _phase;
+
+    protected override void Awake() => Physics.IgnoreLayerCollision(walkerLayer, reachLayer, true);
+
+    protected override void OnDestroy() => Physics.IgnoreLayerCollision(walkerLayer, reachLayer, false);
 
     protected override void Start()
     {
@@ -218,6 +232,8 @@ public sealed class ChaseDirector : Component
             wheels.ControlOverride = null;
         }
         if (vehicle.GetComponent<VehicleTouchControls>() is { } touch) touch.Enabled = false;
+        // A waiting vehicle takes no part in the run: the parked truck may stand on a volume of it.
+        if (vehicle.GetComponent<SwitchController>() is { } targets) targets.Enabled = false;
     }
 
     /// <summary>Gives a vehicle the tag the followers look for and the player's controls.</summary>
@@ -230,6 +246,7 @@ public sealed class ChaseDirector : Component
             wheels.ControlOverride = null;
         }
         if (vehicle.GetComponent<VehicleTouchControls>() is { } touch) touch.Enabled = true;
+        if (vehicle.GetComponent<SwitchController>() is { } targets) targets.Enabled = true;
         vehicle.Tag = DrivenTag;
     }
 

@@ -47,9 +47,10 @@ public sealed class Level0World : IDisposable
 
     /// <summary>
     /// Carries a vehicle from <paramref name="from"/> to <paramref name="to"/> at
-    /// <paramref name="speed"/> m/s facing the way it goes, as a kinematic body.
+    /// <paramref name="speed"/> m/s facing the way it goes, as a kinematic body; it is left where
+    /// it is as soon as <paramref name="until"/> holds.
     /// </summary>
-    public void Carry(GameObject vehicle, Vector3 from, Vector3 to, float speed = 8f)
+    public void Carry(GameObject vehicle, Vector3 from, Vector3 to, float speed = 8f, Func<bool>? until = null)
     {
         var body = vehicle.GetComponent<Rigidbody>();
         if (body is not null) body.isKinematic = true;
@@ -61,6 +62,7 @@ public sealed class Level0World : IDisposable
         {
             vehicle.Transform.Position = from + way * (i / (float)steps);
             Run();
+            if (until is not null && until()) return;
         }
     }
 
