@@ -51,6 +51,8 @@ public sealed class ChaseDirector : Component
     public GameObject? carController;
     public GameObject? joystickController;
     public GameObject? switchControl;
+    /// <summary>The HUD's pedals and buttons, which drive the truck: away while the truck is parked.</summary>
+    public GameObject? hudControls;
     /// <summary>Where the thief steps out (the centre of his capsule), in the parked truck's own axes, metres.</summary>
     public Vector3 thiefOffset = new(-2.2f, 0.95f, 1.2f);
     /// <summary>The marker comes back once the truck is this far from it, metres.</summary>
@@ -154,6 +156,7 @@ public sealed class ChaseDirector : Component
         }
         carController?.SetActive(false);
         joystickController?.SetActive(true);
+        hudControls?.SetActive(false);
         if (route is not null)
         {
             chaseVolume?.SetActive(true);
@@ -217,6 +220,7 @@ public sealed class ChaseDirector : Component
         joystickController?.SetActive(false);
         switchControl?.SetActive(false);
         route?.SetActive(false);
+        hudControls?.SetActive(true);
         if (truck is not null) Drive(truck);
         _phase = Phase.Rearming;
     }

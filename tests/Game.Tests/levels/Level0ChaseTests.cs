@@ -102,6 +102,8 @@ public sealed class Level0ChaseTests : IDisposable
         Assert.True(_w.At(Run + "/General/switchControl").ActiveSelf);
         Assert.True(_w.At(Run + "/General/JoystickContoller").ActiveSelf);
         Assert.False(_w.At(Run + "/General/CarController").ActiveSelf);
+        // The HUD's pedals drive the truck: away while it is parked.
+        Assert.False(_w.At("Hud Camera/Hud/Controls").ActiveSelf);
 
         // One driven object, and it is the thief, standing beside the parked truck.
         Assert.Equal(1, DrivenCount());
@@ -236,6 +238,7 @@ public sealed class Level0ChaseTests : IDisposable
         Assert.True(Thief.CompareTag("Player"));
         Assert.False(_w.At(Run + "/General/switchControl").ActiveSelf);
         Assert.False(_w.At(Run + "/General/CarController").ActiveSelf);
+        Assert.True(_w.At("Hud Camera/Hud/Controls").ActiveSelf);
         _w.Run();
         Assert.Same(_w.Truck, _w.Scene.Find("MainCamera")!.GetComponent<SmoothFollowCSharp>()!.tempObj);
 
