@@ -26,6 +26,7 @@ public static class GameBoot
         Ads.AdArt.Register(runtime);
         Play.HudArt.Register(runtime);
         Vehicles.GarbageTruckSounds.Register(runtime);
+        Levels.ChaseSounds.Register(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
 

@@ -108,9 +108,10 @@ public sealed class Autopilot : Component
             goalPosition = goal.Transform.Position;
             _roaming = false;
         }
-        else if (_level is null && _targets is null && TryRoam(position, out goalPosition))
+        else if (_level is null && _targets?.TargetNumber is null && TryRoam(position, out goalPosition))
         {
-            // Free driving has no objectives: tour the city from one far corner to the next.
+            // Free driving has no objectives to win (rings and pizzas are there, but nothing
+            // counts toward an end): tour the city from one far corner to the next.
         }
         else
         {
