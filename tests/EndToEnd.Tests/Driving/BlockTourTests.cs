@@ -75,6 +75,12 @@ public sealed class BlockTourTests
             Runtime.Start("Level_0");
             Runtime.RunFrame(Frame);
             var scene = Runtime.Scenes.ActiveScene;
+            // The tour is about the streets themselves: the town's traffic, animals and free-driving
+            // extras would stand in the lane the loop keeps to.
+            foreach (var name in new[] { "City Traffic", "Park Animals", "Free Drive Props", "Free Driving Extras" })
+            {
+                (scene.Find(name) ?? throw new InvalidOperationException($"Level_0 has no '{name}'")).SetActive(false);
+            }
             Map = scene.Find("City")!.GetComponent<CityBuilder>()!.Map!;
             Truck = scene.FindWithTag("Truck")!;
             Vehicle = Truck.GetComponent<WheeledVehicle>()!;
