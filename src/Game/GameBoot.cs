@@ -25,6 +25,8 @@ public static class GameBoot
         Menus.LevelSelectArt.Register(runtime);
         Ads.AdArt.Register(runtime);
         Play.HudArt.Register(runtime);
+        Menus.SettingsArt.Register(runtime);
+        Shell.GameSettings.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
 

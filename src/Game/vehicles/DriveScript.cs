@@ -113,7 +113,7 @@ public sealed class DriveScript : Component
             var input = Runtime.Input;
             power = input.GetAxis(InputState.Vertical) * enginePower;
             steer = input.GetAxis(InputState.Horizontal) * maxSteer;
-            if (input.GetKey(KeyCode.Space)) applyBreak();
+            if (input.GetAction(InputBindings.Handbrake)) applyBreak();
             else releaseBreak();
         }
 
