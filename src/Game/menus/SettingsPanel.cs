@@ -93,6 +93,7 @@ public sealed partial class SettingsPanel : Component
         GameSettings.RebindableControls(Runtime.Input.Bindings, _controls);
         Switch(false);
         RefreshTexts();
+        Click();
     }
 
     /// <summary>Closes the panel after this frame: an unkept display mode is undone and the settings are saved.</summary>
