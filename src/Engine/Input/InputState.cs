@@ -62,8 +62,9 @@ public sealed class InputState
     private readonly bool[] _stalePad = new bool[14];
     private readonly float[] _stalePadAxes = new float[6];
 
-    private bool[] _actionHeld = Array.Empty<bool>();
-    private bool[] _actionBefore = Array.Empty<bool>();
+    // Room for the engine's controls and a game's; more grow the arrays once, when defined.
+    private bool[] _actionHeld = new bool[32];
+    private bool[] _actionBefore = new bool[32];
     private float _deadZone = DefaultStickDeadZone;
 
     public InputState(GameRuntime runtime) { _runtime = runtime; }
@@ -187,11 +188,11 @@ public sealed class InputState
     // ---- bound controls ----
 
     /// <summary>True while any key or pad input bound to control <paramref name="id"/> is held.</summary>
-    public bool GetAction(int id) => (uint)id < (uint)_actionHeld.Length && _actionHeld[id];
+    public bool GetAction(int id) => (uint)id < (uint)Bindings.Count && _actionHeld[id];
 
-    public bool GetActionDown(int id) => (uint)id < (uint)_actionHeld.Length && _actionHeld[id] && !_actionBefore[id];
+    public bool GetActionDown(int id) => (uint)id < (uint)Bindings.Count && _actionHeld[id] && !_actionBefore[id];
 
-    public bool GetActionUp(int id) => (uint)id < (uint)_actionHeld.Length && !_actionHeld[id] && _actionBefore[id];
+    public bool GetActionUp(int id) => (uint)id < (uint)Bindings.Count && !_actionHeld[id] && _actionBefore[id];
 
     /// <summary>How far control <paramref name="id"/> is pushed, 0…1: 1 for a key or button, the travel of a trigger or stick.</summary>
     public float GetActionValue(int id)
@@ -345,11 +346,11 @@ public sealed class InputState
     private void BuildActions()
     {
         var count = Bindings.Count;
-        if (_actionHeld.Length != count)
+        if (_actionHeld.Length < count)
         {
             // Only when a control is defined (at start-up), never in steady play.
-            Array.Resize(ref _actionHeld, count);
-            Array.Resize(ref _actionBefore, count);
+            Array.Resize(ref _actionHeld, count * 2);
+            Array.Resize(ref _actionBefore, count * 2);
         }
         Array.Copy(_actionHeld, _actionBefore, count);
         for (var id = 0; id < count; id++) _actionHeld[id] = GetActionValue(id) >= PadPressThreshold;
