@@ -38,7 +38,9 @@ public sealed class MenuFocus : Component
     {
         Runtime.Input.AddSource(_tap);
         _shown = false;
-        _settle = 2;
+        _settle = 0;
+        var m = Runtime.Input.MousePosition;
+        _lastMouse = new Vector2(m.X, m.Y);
     }
 
     protected override void OnDisable()
@@ -60,10 +62,11 @@ public sealed class MenuFocus : Component
         {
             // The pointer jumps back from the pressed button to the real mouse: that is no mouse use.
             _settle--;
-            _lastMouse = mouse;
-            return;
         }
-        if (input.GetMouseButtonDown(0) || Vector2.DistanceSquared(mouse, _lastMouse) > 4f) _shown = false;
+        else if (input.GetMouseButtonDown(0) || Vector2.DistanceSquared(mouse, _lastMouse) > 4f)
+        {
+            _shown = false;
+        }
         _lastMouse = mouse;
         if (cam is null) return;
 

@@ -184,8 +184,12 @@ public sealed partial class SettingsPanel : Component
 
     private void MoveRow(int step)
     {
+        var from = _row;
         _row = Math.Clamp(_row + step, 0, RowCount - 1);
-        _column = Math.Min(_column, ColumnCount(_row) - 1);
+        // Within the list the column stays (down a column of keys); into or out of the tabs and
+        // the buttons it starts from the left.
+        var sameKind = from != 0 && _row != 0 && from != BottomRow && _row != BottomRow;
+        _column = sameKind ? Math.Min(_column, ColumnCount(_row) - 1) : 0;
     }
 
     private int RowCount => (_page == Page.General ? SettingCount : _controls.Count) + 2;
