@@ -22,7 +22,8 @@ public sealed class MenuFocus : Component
     /// <summary>The camera that shows the buttons (its culling mask is the ray's).</summary>
     public Camera? cam;
 
-    private static readonly Color Gold = Color.FromHex("#FFC93C");
+    private static readonly Color Gold = Color.FromHex("#FFD447");
+    private static readonly Color Dark = Color.FromHex("#1E2A3A").WithAlpha(0.75f);
 
     private readonly FocusTap _tap = new();
     private RaycastHit _hit;
@@ -165,9 +166,11 @@ public sealed class MenuFocus : Component
         var b = cam.WorldToScreenPoint(centre + new Vector3(half.X, half.Y, 0f));
         var h = Runtime.Screen.Height;
         var rect = Rect.MinMax(MathF.Min(a.X, b.X), h - MathF.Max(a.Y, b.Y), MathF.Max(a.X, b.X), h - MathF.Min(a.Y, b.Y)).Inset(-7f);
-        var pulse = 0.75f + 0.25f * MathF.Sin(Time.RealtimeSinceStartup * 6f);
+        var pulse = 0.88f + 0.12f * MathF.Sin(Time.RealtimeSinceStartup * 6f);
         var radius = MathF.Min(rect.Width, rect.Height) * 0.35f;
         gui.ResetMatrix();
-        gui.Box(rect, Color.Clear, radius, 5f, Gold.WithAlpha(pulse));
+        // Gold on a dark rim, so that it reads over a light sky as well as over a navy panel.
+        gui.Box(rect.Inset(-3f), Color.Clear, radius + 3f, 4f, Dark);
+        gui.Box(rect, Color.Clear, radius, 8f, Gold.WithAlpha(pulse));
     }
 }
