@@ -26,6 +26,7 @@ public static class GameBoot
         Ads.AdArt.Register(runtime);
         Play.HudArt.Register(runtime);
         Menus.SettingsArt.Register(runtime);
+        Menus.MenuMusic.Register(runtime);
         Shell.GameSettings.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }

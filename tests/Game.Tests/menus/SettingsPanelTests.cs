@@ -60,11 +60,15 @@ public class SettingsPanelTests
         run.Play("key enter 1\nwait 1");
         Assert.Equal(0.6f, run.Runtime.Audio.EffectsVolume, 3);
         Assert.Equal(0.6f, sound.VolumeOf("click"), 3);
-        // A click on the music slider's left end sets it near nothing.
+        // The menu's music is music: the effects left it at its own volume (0.6 of the 80 % default).
+        Assert.Equal(0.6f * GameSettings.DefaultMusicVolume, sound.VolumeOf("menu-music"), 3);
+        // A click on the music slider's left end sets it near nothing, and the loop follows.
         var at = run.Runtime.Screen;
         var left = panel.ScreenPointOf(panel.ArrowCentre(1, 0) - new System.Numerics.Vector2(150f, 0f));
         run.Play($"tap {left.X / at.Width:0.####},{1f - left.Y / at.Height:0.####}\nwait 1");
         Assert.InRange(run.Runtime.Audio.MusicVolume, 0f, 0.1f);
+        Assert.InRange(sound.VolumeOf("menu-music"), 0f, 0.06f);
+        Assert.Equal(0.6f, sound.VolumeOf("click"), 3);
 
         run.Play("key escape 1\nwait 2");
         Assert.False(panel.IsOpen);
