@@ -71,4 +71,32 @@ public class MenuFocusTests
         Assert.Null(focus.Focused);
         Assert.True(run.Object("Settings Panel").GetComponent<SettingsPanel>()!.IsOpen);
     }
+
+    [Theory]
+    [InlineData("Mode Selection", "Main Menu")]
+    [InlineData("Level Selection", "Main Menu")]
+    [InlineData("Truck Selection", "Mode Selection")]
+    [InlineData("Game Over", "Main Menu")]
+    public void The_pads_B_leaves_every_screen_the_way_its_back_button_does(string scene, string back)
+    {
+        using var run = new MenuScreensRun(scene);
+        var pad = new PadHand();
+        run.Runtime.Input.AddSource(pad);
+        run.Frames(30);
+        pad.Press(GamepadButton.East, () => run.Frames(1));
+        run.FramesUntilScene(back, 10);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Back_does_not_turn_the_level_selection_round_once_a_level_is_on_its_way()
+    {
+        using var run = new MenuScreensRun("Level Selection");
+        run.Frames(30);
+        var focus = run.Object("Focus").GetComponent<MenuFocus>()!;
+        run.Play("key down 1");
+        Assert.Same(run.Object("Screen/DriveButton"), focus.Focused);
+        run.Play("key enter 1\nwait 5\nkey escape 1");
+        run.FramesUntilScene("Level_1", 200);
+    }
 }
