@@ -202,7 +202,8 @@ public sealed class InputState
         var v = 0f;
         for (var s = 0; s < InputAction.Slots; s++)
         {
-            if (!_touchMode && GetKey(action.Keys[s])) return 1f;
+            // Keys count on a phone too: its back key is Esc.
+            if (GetKey(action.Keys[s])) return 1f;
             v = MathF.Max(v, GetPad(action.Pads[s]));
         }
         return v;

@@ -331,6 +331,7 @@ public sealed partial class SettingsPanel
 
     private void DrawConfirm(Gui gui)
     {
+        gui.Box(PanelRect, new Color(0.04f, 0.06f, 0.1f, 0.55f), 28f);
         gui.Shadow(ConfirmBox, 22f, 18f, new Color(0f, 0f, 0f, 0.45f));
         gui.Box(ConfirmBox, Navy, 22f, 3f, Gold);
         gui.Label(new Rect(ConfirmBox.X, ConfirmBox.Y + 18, ConfirmBox.Width, 44), "Keep this display?", _title);
@@ -342,6 +343,7 @@ public sealed partial class SettingsPanel
 
     private void DrawCapture(Gui gui)
     {
+        gui.Box(PanelRect, new Color(0.04f, 0.06f, 0.1f, 0.55f), 28f);
         gui.Shadow(CaptureBox, 22f, 18f, new Color(0f, 0f, 0f, 0.45f));
         gui.Box(CaptureBox, Navy, 22f, 3f, Orange);
         gui.Label(CaptureBox.Inset(24f), _capturePrompt, _prompt);

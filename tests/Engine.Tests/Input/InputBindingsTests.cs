@@ -124,4 +124,15 @@ public class InputBindingsTests
         Assert.True(w.Input.GetKeyDown(KeyCode.UpArrow));
         Assert.Equal(1f, w.Input.GetAxisRaw(InputState.Vertical));
     }
+
+    [Fact]
+    public void On_a_phone_the_back_key_is_still_back_but_no_key_drives()
+    {
+        using var w = new InputWorld(platform: 11);
+        w.Hand.Keys.Add(KeyCode.Escape);
+        w.Hand.Keys.Add(KeyCode.UpArrow);
+        w.Step();
+        Assert.True(w.Input.GetActionDown(InputBindings.Back));
+        Assert.Equal(0f, w.Input.GetAxisRaw(InputState.Vertical));
+    }
 }
