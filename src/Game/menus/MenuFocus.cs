@@ -11,7 +11,8 @@ namespace CargoTown.Game.Menus;
 /// visible focus to the nearest button in that direction, Enter or A presses it. The first such
 /// input shows the focus (on the first button that can be pressed) without moving it; using the
 /// mouse hides it again. A button counts only while it can really be pressed: its object is
-/// shown, its collider is on, and nothing (a dialog) lies over its middle. Going back stays with
+/// shown, its collider is on and nothing (a dialog) lies over its middle — or, for a sprite
+/// button with no collider, its click is on. Going back stays with
 /// each screen's own back key, which the gamepad's B also reaches.
 /// </summary>
 public sealed class MenuFocus : Component
@@ -135,12 +136,18 @@ public sealed class MenuFocus : Component
         if (cam is null || index < 0 || index >= buttons.Count) return false;
         var button = buttons[index];
         if (button is null || button.IsDestroyed || !button.ActiveInHierarchy) return false;
-        var collider = button.GetComponent<BoxCollider>();
-        if (collider is null || !collider.IsActiveAndEnabled) return false;
         var p = CentreOnScreen(button);
         var screen = Runtime.Screen;
         if (p.X < 0f || p.Y < 0f || p.X > screen.Width || p.Y > screen.Height) return false;
-        return Physics.Raycast(cam.ScreenPointToRay(p), out _hit, float.PositiveInfinity, cam.cullingMask) && _hit.Collider == collider;
+        var collider = button.GetComponent<BoxCollider>();
+        if (collider is not null)
+        {
+            return collider.IsActiveAndEnabled &&
+                   Physics.Raycast(cam.ScreenPointToRay(p), out _hit, float.PositiveInfinity, cam.cullingMask) && _hit.Collider == collider;
+        }
+        // A sprite button with no collider: pressable while its click is on (a dialog over it switches that off).
+        var click = button.GetComponent<ClickEvent>();
+        return click is not null && click.IsActiveAndEnabled && click.IsOver(p);
     }
 
     private Vector2 CentreOnScreen(GameObject button)
@@ -152,16 +159,29 @@ public sealed class MenuFocus : Component
         return new Vector2(s.X, s.Y);
     }
 
+    // Half the button's size in the world: its collider's, else its sprite's.
+    private static Vector2 HalfSize(GameObject button)
+    {
+        var collider = button.GetComponent<BoxCollider>();
+        if (collider is not null)
+        {
+            var size = collider.size * button.Transform.LossyScale;
+            return new Vector2(size.X, size.Y) * 0.5f;
+        }
+        var sprite = button.GetComponent<SpriteRenderer>();
+        return sprite is null ? new Vector2(0.3f, 0.3f) : sprite.WorldSize * 0.5f;
+    }
+
     protected override void OnGUI()
     {
         var button = Focused;
         if (button is null || cam is null || !CanPress(_focus)) return;
         var gui = Runtime.Gui;
         if (!gui.IsPainting) return;
-        var collider = button.GetComponent<BoxCollider>()!;
+        var collider = button.GetComponent<BoxCollider>();
         var t = button.Transform;
-        var half = collider.size * t.LossyScale * 0.5f;
-        var centre = t.Position + collider.center * t.LossyScale;
+        var half = HalfSize(button);
+        var centre = collider is null ? t.Position : t.Position + collider.center * t.LossyScale;
         var a = cam.WorldToScreenPoint(centre - new Vector3(half.X, half.Y, 0f));
         var b = cam.WorldToScreenPoint(centre + new Vector3(half.X, half.Y, 0f));
         var h = Runtime.Screen.Height;

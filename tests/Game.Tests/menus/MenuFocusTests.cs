@@ -99,4 +99,26 @@ public class MenuFocusTests
         run.Play("key enter 1\nwait 5\nkey escape 1");
         run.FramesUntilScene("Level_1", 200);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void The_first_launch_question_is_answered_from_the_gamepad(int leftPushes, int consent)
+    {
+        using var run = new MenuScreensRun(null);
+        var pad = new PadHand();
+        run.Runtime.Input.AddSource(pad);
+        run.Frames(10);
+        Assert.True(run.Object("HUD/TermsPanel").ActiveSelf);
+        var focus = run.Object("Focus").GetComponent<MenuFocus>()!;
+        pad.Press(GamepadButton.DpadDown, () => run.Frames(1));
+        Assert.Same(run.Object("HUD/TermsPanel/YesButton"), focus.Focused);
+        // No sits to the left of yes.
+        for (var i = 0; i < leftPushes; i++) pad.Press(GamepadButton.DpadLeft, () => run.Frames(1));
+        pad.Press(GamepadButton.South, () => run.Frames(1));
+        run.Frames(3);
+        Assert.False(run.Object("HUD/TermsPanel").ActiveSelf);
+        Assert.Equal(1, run.Runtime.Store.GetInt("TermsShown"));
+        Assert.Equal(consent, run.Runtime.Store.GetInt("userConsent"));
+    }
 }
