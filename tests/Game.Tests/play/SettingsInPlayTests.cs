@@ -133,4 +133,30 @@ public class SettingsInPlayTests
         w.RunSeconds(3f);
         Assert.True(Speed(w) > 15f);
     }
+
+    [Fact]
+    public void The_open_panel_and_the_pause_focus_allocate_nothing_frame_after_frame()
+    {
+        using var w = new PlayWorld(3);
+        var pad = new PadHand();
+        w.Runtime.Input.AddSource(pad);
+        w.RunSeconds(4f);
+        w.Tap(KeyCode.Escape);
+        pad.Press(GamepadButton.DpadRight, () => w.Run());
+        w.RunSeconds(1f);
+        Assert.NotNull(w.At("Hud Camera/Pause Menu").GetComponent<MenuFocus>()!.Focused);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.RunSeconds(2f);
+        var paused = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(paused == 0, $"{paused} bytes allocated over 120 paused frames with the focus shown");
+
+        w.Click("Hud Camera/Pause Menu/Settings");
+        w.Tap(KeyCode.DownArrow);
+        Assert.True(w.At("Hud Camera/Settings Panel").GetComponent<SettingsPanel>()!.IsOpen);
+        w.RunSeconds(1f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.RunSeconds(2f);
+        var open = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(open == 0, $"{open} bytes allocated over 120 frames with the settings open");
+    }
 }
