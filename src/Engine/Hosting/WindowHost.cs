@@ -11,7 +11,7 @@ namespace CargoTown.Engine.Hosting;
 /// Runs the game in a resizable raylib window: real frame times from a stopwatch, the target
 /// frame rate from the options, the screen kept in step with the window, F11 or Alt+Enter for
 /// borderless full screen, the mode and size the game asks for through <see cref="WindowControl"/>,
-/// focus and minimise passed on to the game, and the window's mode and size remembered in the
+/// focus and minimise passed on to the game (not in a recording with a frame limit), and the window's mode and size remembered in the
 /// settings for the next run (a <c>window.json</c> of an older run is read once if the settings
 /// hold no size yet). With a frame limit it stops after that many frames (and can save
 /// the last one as a PNG); otherwise when the game quits or the window is closed.
@@ -115,7 +115,10 @@ public sealed class WindowHost : IHost
             ToggleFullscreenOnKeys(runtime);
             ApplyRequest(runtime);
             SyncScreen(runtime, ref windowed);
-            NotifyChanges(runtime, ref focused, ref minimized);
+            // A run with a frame limit is a recording driven by its script, not by someone at the
+            // keyboard: another window taking the focus must not pause it or drop its input, or
+            // frame N would no longer show what frame N shows headless.
+            if (_options.Frames <= 0) NotifyChanges(runtime, ref focused, ref minimized);
 
             var now = Stopwatch.GetTimestamp();
             // A run with a frame limit is a recording (tests, screenshots, demos): each frame is the
