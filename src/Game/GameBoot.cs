@@ -27,6 +27,9 @@ public static class GameBoot
         Play.HudArt.Register(runtime);
         Vehicles.GarbageTruckSounds.Register(runtime);
         Levels.ChaseSounds.Register(runtime);
+        Menus.SettingsArt.Register(runtime);
+        Menus.MenuMusic.Register(runtime);
+        Shell.GameSettings.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
 

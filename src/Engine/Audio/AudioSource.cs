@@ -19,6 +19,8 @@ public sealed class AudioSource : Component
     /// <summary>Plays <see cref="clip"/> whenever the source becomes enabled.</summary>
     public bool playOnAwake = true;
     public bool mute;
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool music;
 
     private AudioVoice? _voice;
     private int _oneShots;

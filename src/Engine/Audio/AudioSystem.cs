@@ -19,6 +19,8 @@ public sealed class AudioSystem : IDisposable
     private readonly Stack<AudioVoice> _pool = new();
     private IAudioBackend _backend = new NullAudioBackend();
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
     private GameRuntime? _attached;
     private Action? _onFrame;
     private bool _disposed;
@@ -39,6 +41,30 @@ public sealed class AudioSystem : IDisposable
             _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             _backend.SetMasterVolume(_masterVolume);
         }
+    }
+
+    /// <summary>Scales the voices of sources marked as music, in [0, 1]; heard from the next audio frame.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Scales every other voice (engine, horn, clicks, chimes), in [0, 1].</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The volume sent to the backend for the voices of <paramref name="owner"/> (its main clip), for tests and meters.</summary>
+    public float VolumeOf(AudioSource owner)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Owner == owner && !v.OneShot) return v.SentVolume;
+        }
+        return 0f;
     }
 
     /// <summary>Voices currently playing or paused, one-shots included.</summary>
@@ -211,18 +237,18 @@ public sealed class AudioSystem : IDisposable
         if (loop != v.SentLoop) { v.SentLoop = loop; _backend.SetLooping(v.Handle, loop); }
     }
 
-    private static void Compute(AudioVoice v, out float volume, out float pitch, out bool loop)
+    private void Compute(AudioVoice v, out float volume, out float pitch, out bool loop)
     {
         var owner = v.Owner;
         if (owner is null)
         {
-            volume = Math.Clamp(v.VolumeScale, 0f, 1f);
+            volume = Math.Clamp(v.VolumeScale, 0f, 1f) * _effectsVolume;
             pitch = 1f;
             loop = false;
             return;
         }
         var baseVolume = owner.mute || float.IsNaN(owner.volume) ? 0f : Math.Clamp(owner.volume, 0f, 1f);
-        volume = v.OneShot ? Math.Min(1f, baseVolume * v.VolumeScale) : baseVolume;
+        volume = (v.OneShot ? Math.Min(1f, baseVolume * v.VolumeScale) : baseVolume) * (owner.music ? _musicVolume : _effectsVolume);
         pitch = float.IsNaN(owner.pitch) ? 1f : Math.Clamp(owner.pitch, MinPitch, MaxPitch);
         loop = !v.OneShot && owner.loop;
     }

@@ -34,6 +34,8 @@ public sealed class GameRuntime : IDisposable
         Analytics = new AnalyticsService(Log, Time);
         Input = new InputState(this);
         Store = ProgressStore.Open(System.IO.Path.Combine(options.DataDirectory, ProgressStore.FileName), Log, Trace);
+        Settings = SettingsStore.Open(System.IO.Path.Combine(options.SettingsFolder, SettingsStore.FileName), Log);
+        Window = new WindowControl(options.ScreenWidth, options.ScreenHeight);
         Resources = new ResourceRegistry(Log);
         Audio = new AudioSystem(Log);
         Audio.Attach(this);
@@ -60,6 +62,10 @@ public sealed class GameRuntime : IDisposable
     public AnalyticsService Analytics { get; }
     public InputState Input { get; }
     public ProgressStore Store { get; }
+    /// <summary>The player's settings (volumes, window, controls), kept apart from the progress.</summary>
+    public SettingsStore Settings { get; }
+    /// <summary>The window's mode and size as the game asks for them; the window host carries them out.</summary>
+    public WindowControl Window { get; }
     public ResourceRegistry Resources { get; }
     public AudioSystem Audio { get; }
     public Gui Gui { get; }
@@ -183,12 +189,18 @@ public sealed class GameRuntime : IDisposable
         _quitNotified = true;
         Broadcast(c => c.CallOnApplicationQuit());
         Store.Flush();
+        Settings.Flush();
         Trace.Quit();
     }
 
     public void NotifyPause(bool paused) => Broadcast(c => c.CallOnApplicationPause(paused));
 
-    public void NotifyFocus(bool focused) => Broadcast(c => c.CallOnApplicationFocus(focused));
+    /// <summary>The window lost or got back the keyboard: held input is released first, then the game is told.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        Input.SetFocused(focused);
+        Broadcast(c => c.CallOnApplicationFocus(focused));
+    }
 
     private void Broadcast(Action<Component> notice)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
 using Raylib_cs;
@@ -9,8 +10,10 @@ namespace CargoTown.Engine.Hosting;
 /// <summary>
 /// Runs the game in a resizable raylib window: real frame times from a stopwatch, the target
 /// frame rate from the options, the screen kept in step with the window, F11 or Alt+Enter for
-/// borderless full screen, focus and minimise passed on to the game, and the window's size
-/// remembered for the next run. With a frame limit it stops after that many frames (and can save
+/// borderless full screen, the mode and size the game asks for through <see cref="WindowControl"/>,
+/// focus and minimise passed on to the game (not in a recording with a frame limit), and the window's mode and size remembered in the
+/// settings for the next run (a <c>window.json</c> of an older run is read once if the settings
+/// hold no size yet). With a frame limit it stops after that many frames (and can save
 /// the last one as a PNG); otherwise when the game quits or the window is closed.
 /// </summary>
 public sealed class WindowHost : IHost
@@ -46,7 +49,9 @@ public sealed class WindowHost : IHost
         }
 
         var folder = _options.DataDirectory ?? runtime.Options.DataDirectory;
-        var size = WindowSizeStore.Load(folder, log) ?? (runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
+        var settings = runtime.Settings;
+        var size = SavedSize(settings) ?? WindowSizeStore.Load(folder, log) ?? (runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
+        var savedMode = Enum.TryParse<WindowMode>(settings.GetString(ModeKey, nameof(WindowMode.Windowed)), true, out var m) ? m : WindowMode.Windowed;
         WindowLog.Attach(log, _options.Graphics);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         // A run with a frame limit is a test or a benchmark: waiting for the monitor only slows it.
@@ -78,6 +83,9 @@ public sealed class WindowHost : IHost
             FitToMonitor(runtime);
             // Sound needs no window, but raylib's messages about the device reach our log only now.
             runtime.Audio.UseRaylib();
+            runtime.Window.HasWindow = true;
+            runtime.Window.Applied(WindowMode.Windowed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (savedMode != WindowMode.Windowed) runtime.Window.Request(savedMode, runtime.Window.Width, runtime.Window.Height);
             runtime.Input.DeviceSource ??= new RaylibInputSource();
             using var pass = new RaylibDrawPass(log);
             var code = Loop(runtime, pass, ref windowed);
@@ -100,7 +108,13 @@ public sealed class WindowHost : IHost
         }
         finally
         {
-            WindowSizeStore.Save(folder, windowed.Item1, windowed.Item2, log);
+            if (WindowSizeStore.IsSane(windowed.Item1, windowed.Item2))
+            {
+                settings.SetInt(WidthKey, windowed.Item1);
+                settings.SetInt(HeightKey, windowed.Item2);
+            }
+            settings.SetString(ModeKey, runtime.Window.Mode.ToString());
+            runtime.Window.HasWindow = false;
             runtime.Shutdown();
             Raylib.CloseWindow();
             WindowLog.Detach();
@@ -125,9 +139,13 @@ public sealed class WindowHost : IHost
         FramesRun = 0;
         while (!Raylib.WindowShouldClose())
         {
-            ToggleFullscreenOnKeys();
+            ToggleFullscreenOnKeys(runtime);
+            ApplyRequest(runtime);
             SyncScreen(runtime, ref windowed);
-            NotifyChanges(runtime, ref focused, ref minimized);
+            // A run with a frame limit is a recording driven by its script, not by someone at the
+            // keyboard: another window taking the focus must not pause it or drop its input, or
+            // frame N would no longer show what frame N shows headless.
+            if (_options.Frames <= 0) NotifyChanges(runtime, ref focused, ref minimized);
 
             var now = Stopwatch.GetTimestamp();
             // A run with a frame limit is a recording (tests, screenshots, demos): each frame is the
@@ -146,13 +164,63 @@ public sealed class WindowHost : IHost
         return 0;
     }
 
-    private static void ToggleFullscreenOnKeys()
+    /// <summary>Settings keys of the remembered window.</summary>
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+    public const string ModeKey = "window.mode";
+
+    private static (int, int)? SavedSize(Storage.SettingsStore settings)
+    {
+        var w = settings.GetInt(WidthKey, 0);
+        var h = settings.GetInt(HeightKey, 0);
+        return WindowSizeStore.IsSane(w, h) ? (w, h) : null;
+    }
+
+    private static void ToggleFullscreenOnKeys(GameRuntime runtime)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
             // True full screen crops the picture on some X servers; a borderless window works everywhere.
-            Raylib.ToggleBorderlessWindowed();
+            var window = runtime.Window;
+            window.Request(window.Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed, window.Width, window.Height);
+        }
+    }
+
+    private static void ApplyRequest(GameRuntime runtime)
+    {
+        var window = runtime.Window;
+        if (!window.TryTake(out var want)) return;
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var fullscreen = Raylib.IsWindowFullscreen();
+        switch (want.Mode)
+        {
+            case WindowMode.Windowed:
+                if (borderless) Raylib.ToggleBorderlessWindowed();
+                if (fullscreen) Raylib.ToggleFullscreen();
+                var monitor = Raylib.GetCurrentMonitor();
+                var mw = Raylib.GetMonitorWidth(monitor);
+                var mh = Raylib.GetMonitorHeight(monitor);
+                var w = mw > 0 ? Math.Min(want.Width, mw) : want.Width;
+                var h = mh > 0 ? Math.Min(want.Height, mh) : want.Height;
+                Raylib.SetWindowSize(w, h);
+                window.Applied(WindowMode.Windowed, w, h);
+                break;
+            case WindowMode.Borderless:
+                if (fullscreen) Raylib.ToggleFullscreen();
+                if (!borderless) Raylib.ToggleBorderlessWindowed();
+                window.Applied(WindowMode.Borderless, want.Width, want.Height);
+                break;
+            case WindowMode.Fullscreen:
+                if (borderless) Raylib.ToggleBorderlessWindowed();
+                if (!fullscreen)
+                {
+                    var mon = Raylib.GetCurrentMonitor();
+                    Raylib.SetWindowSize(Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
+                    Raylib.ToggleFullscreen();
+                }
+                window.Applied(WindowMode.Fullscreen, want.Width, want.Height);
+                break;
         }
     }
 
@@ -171,6 +239,11 @@ public sealed class WindowHost : IHost
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowMaximized())
         {
             windowed = (width, height);
+            var window = runtime.Window;
+            if (window.Mode == WindowMode.Windowed && window.Pending is null && (window.Width != width || window.Height != height))
+            {
+                window.Applied(WindowMode.Windowed, width, height);
+            }
         }
     }
 

@@ -4,8 +4,10 @@ using CargoTown.Engine.Core;
 namespace CargoTown.Engine.Hosting;
 
 /// <summary>
-/// Remembers the window's size between runs in <c>window.json</c> in the data folder. A file that
-/// is missing, unreadable or holds a size no window should have is ignored.
+/// The window's size as older runs remembered it, in <c>window.json</c> in the data folder. The
+/// settings keep it now; this is read only when they hold no size yet, so that a player's window
+/// keeps its size across the change. A file that is missing, unreadable or holds a size no window
+/// should have is ignored.
 /// </summary>
 internal static class WindowSizeStore
 {

@@ -19,8 +19,11 @@ public sealed class InputState
     /// <summary>How fast a keyboard axis moves toward its key's direction, units per second.</summary>
     public const float KeyboardSensitivity = 3f;
 
-    /// <summary>Stick deflection below this reads as centred; above it the range is stretched back to 0…1.</summary>
-    public const float StickDeadZone = 0.15f;
+    /// <summary>The stick dead zone a player gets until they choose another.</summary>
+    public const float DefaultStickDeadZone = 0.2f;
+
+    /// <summary>How far a trigger or a stick direction must be pushed to count as pressed.</summary>
+    public const float PadPressThreshold = 0.5f;
 
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
@@ -50,7 +53,34 @@ public sealed class InputState
     private bool _anyKey;
     private bool _anyKeyDown;
 
+    // Focus: while the window is away nothing is read; what is still held when it comes back
+    // counts only once it has been let go, so a key released behind the game's back cannot stick.
+    private bool _focused = true;
+    private bool _refocused;
+    private readonly bool[] _staleKeys = new bool[InputFrame.KeySlots];
+    private readonly bool[] _staleButtons = new bool[InputFrame.MouseButtons];
+    private readonly bool[] _stalePad = new bool[14];
+    private readonly float[] _stalePadAxes = new float[6];
+
+    // Room for the engine's controls and a game's; more grow the arrays once, when defined.
+    private bool[] _actionHeld = new bool[32];
+    private bool[] _actionBefore = new bool[32];
+    private float _deadZone = DefaultStickDeadZone;
+
     public InputState(GameRuntime runtime) { _runtime = runtime; }
+
+    /// <summary>Which keys and pad inputs drive and work the menus; rebinding takes effect the next frame.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Stick deflection below this reads as centred; above it the range is stretched back to 0…1. Kept in 0…0.9.</summary>
+    public float StickDeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsNaN(value) ? DefaultStickDeadZone : Math.Clamp(value, 0f, 0.9f);
+    }
+
+    /// <summary>False while the window does not have the keyboard; every input then reads as released.</summary>
+    public bool IsFocused => _focused;
 
     /// <summary>
     /// The window's own devices. A single slot, so that whoever opens the window can set it
@@ -120,8 +150,9 @@ public sealed class InputState
     // ---- axes ----
 
     /// <summary>
-    /// "Horizontal" (left/right, a/d, left stick x) or "Vertical" (up/down, w/s, left stick y, right
-    /// trigger minus left trigger), −1…1. The keys ease toward their direction at
+    /// "Horizontal" (steer right minus steer left: arrows, a/d, the left stick) or "Vertical"
+    /// (accelerate minus reverse: arrows, w/s, the right and left triggers), −1…1, as bound in
+    /// <see cref="Bindings"/>. The keys ease toward their direction at
     /// <see cref="KeyboardSensitivity"/> per second and drop to 0 on release or reversal.
     /// </summary>
     public float GetAxis(string name)
@@ -154,6 +185,93 @@ public sealed class InputState
 
     public bool GetGamepadButtonUp(GamepadButton button) => !_frame.PadButtons[(int)button] && _padBefore[(int)button];
 
+    // ---- bound controls ----
+
+    /// <summary>True while any key or pad input bound to control <paramref name="id"/> is held.</summary>
+    public bool GetAction(int id) => (uint)id < (uint)Bindings.Count && _actionHeld[id];
+
+    public bool GetActionDown(int id) => (uint)id < (uint)Bindings.Count && _actionHeld[id] && !_actionBefore[id];
+
+    public bool GetActionUp(int id) => (uint)id < (uint)Bindings.Count && !_actionHeld[id] && _actionBefore[id];
+
+    /// <summary>How far control <paramref name="id"/> is pushed, 0…1: 1 for a key or button, the travel of a trigger or stick.</summary>
+    public float GetActionValue(int id)
+    {
+        if ((uint)id >= (uint)Bindings.Count) return 0f;
+        var action = Bindings[id];
+        var v = 0f;
+        for (var s = 0; s < InputAction.Slots; s++)
+        {
+            // Keys count on a phone too: its back key is Esc.
+            if (GetKey(action.Keys[s])) return 1f;
+            v = MathF.Max(v, GetPad(action.Pads[s]));
+        }
+        return v;
+    }
+
+    /// <summary>The travel of one gamepad input, 0…1 (sticks past the dead zone).</summary>
+    public float GetPad(PadInput pad)
+    {
+        if (_touchMode || !_frame.HasGamepad) return 0f;
+        return pad switch
+        {
+            PadInput.None => 0f,
+            PadInput.LeftTrigger => GetGamepadAxis(GamepadAxis.LeftTrigger),
+            PadInput.RightTrigger => GetGamepadAxis(GamepadAxis.RightTrigger),
+            PadInput.LeftStickLeft => MathF.Max(0f, -GetGamepadAxis(GamepadAxis.LeftStickX)),
+            PadInput.LeftStickRight => MathF.Max(0f, GetGamepadAxis(GamepadAxis.LeftStickX)),
+            PadInput.LeftStickUp => MathF.Max(0f, GetGamepadAxis(GamepadAxis.LeftStickY)),
+            PadInput.LeftStickDown => MathF.Max(0f, -GetGamepadAxis(GamepadAxis.LeftStickY)),
+            PadInput.RightStickLeft => MathF.Max(0f, -GetGamepadAxis(GamepadAxis.RightStickX)),
+            PadInput.RightStickRight => MathF.Max(0f, GetGamepadAxis(GamepadAxis.RightStickX)),
+            PadInput.RightStickUp => MathF.Max(0f, GetGamepadAxis(GamepadAxis.RightStickY)),
+            PadInput.RightStickDown => MathF.Max(0f, -GetGamepadAxis(GamepadAxis.RightStickY)),
+            _ => GetGamepadButton((GamepadButton)((int)pad - (int)PadInput.South)) ? 1f : 0f,
+        };
+    }
+
+    /// <summary>The first key (with a name) that went down in this frame, for "press the new key".</summary>
+    public bool TryGetKeyDown(out KeyCode key)
+    {
+        var keys = _frame.Keys;
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (!keys[i] || _keysBefore[i]) continue;
+            key = (KeyCode)i;
+            if (KeyNames.NameOf(key) is not null) return true;
+        }
+        key = KeyCode.None;
+        return false;
+    }
+
+    /// <summary>The first gamepad input pushed past halfway in this frame, for "press the new button".</summary>
+    public bool TryGetPadDown(out PadInput pad)
+    {
+        for (var p = PadInput.South; p <= PadInput.RightStickDown; p++)
+        {
+            if (!_padDown[(int)p]) continue;
+            pad = p;
+            return true;
+        }
+        pad = PadInput.None;
+        return false;
+    }
+
+    private readonly bool[] _padPressed = new bool[(int)PadInput.RightStickDown + 1];
+    private readonly bool[] _padPressedBefore = new bool[(int)PadInput.RightStickDown + 1];
+    private readonly bool[] _padDown = new bool[(int)PadInput.RightStickDown + 1];
+
+    /// <summary>
+    /// The window lost or got back the keyboard. Losing it releases everything at once (the next
+    /// frame sees every key come up); getting it back ignores whatever is still held until it is let go.
+    /// </summary>
+    public void SetFocused(bool focused)
+    {
+        if (focused == _focused) return;
+        _focused = focused;
+        if (focused) _refocused = true;
+    }
+
     // ---- the frame ----
 
     internal static int AxisIndex(string name) => name switch
@@ -176,13 +294,74 @@ public sealed class InputState
         _touchCountBefore = _touchCount;
 
         _frame.Clear();
-        DeviceSource?.Poll(_frame);
-        for (var i = 0; i < _sources.Count; i++) _sources[i].Poll(_frame);
+        if (_focused)
+        {
+            DeviceSource?.Poll(_frame);
+            for (var i = 0; i < _sources.Count; i++) _sources[i].Poll(_frame);
+            DropStale();
+        }
 
         _touchMode = !_runtime.Device.IsDesktop;
         BuildTouches();
         BuildAxes(_runtime.Time.UnscaledDeltaTime);
         BuildAny();
+        BuildActions();
+    }
+
+    private void DropStale()
+    {
+        if (_refocused)
+        {
+            _refocused = false;
+            Array.Copy(_frame.Keys, _staleKeys, _staleKeys.Length);
+            Array.Copy(_frame.Buttons, _staleButtons, _staleButtons.Length);
+            Array.Copy(_frame.PadButtons, _stalePad, _stalePad.Length);
+            for (var i = 0; i < _stalePadAxes.Length; i++) _stalePadAxes[i] = MathF.Abs(_frame.PadAxes[i]) > _deadZone ? 1f : 0f;
+        }
+        for (var i = 0; i < _staleKeys.Length; i++)
+        {
+            if (!_staleKeys[i]) continue;
+            if (_frame.Keys[i]) _frame.Keys[i] = false;
+            else _staleKeys[i] = false;
+        }
+        for (var i = 0; i < _staleButtons.Length; i++)
+        {
+            if (!_staleButtons[i]) continue;
+            if (_frame.Buttons[i]) _frame.Buttons[i] = false;
+            else _staleButtons[i] = false;
+        }
+        for (var i = 0; i < _stalePad.Length; i++)
+        {
+            if (!_stalePad[i]) continue;
+            if (_frame.PadButtons[i]) _frame.PadButtons[i] = false;
+            else _stalePad[i] = false;
+        }
+        for (var i = 0; i < _stalePadAxes.Length; i++)
+        {
+            if (_stalePadAxes[i] == 0f) continue;
+            if (MathF.Abs(_frame.PadAxes[i]) > _deadZone) _frame.PadAxes[i] = 0f;
+            else _stalePadAxes[i] = 0f;
+        }
+    }
+
+    private void BuildActions()
+    {
+        var count = Bindings.Count;
+        if (_actionHeld.Length < count)
+        {
+            // Only when a control is defined (at start-up), never in steady play.
+            Array.Resize(ref _actionHeld, count * 2);
+            Array.Resize(ref _actionBefore, count * 2);
+        }
+        Array.Copy(_actionHeld, _actionBefore, count);
+        for (var id = 0; id < count; id++) _actionHeld[id] = GetActionValue(id) >= PadPressThreshold;
+
+        Array.Copy(_padPressed, _padPressedBefore, _padPressed.Length);
+        for (var p = 1; p < _padPressed.Length; p++)
+        {
+            _padPressed[p] = GetPad((PadInput)p) >= PadPressThreshold;
+            _padDown[p] = _padPressed[p] && !_padPressedBefore[p];
+        }
     }
 
     /// <summary>After drawing. Everything a frame carries into the next is copied in <see cref="BeginFrame"/>.</summary>
@@ -233,16 +412,16 @@ public sealed class InputState
         var desktop = !_touchMode;
         for (var a = 0; a < AxisCount; a++)
         {
-            float keys = 0f, stick = 0f, triggers = 0f;
+            float keys = 0f, stick = 0f;
             if (desktop)
             {
-                keys = a == 0
-                    ? Direction(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A)
-                    : Direction(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S);
+                var plus = Bindings[a == 0 ? InputBindings.SteerRight : InputBindings.Accelerate];
+                var minus = Bindings[a == 0 ? InputBindings.SteerLeft : InputBindings.Reverse];
+                keys = Direction(plus, minus);
                 if (_frame.HasGamepad)
                 {
-                    stick = GetGamepadAxis(a == 0 ? GamepadAxis.LeftStickX : GamepadAxis.LeftStickY);
-                    if (a == 1) triggers = GetGamepadAxis(GamepadAxis.RightTrigger) - GetGamepadAxis(GamepadAxis.LeftTrigger);
+                    // Stick directions and triggers, as bound; the pair pulling the other way subtracts.
+                    stick = PadTravel(plus) - PadTravel(minus);
                 }
             }
 
@@ -260,8 +439,8 @@ public sealed class InputState
                 _axis[a] = _axisRaw[a] = _frame.AxisOverride[a];
                 continue;
             }
-            _axis[a] = Largest(Largest(eased, stick), triggers);
-            _axisRaw[a] = Largest(Largest(keys, stick), triggers);
+            _axis[a] = Largest(eased, stick);
+            _axisRaw[a] = Largest(keys, stick);
         }
     }
 
@@ -304,21 +483,37 @@ public sealed class InputState
         _anyKeyDown = anyDown;
     }
 
-    private float Direction(KeyCode plus, KeyCode plusToo, KeyCode minus, KeyCode minusToo)
+    private float Direction(InputAction plus, InputAction minus)
     {
         var v = 0f;
-        if (GetKey(plus) || GetKey(plusToo)) v += 1f;
-        if (GetKey(minus) || GetKey(minusToo)) v -= 1f;
+        if (AnyKeyOf(plus)) v += 1f;
+        if (AnyKeyOf(minus)) v -= 1f;
+        return v;
+    }
+
+    private bool AnyKeyOf(InputAction action)
+    {
+        for (var s = 0; s < InputAction.Slots; s++)
+        {
+            if (GetKey(action.Keys[s])) return true;
+        }
+        return false;
+    }
+
+    private float PadTravel(InputAction action)
+    {
+        var v = 0f;
+        for (var s = 0; s < InputAction.Slots; s++) v = MathF.Max(v, GetPad(action.Pads[s]));
         return v;
     }
 
     private static float Largest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
 
-    private static float DeadZone(float v)
+    private float DeadZone(float v)
     {
         var m = MathF.Abs(v);
-        if (m <= StickDeadZone) return 0f;
-        return MathF.Sign(v) * MathF.Min(1f, (m - StickDeadZone) / (1f - StickDeadZone));
+        if (m <= _deadZone) return 0f;
+        return MathF.Sign(v) * MathF.Min(1f, (m - _deadZone) / (1f - _deadZone));
     }
 
     private static bool Read(bool[] keys, KeyCode key)

@@ -7,6 +7,7 @@ namespace CargoTown.Engine.Input;
 public static class KeyNames
 {
     private static readonly Dictionary<string, (KeyCode Primary, KeyCode Other)> Table = Build();
+    private static readonly Dictionary<KeyCode, string> Names = BuildNames();
 
     /// <summary>Every accepted name, for messages.</summary>
     public static IEnumerable<string> All => Table.Keys;
@@ -23,6 +24,20 @@ public static class KeyNames
         primary = KeyCode.None;
         other = KeyCode.None;
         return false;
+    }
+
+    /// <summary>The name a key is written with in settings and shown to the player ("space", "a", "up"); null for a key with no name.</summary>
+    public static string? NameOf(KeyCode key) => Names.TryGetValue(key, out var name) ? name : null;
+
+    private static Dictionary<KeyCode, string> BuildNames()
+    {
+        // The first name given to a key is its own ("escape" before "esc", "enter" before "return").
+        var names = new Dictionary<KeyCode, string>();
+        foreach (var (name, pair) in Table)
+        {
+            if (pair.Other == KeyCode.None) names.TryAdd(pair.Primary, name);
+        }
+        return names;
     }
 
     private static Dictionary<string, (KeyCode, KeyCode)> Build()

@@ -7,7 +7,7 @@ namespace CargoTown.Engine.Physics;
 
 /// <summary>
 /// The platform's truck physics on a vehicle body: turns the driver's controls — the input axes
-/// ("Vertical", "Horizontal", gamepad triggers), the space key as a brake, its own on-screen
+/// ("Vertical", "Horizontal", gamepad triggers), the bound hand brake (space), its own on-screen
 /// <see cref="VehicleTouchControls"/>, or <see cref="ControlOverride"/> — into steering, motor and
 /// brake torques on its wheels right before every physics step. It is then the only writer of
 /// those wheels: whatever else wrote them during the frame is replaced.
@@ -230,7 +230,7 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
             steer = input.GetAxis(InputState.Horizontal);
             throttle = MathF.Max(0f, vertical);
             back = MathF.Max(0f, -vertical);
-            handbrake = input.GetKey(KeyCode.Space);
+            handbrake = input.GetAction(InputBindings.Handbrake);
         }
         if (touchControls is { IsShown: true } touch)
         {

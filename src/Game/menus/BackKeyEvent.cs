@@ -4,7 +4,7 @@ using CargoTown.Engine.Input;
 namespace CargoTown.Game.Menus;
 
 /// <summary>
-/// Wires the device's back key (Esc on the desktop) to operations in the scene: when the key goes
+/// Wires the back control (Esc or Backspace on the desktop, B on a gamepad) to operations in the scene: when the key goes
 /// down, <see cref="onBack"/> makes its calls. The main menu uses it to open its exit dialog.
 /// </summary>
 public sealed class BackKeyEvent : Component
@@ -13,6 +13,6 @@ public sealed class BackKeyEvent : Component
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(KeyCode.Escape)) onBack.Invoke(GameObject);
+        if (Runtime.Input.GetActionDown(InputBindings.Back)) onBack.Invoke(GameObject);
     }
 }

@@ -25,7 +25,7 @@ public static class MenuArt
     private static readonly Color Ink = Color.FromHex("#2D3A4A");
     private static readonly Color Cab = Color.FromHex("#E94F37");
 
-    private delegate void Icon(MenuPen pen, float cx, float cy, float size, Color color);
+    internal delegate void Icon(MenuPen pen, float cx, float cy, float size, Color color);
 
     public static void Register(GameRuntime runtime)
     {
@@ -34,6 +34,7 @@ public static class MenuArt
         Pair(r, MainMenu + "garage", 380, 104, Teal, TruckIcon, IconAt.Left);
         Pair(r, MainMenu + "moreapps", 112, 112, Teal, GridIcon, IconAt.Centre);
         Pair(r, MainMenu + "feedback", 112, 112, Teal, EnvelopeIcon, IconAt.Centre);
+        Pair(r, MainMenu + "settings", 112, 112, Teal, SettingsArt.GearIcon, IconAt.Centre);
         Pair(r, MainMenu + "yes", 210, 88, Orange, CheckIcon, IconAt.Left);
         Pair(r, MainMenu + "no", 210, 88, Teal, CrossIcon, IconAt.Left);
         r.Register(MainMenu + "logo", Logo);

@@ -33,7 +33,7 @@ public sealed class ModeSelectionScript : Component
             myRay = camera.ScreenPointToRay(pointer);
             if (Physics.Raycast(myRay, out hit) && released) btnFunctions(hit);
         }
-        if (Runtime.Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(SceneNames.MainMenu);
+        if (Runtime.Input.GetActionDown(InputBindings.Back)) SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
     /// <summary>Acts on one hit: a click for every hit, then the button's own action.</summary>

@@ -103,7 +103,7 @@ public sealed class TruckSelectionScript : Component
         }
         setLeftRightButtons(selectedBus, 0, List.Length - 1);
         setLocks();
-        if (Runtime.Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(SceneNames.ModeSelection);
+        if (Runtime.Input.GetActionDown(InputBindings.Back)) SceneManager.LoadScene(SceneNames.ModeSelection);
     }
 
     /// <summary>Acts on a hit through <see cref="HudCamera"/>.</summary>

@@ -2,6 +2,7 @@ using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
+using CargoTown.Game.Shell;
 using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Play;
@@ -116,6 +117,27 @@ public sealed partial class HudCameraScript
         pauseMenu?.SetActive(true);
         ContrlBtns?.SetActive(false);
         if (checkListDialogeShown) hideCheckListDialog();
+    }
+
+    /// <summary>
+    /// A player who switches to another window should not come back to a crash: with the setting
+    /// on (the default) the level pauses through the same pause as its button. Coming back does
+    /// not resume; the player does, from the pause menu.
+    /// </summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) PauseForAbsence();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PauseForAbsence();
+    }
+
+    private void PauseForAbsence()
+    {
+        if (isPause || gameOver || !GameSettings.PauseOnFocusLoss(Runtime.Settings)) return;
+        pauseFunction();
     }
 
     /// <summary>Releases the truck, the camera, the engine sound and the clock, and brings the HUD back.</summary>

@@ -43,7 +43,7 @@ internal static class DriveWheels
     public static (float Power, float Steer, bool Brake) Keyboard(InputState input, float enginePower, float maxSteer) =>
         (input.GetAxis(InputState.Vertical) * enginePower,
          input.GetAxis(InputState.Horizontal) * maxSteer,
-         input.GetKey(KeyCode.Space));
+         input.GetAction(InputBindings.Handbrake));
 
     /// <summary>The two front meshes show the steering (yaw only); the others spin at <paramref name="rpm"/>.</summary>
     public static void ShowSteerAndSpin(List<GameObject> meshes, float steer, float rpm, float dt)

@@ -1,4 +1,6 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Rendering;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Vehicles;
 
@@ -8,7 +10,9 @@ namespace CargoTown.Game.Vehicles;
 /// the scene is followed until an object tagged "Truck" exists, and the last truck is kept when
 /// none is found; the height glide starts 0.05 above the current height, so it settles
 /// 0.05 × (1 − t) / t above the wanted height (t = <see cref="heightDamping"/> × frame time);
-/// and the default height is 2.5.
+/// and the default height is 2.5. On a camera the player's camera settings scale the distance and
+/// the height (the scene's values are what 100 % means); a follower that is no camera (the
+/// police car) keeps the scene's values.
 /// </summary>
 public sealed class SmoothFollowCSharp : Component
 {
@@ -29,6 +33,9 @@ public sealed class SmoothFollowCSharp : Component
     public GameObject? tempObj;
 
     private readonly TaggedObjectFinder _truck = new(TruckTag);
+    private bool _isCamera;
+
+    protected override void Awake() => _isCamera = GetComponent<Camera>() is not null;
 
     protected override void LateUpdate()
     {
@@ -41,8 +48,15 @@ public sealed class SmoothFollowCSharp : Component
         if (target is null || target.GameObject.IsDestroyed) return;
 
         var dt = Time.DeltaTime;
+        var back = distance;
+        var up = height;
+        if (_isCamera)
+        {
+            back *= GameSettings.CameraDistance(Runtime.Settings);
+            up *= GameSettings.CameraHeight(Runtime.Settings);
+        }
         var wantedRotationAngle = target.EulerAngles.Y;
-        var wantedHeight = target.Position.Y + height;
+        var wantedHeight = target.Position.Y + up;
         var currentRotationAngle = Transform.EulerAngles.Y;
         var currentHeight = Transform.Position.Y;
 
@@ -50,6 +64,6 @@ public sealed class SmoothFollowCSharp : Component
         var lifted = currentHeight + HeightLead;
         currentHeight = lifted + (wantedHeight - lifted) * MathUtil.Clamp01(heightDamping * dt);
 
-        FollowMath.PlaceBehind(Transform, target.Position, currentRotationAngle, distance, currentHeight);
+        FollowMath.PlaceBehind(Transform, target.Position, currentRotationAngle, back, currentHeight);
     }
 }

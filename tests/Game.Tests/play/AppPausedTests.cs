@@ -36,6 +36,8 @@ public sealed class AppPausedTests
     public void Losing_focus_shows_game_paused_until_it_comes_back_and_the_last_notice_wins()
     {
         using var w = new PlayWorld(3);
+        // The HUD's own pause on focus loss is a setting (tested with the settings); off, only the words show.
+        w.Runtime.Settings.SetBool(CargoTown.Game.Shell.GameSettings.PauseOnFocusLossKey, false);
         var log = new TextLog();
         w.Run();
         Assert.Equal(0, PausedLabels(w, log));

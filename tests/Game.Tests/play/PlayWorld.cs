@@ -51,7 +51,7 @@ public sealed class PlayWorld : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("cargotown-play-").FullName;
 
     public PlayWorld(int level = 3, string scene = "Level_1", int fps = 60, int platform = 0, int width = 1280, int height = 720,
-        Action<GameRuntime>? beforeStart = null, bool trace = false)
+        Action<GameRuntime>? beforeStart = null, bool trace = false, string? settingsFolder = null)
     {
         Frame = 1f / fps;
         var content = Path.Combine(_root, "content");
@@ -69,6 +69,7 @@ public sealed class PlayWorld : IDisposable
         Runtime = new GameRuntime(new RuntimeOptions
         {
             DataDirectory = data,
+            ConfigDirectory = settingsFolder,
             Platform = platform,
             ScreenWidth = width,
             ScreenHeight = height,

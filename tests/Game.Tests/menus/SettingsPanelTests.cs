@@ -1,0 +1,138 @@
+using System.Text.Json;
+using CargoTown.Engine.Device;
+using CargoTown.Engine.Input;
+using CargoTown.Game.Menus;
+using CargoTown.Game.Shell;
+
+namespace CargoTown.Game.Tests.Menus;
+
+/// <summary>The settings panel on the real main menu, worked by the keyboard and the mouse through input scripts.</summary>
+public class SettingsPanelTests
+{
+    private static (MenuScreensRun Run, SettingsPanel Panel) OpenFromMainMenu()
+    {
+        var run = new MenuScreensRun("Main Menu");
+        run.Frames(10);
+        run.Play("tap HUD/Settings\nwait 2");
+        var panel = run.Object("Settings Panel").GetComponent<SettingsPanel>()!;
+        Assert.True(panel.IsOpen);
+        return (run, panel);
+    }
+
+    private static string Keys(string key, int times) => string.Join('\n', Enumerable.Repeat($"key {key} 1", times));
+
+    [Fact]
+    public void The_gear_opens_it_over_the_menu_and_back_returns_to_the_menu_as_it_was()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        // The menu beneath sleeps: its buttons cannot be pressed through the panel.
+        Assert.False(run.ColliderOn("HUD/Play"));
+        Assert.False(run.ColliderOn("HUD/Settings"));
+        run.Play("tap HUD/Play\nwait 10");
+        Assert.False(run.Object("Loading").ActiveSelf);
+
+        // Esc is back: the panel goes, and the same key does not also open the exit dialog.
+        run.Play("key escape 1\nwait 3");
+        Assert.False(panel.IsOpen);
+        Assert.False(run.Object("ExitDialog").ActiveSelf);
+        Assert.True(run.ColliderOn("HUD/Play"));
+        // The menu is the menu again: its back key opens the exit dialog.
+        run.Play("key escape 1\nwait 3");
+        Assert.True(run.Object("ExitDialog").ActiveSelf);
+        Assert.Equal("Main Menu", run.SceneName);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Volume_changes_reach_the_audio_at_once_and_are_saved_when_the_panel_closes()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        var sound = new VolumeRecorder();
+        run.Runtime.Audio.UseBackend(sound);
+        // Down to the effects, five steps left: 100 % to 50 %.
+        run.Play("key down 1\n" + Keys("left", 5));
+        Assert.Equal(2, panel.FocusRow);
+        Assert.Equal(0.5f, run.Runtime.Audio.EffectsVolume, 3);
+        Assert.Equal(GameSettings.DefaultMusicVolume, run.Runtime.Audio.MusicVolume, 3);
+        // Enter steps it up again, and the click that answers is heard at the new volume.
+        run.Play("key enter 1\nwait 1");
+        Assert.Equal(0.6f, run.Runtime.Audio.EffectsVolume, 3);
+        Assert.Equal(0.6f, sound.VolumeOf("click"), 3);
+        // The menu's music is music: the effects left it at its own volume (0.6 of the 80 % default).
+        Assert.Equal(0.6f * GameSettings.DefaultMusicVolume, sound.VolumeOf("menu-music"), 3);
+        // A click on the music slider's left end sets it near nothing, and the loop follows.
+        var at = run.Runtime.Screen;
+        var left = panel.ScreenPointOf(panel.ArrowCentre(1, 0) - new System.Numerics.Vector2(150f, 0f));
+        run.Play($"tap {left.X / at.Width:0.####},{1f - left.Y / at.Height:0.####}\nwait 1");
+        Assert.InRange(run.Runtime.Audio.MusicVolume, 0f, 0.1f);
+        Assert.InRange(sound.VolumeOf("menu-music"), 0f, 0.06f);
+        Assert.Equal(0.6f, sound.VolumeOf("click"), 3);
+
+        run.Play("key escape 1\nwait 2");
+        Assert.False(panel.IsOpen);
+        using var file = JsonDocument.Parse(File.ReadAllText(run.Runtime.Settings.Path));
+        Assert.Equal(0.6, file.RootElement.GetProperty(GameSettings.EffectsVolumeKey).GetDouble(), 3);
+        Assert.True(file.RootElement.GetProperty(GameSettings.MusicVolumeKey).GetDouble() <= 0.1);
+    }
+
+    [Fact]
+    public void A_new_display_mode_goes_back_after_ten_seconds_unless_it_is_kept()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        var window = run.Runtime.Window;
+        run.Play(Keys("down", 2) + "\nkey right 1");
+        Assert.Equal(WindowMode.Borderless, window.Mode);
+        Assert.True(panel.IsConfirmingDisplay);
+        // The menu runs at a fifth of normal speed; the countdown is real seconds all the same.
+        run.Frames(9 * 60);
+        Assert.Equal(WindowMode.Borderless, window.Mode);
+        Assert.InRange(panel.SecondsToRevert, 0.5f, 1.1f);
+        run.Frames(70);
+        Assert.Equal(WindowMode.Windowed, window.Mode);
+        Assert.False(panel.IsConfirmingDisplay);
+
+        // Again, and kept: it stays, and is remembered for the next start.
+        run.Play("key right 1\nwait 30\nkey enter 1");
+        Assert.False(panel.IsConfirmingDisplay);
+        run.Frames(11 * 60);
+        Assert.Equal(WindowMode.Borderless, window.Mode);
+        Assert.Equal("Borderless", run.Runtime.Settings.GetString(Engine.Hosting.WindowHost.ModeKey, ""));
+    }
+
+    [Fact]
+    public void Back_during_the_countdown_undoes_a_new_window_size_at_once()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        var window = run.Runtime.Window;
+        Assert.Equal((1280, 720), (window.Width, window.Height));
+        run.Play(Keys("down", 3) + "\nkey right 1");
+        Assert.Equal((1366, 768), (window.Width, window.Height));
+        run.Play("key escape 1\nwait 1");
+        Assert.Equal((1280, 720), (window.Width, window.Height));
+        Assert.False(panel.IsConfirmingDisplay);
+        // That Esc answered the question; the panel itself is still open.
+        Assert.True(panel.IsOpen);
+    }
+
+    [Fact]
+    public void Pausing_on_focus_loss_and_the_dead_zone_follow_the_panel()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        run.Play(Keys("down", 6) + "\n" + Keys("right", 2));
+        Assert.Equal(0.3f, run.Runtime.Input.StickDeadZone, 3);
+        run.Play("key down 1\nkey enter 1");
+        Assert.False(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
+        run.Play("key left 1");
+        Assert.True(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
+        // The last row is back; below it there is nothing more.
+        run.Play(Keys("down", 3));
+        Assert.Equal(9, panel.FocusRow);
+        run.Play("key enter 1\nwait 2");
+        Assert.False(panel.IsOpen);
+    }
+}
