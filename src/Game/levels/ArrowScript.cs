@@ -7,7 +7,9 @@ namespace CargoTown.Game.Levels;
 /// A direction arrow that leads through a tour of ten checkpoints in order: the first ten
 /// children of <see cref="targetObjects"/>. It looks at the current one; driving into a
 /// checkpoint tagged "Target" switches it off and moves on to the next, and after the tenth back
-/// to the first.
+/// to the first. The arrow that turns may be a part of its own (<see cref="pointer"/>): the
+/// object with the volume then stays level, so the volume keeps its height while the arrow tips
+/// towards a checkpoint close by.
 /// </summary>
 public sealed class ArrowScript : Component
 {
@@ -18,6 +20,8 @@ public sealed class ArrowScript : Component
     public GameObject? targetObjects;
     /// <summary>The checkpoints, made at scene start from the children of <see cref="targetObjects"/>.</summary>
     public GameObject?[] waypoints = Array.Empty<GameObject?>();
+    /// <summary>The part that turns to the checkpoint; the object itself when unset.</summary>
+    public GameObject? pointer;
     private GameObject? waypoint;
     private int WPindexPointer;
 
@@ -40,7 +44,7 @@ public sealed class ArrowScript : Component
     protected override void Update()
     {
         waypoint = waypoints[WPindexPointer];
-        if (waypoint is not null) Transform.LookAt(waypoint.Transform.Position);
+        if (waypoint is not null) (pointer ?? GameObject).Transform.LookAt(waypoint.Transform.Position);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -98,6 +98,42 @@ public sealed class ArrowTests
         Assert.Equal(heading, arrow.Transform.Rotation);
     }
 
+    [Fact]
+    public void With_a_pointer_only_the_pointer_tips_towards_a_checkpoint_close_by_and_the_volume_keeps_level()
+    {
+        using var world = new ScriptWorld();
+        var tour = Tour(world, 2);
+        GameObject? pointer = null;
+        var (arrow, carrier) = Carried<ArrowScript>(world, a =>
+        {
+            a.targetObjects = tour;
+            pointer = world.Inactive("Pointer", new Vector3(0f, 3f, 0f), a.Transform);
+            pointer.SetActive(true);
+            a.pointer = pointer;
+        });
+        // Just short of the first checkpoint (its volume spans z 18..22): the way to it dips 34 degrees.
+        var first = tour.Transform.GetChild(0).GameObject;
+        carrier.Transform.Position = new Vector3(30f, 0f, 14f);
+        world.Run(2);
+        Assert.True(first.ActiveSelf);
+
+        var towards = Vector3.Normalize(first.Transform.Position - pointer!.Transform.Position);
+        Assert.True(towards.Y < -0.5f);
+        Assert.True(Vector3.Dot(towards, pointer.Transform.Forward) > 0.999f);
+        Assert.Equal(Quaternion.Identity, arrow.Transform.LocalRotation);
+        Assert.Equal(1f, arrow.Transform.Position.Y, 3);
+
+        // The volume on the level part still takes the checkpoint for the arrow.
+        Visit(world, carrier, first);
+        var script = arrow.GetComponent<ArrowScript>()!;
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, script.Index);
+        world.Run();
+        var next = Vector3.Normalize(tour.Transform.GetChild(1).GameObject.Transform.Position - pointer.Transform.Position);
+        Assert.True(Vector3.Dot(next, pointer.Transform.Forward) > 0.999f);
+        Assert.Equal(Quaternion.Identity, arrow.Transform.LocalRotation);
+    }
+
     /// <summary>Level 1's target group with the given names 40 m apart along +z, and the objectives over it.</summary>
     private static TargetObjectives Objectives(ScriptWorld world, params string[] names)
     {

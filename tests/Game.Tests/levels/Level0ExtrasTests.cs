@@ -108,6 +108,60 @@ public sealed class Level0ExtrasTests : IDisposable
         Assert.True(hud.ActiveSelf);
     }
 
+    [Fact]
+    public void Of_all_the_truck_carries_only_the_pizzas_reach_the_hatches_and_the_high_ring_even_with_the_tour_arrow_tipped()
+    {
+        // Nothing else on the truck may reach what the pizzas alone are meant to take.
+        var lowest = float.MaxValue;
+        foreach (var path in new[] { "/Pizza/Pizza Ring", "/Pizza/Pizza Drop 1", "/Pizza/Pizza Drop 2", "/Pizza/Pizza Drop 3" })
+        {
+            var volume = _w.At(Extras + path).GetComponent<BoxCollider>()!;
+            Assert.True(volume.isTrigger);
+            lowest = MathF.Min(lowest, WorldSpan(volume).Bottom);
+        }
+
+        // The truck stands just short of the first checkpoint, so the tour arrow dips steeply to it.
+        var truck = _w.Truck;
+        var first = _w.At("Free Drive Props/Tour/Checkpoint 1");
+        var pointer = _w.At("Truck1/Tour Arrow/Pointer");
+        truck.GetComponent<Rigidbody>()!.isKinematic = true;
+        truck.Transform.Position = first.Transform.Position + new Vector3(-8f, 0.05f, 0f);
+        truck.Transform.Rotation = MathUtil.FromEuler(0f, 90f, 0f);
+        _w.Run(2);
+        Assert.True(first.ActiveSelf);
+        var towards = Vector3.Normalize(first.Transform.Position - pointer.Transform.Position);
+        Assert.True(towards.Y < -0.3f);
+        Assert.True(Vector3.Dot(towards, pointer.Transform.Forward) > 0.99f);
+
+        var triggers = new List<BoxCollider>();
+        truck.GetComponentsInChildren(triggers, true);
+        var pizzas = 0;
+        foreach (var box in triggers)
+        {
+            if (!box.isTrigger) continue;
+            var top = WorldSpan(box).Top;
+            if (box.GameObject.CompareTag(RingCollisionDetection.DeliveryTag)) { pizzas++; Assert.True(top > lowest); }
+            else Assert.True(top < lowest, $"'{box.GameObject.Path}' reaches {top:0.00} m, the high volumes start at {lowest:0.00} m");
+        }
+        Assert.Equal(1, pizzas);
+    }
+
+    /// <summary>The lowest and highest world height of a box volume, turned as its object is.</summary>
+    private static (float Bottom, float Top) WorldSpan(BoxCollider box)
+    {
+        var t = box.Transform;
+        var half = box.size * 0.5f;
+        float bottom = float.MaxValue, top = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = box.center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var y = t.TransformPoint(corner).Y;
+            bottom = MathF.Min(bottom, y);
+            top = MathF.Max(top, y);
+        }
+        return (bottom, top);
+    }
+
     private void DriveUnder(GameObject drop)
     {
         var p = drop.Transform.Position;
