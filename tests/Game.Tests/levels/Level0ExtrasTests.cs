@@ -25,6 +25,20 @@ public sealed class Level0ExtrasTests : IDisposable
 
     private TargetObjectives Objectives => _w.Get<TargetObjectives>(Extras + "/Objectives");
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_height_gauge_notes_the_pizza_load_but_not_the_bare_cab(bool withPizzas, bool noted)
+    {
+        var gauge = _w.Get<HightCollider>("Free Drive Props/Height Gauge/Gauge Volume");
+        _w.At("Truck1/Pizza Stack").SetActive(withPizzas);
+        _w.Run();
+        Assert.False(gauge.isHightReached);
+        var lane = new Vector3(0f, 0.05f, -199.5f);
+        _w.Carry(_w.Truck, lane + new Vector3(-132f, 0f, 0f), lane + new Vector3(-108f, 0f, 0f));
+        Assert.Equal(noted, gauge.isHightReached);
+    }
+
     [Fact]
     public void A_ring_entered_by_a_traffic_vehicle_is_taken_and_counted_once()
     {
