@@ -50,6 +50,25 @@ public sealed class Autopilot : Component
     private const float HoldGap = 6f;
     private const float HoldBraking = 4f;
     private const float HoldPatience = 6f;
+    // Traffic that crosses or comes into the truck's way: how far ahead in time the truck looks
+    // (steps of PredictStep seconds), the least speed it plans with (so a truck at rest still
+    // sees what would meet it on moving off), m/s, and the room kept between the two, metres.
+    private const int PredictSteps = 16;
+    private const float PredictStep = 0.25f;
+    private const float PredictMinSpeed = 4f;
+    private const float TrafficMargin = 1.2f;
+    // The truck as a capsule: half its width, and its length each way from the origin less that.
+    private const float TruckRadius = 1.1f;
+    private const float TruckHalfLength = 1.4f;
+    // From the truck's origin to its nose and its tail, metres.
+    private const float NoseMetres = 2.5f;
+    private const float TailMetres = 2.5f;
+    // Near a wall or building the truck comes on at no more than this, m/s (about 11 km/h, well
+    // under a crash), and stops this far short when backing, metres.
+    private const float WallCrawl = 3f;
+    private const float WallRoom = 1.0f;
+    // Backing off or pulling forward out of a jam: at a walk, m/s.
+    private const float BackOffSpeed = 3f;
 
     private readonly TaggedObjectFinder _trucks = new("Truck");
     private readonly List<Vector3> _path = new(128);
@@ -74,6 +93,12 @@ public sealed class Autopilot : Component
     private Vector3 _roamPoint;
     private bool _roaming;
     private float _heldFor;
+    private readonly TrafficWatch _traffic = new();
+    private readonly Vector3[] _predicted = new Vector3[PredictSteps + 1];
+    private readonly Vector3[] _predictedHeading = new Vector3[PredictSteps + 1];
+    private readonly float[] _predictedAlong = new float[PredictSteps + 1];
+    // Set by TrafficConflict: the vehicle in the way stands still (it may be waiting for the truck).
+    private bool _conflictStill;
 
     /// <summary>The object the autopilot is driving to, or null when there is nothing left to do.</summary>
     public GameObject? Goal => _goal;
@@ -85,6 +110,7 @@ public sealed class Autopilot : Component
         {
             _level ??= go.GetComponent<LevelController>();
             _targets ??= go.GetComponent<TargetObjectives>();
+            _traffic.Consider(go);
         });
     }
 
@@ -98,6 +124,7 @@ public sealed class Autopilot : Component
             _vehicle = truck?.GetComponent<WheeledVehicle>();
             _goal = null;
         }
+        _traffic.Track(Time.DeltaTime);
         if (_truck is null || _vehicle is null) return;
 
         var position = _truck.Transform.Position;
@@ -179,6 +206,9 @@ public sealed class Autopilot : Component
         }
         // Off the road, the way onto it must be clear: the nearest road may lie behind a wall.
         if (_path.Count > 2 && FlatDistance(from, _path[1]) > 3f && Blocked(from, _path[1])) PlanClearEntry(graph, from, to);
+        // The same at the far end: the road nearest a stop may run past the back of its yard
+        // (parked cars, a fence), so the way in must be clear too.
+        if (_path.Count > 2 && FlatDistance(_path[^2], to) > 3f && Blocked(_path[^2], to)) PlanClearExit(graph, from, to);
 
         // Already off the road and nearer the goal than the point where the road leaves for it
         // (in the yard of the stop, say): the road is behind, so head straight for the stop.
@@ -218,6 +248,35 @@ public sealed class Autopilot : Component
         _path.AddRange(_spare);
     }
 
+    /// <summary>
+    /// Plans to the goal through the road point of a probe around the goal from which the goal can
+    /// be reached in a straight line, the one with the shortest drive. Keeps the plan it has when
+    /// none is clear.
+    /// </summary>
+    private void PlanClearExit(NavGraph graph, Vector3 from, Vector3 to)
+    {
+        var best = float.PositiveInfinity;
+        _spare.Clear();
+        for (var k = 0; k < EntryProbes; k++)
+        {
+            var angle = k * MathF.Tau / EntryProbes;
+            var probe = to + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * EntryProbeMetres;
+            if (!graph.TryFindNearestPoint(probe, out var exit)) continue;
+            var leg = FlatDistance(exit.Position, to);
+            if (leg < 1f || Blocked(exit.Position, to)) continue;
+            if (!graph.FindPath(from, exit.Position, _probe)) continue;
+            var length = leg + PathLength(_probe);
+            if (length >= best) continue;
+            best = length;
+            _spare.Clear();
+            _spare.AddRange(_probe);
+            _spare.Add(to);
+        }
+        if (_spare.Count < 2) return;
+        _path.Clear();
+        _path.AddRange(_spare);
+    }
+
     private static float PathLength(List<Vector3> path)
     {
         var length = 0f;
@@ -236,7 +295,7 @@ public sealed class Autopilot : Component
         for (var h = 0; h < 2; h++)
         {
             var origin = new Vector3(from.X, from.Y + (h == 0 ? 0.3f : 1.2f), from.Z);
-            Runtime.Physics.RaycastAll(origin, delta / length, _hits, length, PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            Runtime.Physics.RaycastAll(origin, delta / length, _hits, length, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore);
             for (var i = 0; i < _hits.Count; i++)
             {
                 var body = _hits[i].Collider.AttachedRigidbody;
@@ -249,11 +308,13 @@ public sealed class Autopilot : Component
 
     /// <summary>
     /// Distance from the truck's origin to the nearest vehicle (a solid collider on a rigid body
-    /// other than the truck's own) straight ahead within braking reach, metres; +∞ for none.
+    /// other than the truck's own) straight ahead within braking reach, metres; +∞ for none; and
+    /// in <paramref name="wall"/> the distance to the nearest wall or building the same way.
     /// Three rays at bumper height: the middle of the truck and either side.
     /// </summary>
-    private float VehicleAhead(Vector3 position, Vector3 forward, float speed)
+    private float VehicleAhead(Vector3 position, Vector3 forward, float speed, out float wall)
     {
+        wall = float.PositiveInfinity;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f) return float.PositiveInfinity;
         forward = Vector3.Normalize(forward);
@@ -271,11 +332,146 @@ public sealed class Autopilot : Component
                 var body = _hits[i].Collider.AttachedRigidbody;
                 if (body is not null && body == own) continue;
                 // A wall or building first: whatever is behind it is on another street.
-                if (body is not null && _hits[i].Distance < nearest) nearest = _hits[i].Distance;
+                if (body is not null) nearest = MathF.Min(nearest, _hits[i].Distance);
+                else wall = MathF.Min(wall, _hits[i].Distance);
                 break;
             }
         }
         return nearest;
+    }
+
+    /// <summary>
+    /// Room behind the truck's tail before anything solid (not the truck itself), metres, looked
+    /// for as far as <paramref name="reach"/>; +∞ for none. Three rays at bumper height.
+    /// </summary>
+    private float RoomBehind(Vector3 position, Vector3 forward, float reach)
+    {
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f) return float.PositiveInfinity;
+        var back = -Vector3.Normalize(forward);
+        var side = new Vector3(back.Z, 0f, -back.X);
+        var own = _truck?.GetComponent<Rigidbody>();
+        var nearest = float.PositiveInfinity;
+        for (var k = -1; k <= 1; k++)
+        {
+            var origin = position + new Vector3(0f, 0.8f, 0f) + side * (0.9f * k);
+            Runtime.Physics.RaycastAll(origin, back, _hits, reach + TailMetres, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore);
+            for (var i = 0; i < _hits.Count; i++)
+            {
+                var body = _hits[i].Collider.AttachedRigidbody;
+                if (body is not null && body == own) continue;
+                nearest = MathF.Min(nearest, _hits[i].Distance - TailMetres);
+                break;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// How far the truck can go along its path before it would meet a traffic or police car that
+    /// crosses or comes into its way, metres; +∞ for none. The truck is taken on along the path
+    /// at its speed (at least a slow start), every car straight on at the velocity it shows, and
+    /// both as capsules; a meeting counts only where the car is ahead of the truck's middle then
+    /// (one closing from behind is for that car to give way to). Sets <see cref="_conflictStill"/>.
+    /// </summary>
+    private float TrafficConflict(Vector3 position, Vector3 forward, float speed)
+    {
+        _conflictStill = false;
+        if (_traffic.Count == 0) return float.PositiveInfinity;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f) return float.PositiveInfinity;
+        forward = Vector3.Normalize(forward);
+
+        var v = MathF.Max(speed, PredictMinSpeed);
+        _predicted[0] = position;
+        _predictedHeading[0] = forward;
+        _predictedAlong[0] = 0f;
+        for (var k = 1; k <= PredictSteps; k++)
+        {
+            var along = v * k * PredictStep;
+            var p = Aim(position, along);
+            p.Y = position.Y;
+            var step = p - _predicted[k - 1];
+            step.Y = 0f;
+            var length = step.Length();
+            _predicted[k] = p;
+            _predictedHeading[k] = length > 0.05f ? step / length : _predictedHeading[k - 1];
+            // The path may end sooner (the goal): the truck stops there.
+            _predictedAlong[k] = _predictedAlong[k - 1] + length;
+        }
+
+        var range = v * PredictStep * PredictSteps + 40f;
+        var nearest = float.PositiveInfinity;
+        for (var i = 0; i < _traffic.Count; i++)
+        {
+            if (!_traffic.TryGet(i, out var car, out var velocity, out var heading, out var halfLength, out var radius)) continue;
+            var offset = car - position;
+            offset.Y = 0f;
+            if (offset.LengthSquared() > range * range) continue;
+            var moving = velocity.LengthSquared() > 0.25f;
+            if (moving) heading = Vector3.Normalize(velocity);
+            var touch = TruckRadius + radius + TrafficMargin;
+            for (var k = 0; k <= PredictSteps; k++)
+            {
+                if (_predictedAlong[k] >= nearest) break;
+                var at = car + velocity * (k * PredictStep);
+                var p = _predicted[k];
+                var h = _predictedHeading[k];
+                if ((at.X - p.X) * h.X + (at.Z - p.Z) * h.Z <= 0f) continue;
+                var gap = SegmentDistance(p - h * TruckHalfLength, p + h * TruckHalfLength, at - heading * halfLength, at + heading * halfLength);
+                if (gap >= touch) continue;
+                nearest = _predictedAlong[k];
+                _conflictStill = !moving;
+                break;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>Least flat distance between segments a0–a1 and b0–b1.</summary>
+    private static float SegmentDistance(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1)
+    {
+        var d1 = new Vector2(a1.X - a0.X, a1.Z - a0.Z);
+        var d2 = new Vector2(b1.X - b0.X, b1.Z - b0.Z);
+        var r = new Vector2(a0.X - b0.X, a0.Z - b0.Z);
+        var a = Vector2.Dot(d1, d1);
+        var e = Vector2.Dot(d2, d2);
+        var f = Vector2.Dot(d2, r);
+        float s, t;
+        if (a < 1e-6f && e < 1e-6f) return r.Length();
+        if (a < 1e-6f)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            var c = Vector2.Dot(d1, r);
+            if (e < 1e-6f)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                var b = Vector2.Dot(d1, d2);
+                var denom = a * e - b * b;
+                s = denom > 1e-6f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        var gap = r + d1 * s - d2 * t;
+        return gap.Length();
     }
 
     private VehicleControls Drive(Vector3 position, Vector3 goalPosition)
@@ -300,13 +496,30 @@ public sealed class Autopilot : Component
             var toward = Math.Sign(VehicleSteering.HeadingError(position, forward, Aim(position, lookAhead)));
             if (_pullForward)
             {
-                // Stuck while backing out: pull forward a little, turning toward the way on.
-                return new VehicleControls(toward, 0.6f, 0f, Handbrake: false);
+                // Stuck while backing out: pull forward a little, at a walk, turning toward the
+                // way on, and no closer to a wall than a crawl allows.
+                VehicleAhead(position, forward, speed, out var front);
+                var room = front - NoseMetres - WallRoom;
+                var pull = MathF.Min(BackOffSpeed, MathF.Sqrt(2f * HoldBraking * MathF.Max(0f, room)));
+                if (room <= 0f) return EndBackOff(speed);
+                var gas = Math.Clamp((pull - speed) * VehicleSteering.ThrottleGain, -1f, 0.6f);
+                return gas >= 0f
+                    ? new VehicleControls(toward, gas, 0f, Handbrake: false)
+                    : new VehicleControls(toward, 0f, -gas, Handbrake: false);
             }
             // Backing off an obstacle: straight back at first, then with the wheels turned away
-            // from the way on, which swings the nose round towards it; then plan afresh.
+            // from the way on, which swings the nose round towards it; then plan afresh. At a
+            // walk, and never into whatever stands behind.
+            var behind = RoomBehind(position, forward, 8f) - WallRoom;
+            if (behind <= 0f) return EndBackOff(speed);
+            var reverse = MathF.Min(BackOffSpeed, MathF.Sqrt(2f * HoldBraking * behind));
             var steerBack = _backingFor < BackOffSeconds * 0.6f ? -toward : 0f;
-            return new VehicleControls(steerBack, 0f, 1f, Handbrake: false);
+            var pedal = Math.Clamp((reverse + speed) * VehicleSteering.ThrottleGain, 0f, 1f);
+            if (speed > 0.5f) pedal = 1f;
+            var brake = -speed - reverse > 0.5f;
+            return brake
+                ? new VehicleControls(steerBack, Math.Clamp((-speed - reverse) * VehicleSteering.ThrottleGain, 0f, 1f), 0f, Handbrake: false)
+                : new VehicleControls(steerBack, 0f, MathF.Max(pedal, 0.15f), Handbrake: false);
         }
 
         var along = Follow(position);
@@ -314,12 +527,27 @@ public sealed class Autopilot : Component
 
         // Traffic and police ahead: come to rest behind them, as a driver would; touching a police
         // car ends the level, and a traffic car that waits for the truck only moves once it has gone.
-        var ahead = VehicleAhead(position, forward, speed);
+        var ahead = VehicleAhead(position, forward, speed, out var wall);
         if (ahead < float.PositiveInfinity)
         {
             wanted = MathF.Min(wanted, MathF.Sqrt(2f * HoldBraking * MathF.Max(0f, ahead - HoldGap)));
         }
-        if (wanted < 0.5f && ahead < float.PositiveInfinity && MathF.Abs(speed) < 0.5f)
+        // A car that will cross or come into the way further on: be short of where it would meet
+        // the truck, and wait there until it has gone by.
+        var conflict = TrafficConflict(position, forward, speed);
+        if (conflict < float.PositiveInfinity)
+        {
+            wanted = MathF.Min(wanted, MathF.Sqrt(2f * HoldBraking * MathF.Max(0f, conflict - TrafficMargin)));
+        }
+        // A wall or building straight ahead: come on to it no faster than a crawl, which a knock
+        // at worst (into a yard, or nosing round a corner), never a crash.
+        if (wall < float.PositiveInfinity)
+        {
+            wanted = MathF.Min(wanted, MathF.Sqrt(WallCrawl * WallCrawl + 2f * HoldBraking * MathF.Max(0f, wall - NoseMetres - WallRoom)));
+        }
+        // Waiting for a car that stands still in the way, as one that waits for the truck does.
+        var waitingOnStill = ahead < float.PositiveInfinity || (conflict < float.PositiveInfinity && _conflictStill);
+        if (wanted < 0.5f && waitingOnStill && MathF.Abs(speed) < 0.5f)
         {
             _heldFor += Time.DeltaTime;
             if (_heldFor > HoldPatience)
@@ -395,6 +623,14 @@ public sealed class Autopilot : Component
         return throttle >= 0f
             ? new VehicleControls(steer, throttle, 0f, Handbrake: false)
             : new VehicleControls(steer, 0f, -throttle, Handbrake: false);
+    }
+
+    /// <summary>Stops backing off or pulling forward (there is no more room) and plans afresh from here.</summary>
+    private VehicleControls EndBackOff(float speed)
+    {
+        _backingFor = 0f;
+        _replan = true;
+        return new VehicleControls(0f, 0f, 0f, Handbrake: true);
     }
 
     /// <summary>
