@@ -38,12 +38,18 @@ public sealed class Autopilot : Component
     // Further than this off the planned path, the truck plans again from where it is.
     private const float OffPathMetres = 10f;
     // Ways onto the road tried when the nearest one is blocked, and how far out they are looked for.
+    // Two rings, so the lanes on both sides of a street get tried: the near lane may only be
+    // reached by going round the block.
     private const int EntryProbes = 12;
     private const float EntryProbeMetres = 25f;
+    private const float EntryProbeFarMetres = 35f;
     // A way out behind the truck that is nearer than this is taken in reverse.
     private const float ReverseOutMetres = 30f;
     // Corners closer together than this make one bend.
     private const float BendMetres = 14f;
+    // Half the width of clear ground a straight way off the road must have: the truck's own half
+    // width and nearly a metre either side for the swing as it turns in, metres.
+    private const float WayHalfWidth = 2f;
     // Vehicles ahead: the room kept to one from the truck's origin (its nose is 2.5 m on), the
     // braking planned for them, m/s², and how long to wait behind one that does not move before
     // backing off (two vehicles can wait for each other), seconds.
@@ -228,10 +234,10 @@ public sealed class Autopilot : Component
     {
         var best = float.PositiveInfinity;
         _spare.Clear();
-        for (var k = 0; k < EntryProbes; k++)
+        for (var k = 0; k < 2 * EntryProbes; k++)
         {
             var angle = k * MathF.Tau / EntryProbes;
-            var probe = from + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * EntryProbeMetres;
+            var probe = from + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (k < EntryProbes ? EntryProbeMetres : EntryProbeFarMetres);
             if (!graph.TryFindNearestPoint(probe, out var entry)) continue;
             var leg = FlatDistance(from, entry.Position);
             if (leg < 1f || Blocked(from, entry.Position)) continue;
@@ -257,10 +263,10 @@ public sealed class Autopilot : Component
     {
         var best = float.PositiveInfinity;
         _spare.Clear();
-        for (var k = 0; k < EntryProbes; k++)
+        for (var k = 0; k < 2 * EntryProbes; k++)
         {
             var angle = k * MathF.Tau / EntryProbes;
-            var probe = to + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * EntryProbeMetres;
+            var probe = to + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (k < EntryProbes ? EntryProbeMetres : EntryProbeFarMetres);
             if (!graph.TryFindNearestPoint(probe, out var exit)) continue;
             var leg = FlatDistance(exit.Position, to);
             if (leg < 1f || Blocked(exit.Position, to)) continue;
@@ -284,23 +290,33 @@ public sealed class Autopilot : Component
         return length;
     }
 
-    /// <summary>Something solid (not the truck itself) stands on the straight line between the two points, at bumper height.</summary>
+    /// <summary>
+    /// Something solid (not the truck itself) stands in the lane the truck would sweep along the
+    /// straight line between the two points, at bumper height: the line itself and either side of
+    /// it, <see cref="WayHalfWidth"/> out. A line that slips through between two parked cars is
+    /// not a way in for a truck.
+    /// </summary>
     private bool Blocked(Vector3 from, Vector3 to)
     {
         var delta = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
         var length = delta.Length();
         if (length < 1e-3f) return false;
+        var direction = delta / length;
+        var side = new Vector3(direction.Z, 0f, -direction.X);
         var own = _truck?.GetComponent<Rigidbody>();
-        // Low for kerbs and walls round a yard, higher for whatever stands above them.
-        for (var h = 0; h < 2; h++)
+        for (var k = -1; k <= 1; k++)
         {
-            var origin = new Vector3(from.X, from.Y + (h == 0 ? 0.3f : 1.2f), from.Z);
-            Runtime.Physics.RaycastAll(origin, delta / length, _hits, length, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore);
-            for (var i = 0; i < _hits.Count; i++)
+            // Low for kerbs and walls round a yard, higher for whatever stands above them.
+            for (var h = 0; h < 2; h++)
             {
-                var body = _hits[i].Collider.AttachedRigidbody;
-                if (body is not null && body == own) continue;
-                return true;
+                var origin = new Vector3(from.X, from.Y + (h == 0 ? 0.3f : 1.2f), from.Z) + side * (WayHalfWidth * k);
+                Runtime.Physics.RaycastAll(origin, direction, _hits, length, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore);
+                for (var i = 0; i < _hits.Count; i++)
+                {
+                    var body = _hits[i].Collider.AttachedRigidbody;
+                    if (body is not null && body == own) continue;
+                    return true;
+                }
             }
         }
         return false;
