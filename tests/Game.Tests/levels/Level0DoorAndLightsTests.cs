@@ -128,8 +128,9 @@ public sealed class Level0DoorAndLightsTests : IDisposable
     public void Nobody_in_the_truck_opens_the_door_and_e_out_of_its_volume_does_nothing()
     {
         // The truck is carried right past the shed's front: it is not someone on foot.
-        var door = Door.Transform.Position;
-        _w.Carry(_w.Truck, door + new Vector3(-6f, 0.05f, 3.5f), door + new Vector3(6f, 0.05f, 1.5f));
+        var front = _w.At(Run + "/Yard Shed/Door").Transform;
+        var lane = front.Position - front.Forward * 1.5f + new Vector3(0f, 0.05f, 0f);
+        _w.Carry(_w.Truck, lane - front.Right * 6f, lane + front.Right * 6f);
         Assert.False(Door.enter);
         Press(KeyCode.E);
         Assert.False(Door.open);
@@ -155,7 +156,12 @@ public sealed class Level0DoorAndLightsTests : IDisposable
         Assert.True(WalkUntil(() => Director.CurrentPhase == ChaseDirector.Phase.InStolenCar));
         _w.Run();
         Assert.Same(Car, rig.Vehicle);
-        Assert.True(Vector3.Distance(Car.Transform.Position, Lights.Transform.Position) < 0.01f);
+        Assert.Equal(Car.Transform.Rotation, Lights.Transform.Rotation);
+        // The rig's left lamp (made for a cab front) lands on the car's own left lamp, not in the
+        // air ahead of its shorter, lower nose.
+        var rigLamp = Lights.Transform.TransformPoint(new Vector3(-0.7f, 1.02f, 2.63f));
+        var carLamp = Car.Transform.TransformPoint(new Vector3(-0.62f, 0.76f, 2.15f));
+        Assert.True(Vector3.Distance(rigLamp, carLamp) < 0.15f, $"the lamp is at {rigLamp}, the car's lamp at {carLamp}");
     }
 
     [Fact]
