@@ -62,6 +62,19 @@ public sealed class Level0DoorAndLightsTests : IDisposable
         _w.Run(2);
     }
 
+    /// <summary>
+    /// As a driver comes in: off the street on a curve onto the column, stopping short of its
+    /// middle, so the thief steps out on the yard's west side.
+    /// </summary>
+    private void DriveIntoYard()
+    {
+        _w.Carry(_w.Truck, new Vector3(40f, 0.05f, -199.5f), new Vector3(44.4f, 0.05f, -202f));
+        _w.Carry(_w.Truck, new Vector3(44.4f, 0.05f, -202f), new Vector3(47.2f, 0.05f, -208.5f),
+            until: () => Director.CurrentPhase != ChaseDirector.Phase.Driving);
+        _w.Run(2);
+        Assert.Equal(ChaseDirector.Phase.OnFoot, Director.CurrentPhase);
+    }
+
     private JoyStick Knob => _w.Get<JoyStick>(Run + "/General/JoystickContoller/Joystick Controls/Stick Base/Knob");
 
     private void HoldStick(bool ahead) =>
@@ -90,7 +103,7 @@ public sealed class Level0DoorAndLightsTests : IDisposable
     [Fact]
     public void The_thief_walking_to_the_car_passes_the_shed_door_sees_its_prompt_and_opens_it_with_e()
     {
-        DriveOntoMarker();
+        DriveIntoYard();
         Assert.True(Thief.CompareTag("Truck"));
         Assert.False(Prompt.ActiveSelf);
 
@@ -127,7 +140,9 @@ public sealed class Level0DoorAndLightsTests : IDisposable
     [Fact]
     public void Nobody_in_the_truck_opens_the_door_and_e_out_of_its_volume_does_nothing()
     {
-        // The truck is carried right past the shed's front: it is not someone on foot.
+        // The truck is carried right past the shed's front: it is not someone on foot. The column
+        // beside the shed is away, so that no thief steps out on the way.
+        Marker.SetActive(false);
         var front = _w.At(Run + "/Yard Shed/Door").Transform;
         var lane = front.Position - front.Forward * 1.5f + new Vector3(0f, 0.05f, 0f);
         _w.Carry(_w.Truck, lane - front.Right * 6f, lane + front.Right * 6f);
