@@ -67,7 +67,8 @@ public sealed class TruckTrace : IDisposable
         if (t < _nextSecond) return;
         // One line per due second, even if a slow frame stepped over several.
         _nextSecond = (int)MathF.Floor(t) + 1;
-        if (_truck is null || _truck.IsDestroyed || !_truck.ActiveInHierarchy) Find();
+        // The tag moves when the player leaves the truck for another vehicle or goes on foot.
+        if (_truck is null || _truck.IsDestroyed || !_truck.ActiveInHierarchy || !_truck.CompareTag(TruckTag)) Find();
         if (_truck is null) return;
 
         var transform = _truck.Transform;

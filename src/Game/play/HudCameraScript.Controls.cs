@@ -109,6 +109,9 @@ public sealed partial class HudCameraScript
     /// </summary>
     public void pauseFunction()
     {
+        // A truck already held (parked while the player is on foot or in another vehicle) is not
+        // the pause's to let go of again: resume releases only what this pause froze.
+        if (!isPause) _pauseFroze = _truckBody is { isKinematic: false };
         if (_truckBody is not null) _truckBody.isKinematic = true;
         if (_outsideFollow is not null) _outsideFollow.Enabled = false;
         if (_engine is not null) _engine.Enabled = false;
@@ -143,7 +146,8 @@ public sealed partial class HudCameraScript
     /// <summary>Releases the truck, the camera, the engine sound and the clock, and brings the HUD back.</summary>
     public void resumeFunction()
     {
-        if (_truckBody is not null) _truckBody.isKinematic = false;
+        if (_truckBody is not null && _pauseFroze) _truckBody.isKinematic = false;
+        _pauseFroze = false;
         if (_outsideFollow is not null) _outsideFollow.Enabled = true;
         isPause = false;
         if (_engine is not null) _engine.Enabled = true;

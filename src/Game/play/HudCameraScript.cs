@@ -171,6 +171,8 @@ public sealed partial class HudCameraScript : Component
     // camera's follow component and the renderers whose faces change.
     private AudioSource? _engine;
     private Rigidbody? _truckBody;
+    /// <summary>The pause made the truck kinematic (it was moving freely when the pause came).</summary>
+    private bool _pauseFroze;
     private Component? _outsideFollow;
     private SpriteRenderer? _raceFace, _breakFace, _nitroFace, _gearFace, _lightFace, _dialogFace;
     private TextMesh? _lifesText;
