@@ -122,8 +122,7 @@ public sealed partial class PhysicsWorld
         if (move.LengthSquared() > 100f * 100f)
         {
             // Far away: a teleport, not a push.
-            body.Position = target;
-            body.Orientation = targetRotation;
+            SetPose(body, target, targetRotation);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             return;
@@ -159,9 +158,25 @@ public sealed partial class PhysicsWorld
     private static void Settle(RigidBody body, Vector3 target, Quaternion rotation)
     {
         // Setting the pose drops the body's contacts, so only do it when it drifted.
-        if (Vector3.DistanceSquared(body.Position, target) > 1e-6f) body.Position = target;
-        var q = (Quaternion)body.Orientation;
-        if (MathF.Abs(Quaternion.Dot(q, rotation)) < 0.99999999f) body.Orientation = rotation;
+        var moved = Vector3.DistanceSquared(body.Position, target) > 1e-6f;
+        var turned = MathF.Abs(Quaternion.Dot(body.Orientation, rotation)) < 0.99999999f;
+        if (moved && turned) SetPose(body, target, rotation);
+        else if (moved) body.Position = target;
+        else if (turned) body.Orientation = rotation;
+    }
+
+    /// <summary>
+    /// Puts a body at a new position and orientation with one update of its place in the broad
+    /// phase. Each of Jitter's pose setters re-files the body's shapes in the tree (and a body that
+    /// moved further than the tree's margin is taken out and put back in, its neighbours searched
+    /// again), so setting the two one after the other did that twice for every moved trigger and
+    /// car body, every frame. The position goes straight into the body's data; the orientation
+    /// setter then does the one update, with both already in place.
+    /// </summary>
+    internal static void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Data.Position = position;
+        body.Orientation = rotation;
     }
 
     private void FollowKinematic(CharacterController c, float dt, int stepsLeft)
@@ -218,8 +233,7 @@ public sealed partial class PhysicsWorld
             // A blown-up body must not spread NaN through the scene: put it back where it was, at rest.
             _runtime.Log.Once(LogLevel.Warning, $"nan:{rb.Id}", $"The rigid body of '{rb.GameObject.Path}' left the numbers behind; it is put back at rest.");
             var t = rb.Transform;
-            body.Position = t.Position + Vector3.Transform(rb.AppliedComOffset, t.Rotation);
-            body.Orientation = t.Rotation;
+            SetPose(body, t.Position + Vector3.Transform(rb.AppliedComOffset, t.Rotation), t.Rotation);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
         }
@@ -284,8 +298,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             pb.PlacedMatrix = m;
-            pb.Body.Position = t.Position;
-            pb.Body.Orientation = t.Rotation;
+            SetPose(pb.Body, t.Position, t.Rotation);
         }
         for (var r = 0; r < _rigidbodies.Count; r++)
         {
