@@ -62,4 +62,35 @@ public sealed class StaticMoveTests
             if (x != endX) Assert.False(rig.Physics.Raycast(new Vector3(x, 5f, 0f), Down, out _, 10f), $"the gate is still at x = {x}");
         }
     }
+    public static TheoryData<string> Bars => new() { "solid", "trigger", "kinematic body, teleported" };
+
+    [Theory]
+    [MemberData(nameof(Bars))]
+    public void A_bar_moved_and_turned_in_one_go_is_found_along_its_new_length_and_nowhere_else(string kind)
+    {
+        // An 8 m bar along x at the origin; it is moved to x = 200 and turned to lie along z in one
+        // frame (far enough that a kinematic body jumps rather than being pushed there).
+        using var rig = new PhysicsRig(s =>
+        {
+            var bar = Make.Box(s, "Bar", Vector3.Zero, new Vector3(8f, 1f, 1f), mass: kind.StartsWith("kinematic") ? 50f : null, trigger: kind == "trigger");
+            if (bar.GetComponent<Rigidbody>() is { } rb)
+            {
+                rb.isKinematic = true;
+                rb.useGravity = false;
+            }
+        });
+        rig.Run(3);
+        var t = rig.Find("Bar").Transform;
+        var end = new Vector3(200f, 0f, 0f);
+        t.Position = end;
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        rig.Run(2);
+
+        var triggers = QueryTriggerInteraction.Collide;
+        Assert.True(rig.Physics.Raycast(end + new Vector3(0f, 5f, 3f), Down, out var hit, 10f, PhysicsLayers.AllLayers, triggers), "along its new length");
+        Assert.Equal("Bar", hit.GameObject.Name);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(rig.Physics.Raycast(end + new Vector3(3f, 5f, 0f), Down, out _, 10f, PhysicsLayers.AllLayers, triggers), "along its old length");
+        Assert.False(rig.Physics.Raycast(new Vector3(0f, 5f, 0f), Down, out _, 10f, PhysicsLayers.AllLayers, triggers), "where it was");
+    }
 }
