@@ -241,7 +241,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            // Most components of a touching object (meshes, paint, drivers) take no contact
+            // calls; a truck on the road gets a stay call every step for every one of them.
+            if (c.Traits is { HasContactCalls: false } || !c.IsActiveAndEnabled) continue;
             switch (kind)
             {
                 case ContactEventKind.CollisionEnter: c.CallOnCollisionEnter(collision!); break;
