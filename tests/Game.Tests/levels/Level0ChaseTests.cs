@@ -17,18 +17,7 @@ public sealed class Level0ChaseTests : IDisposable
     public Level0ChaseTests()
     {
         // Traffic and patrols stand still, so that nothing but the test meets the run's vehicles.
-        var moving = new List<GameObject>();
-        _w.Scene.FindAllWithTag("Traffic", moving);
-        _w.Scene.FindAllWithTag("policecar", moving);
-        foreach (var go in moving)
-        {
-            var all = new List<Component>();
-            go.GetComponents(all);
-            foreach (var c in all)
-            {
-                if (c is not Rigidbody and not Collider) c.Enabled = false;
-            }
-        }
+        _w.StillTraffic();
     }
 
     public void Dispose() => _w.Dispose();

@@ -15,10 +15,7 @@ public sealed class Level0ExtrasTests : IDisposable
     public Level0ExtrasTests()
     {
         // The town's traffic and patrols stand still: only what a test carries meets the rings.
-        var moving = new List<GameObject>();
-        _w.Scene.FindAllWithTag("Traffic", moving);
-        _w.Scene.FindAllWithTag("policecar", moving);
-        foreach (var go in moving) Still(go);
+        _w.StillTraffic();
     }
 
     public void Dispose() => _w.Dispose();
@@ -184,15 +181,7 @@ public sealed class Level0ExtrasTests : IDisposable
     }
 
     /// <summary>Switches off whatever drives a vehicle, so that only the test moves it.</summary>
-    private static void Still(GameObject vehicle)
-    {
-        var all = new List<Component>();
-        vehicle.GetComponents(all);
-        foreach (var c in all)
-        {
-            if (c is not Rigidbody and not Collider) c.Enabled = false;
-        }
-    }
+    private static void Still(GameObject vehicle) => Level0World.Still(vehicle);
 
     /// <summary>A traffic vehicle of the scene: any, or the one whose solid collider reaches highest.</summary>
     private GameObject FirstTraffic(bool withTallestCollider = false)

@@ -45,6 +45,26 @@ public sealed class Level0World : IDisposable
     public T Get<T>(string path) where T : Component =>
         At(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{path}'");
 
+    /// <summary>Switches off a vehicle's drivers and clips, leaving its body and colliders to be met.</summary>
+    public static void Still(GameObject vehicle)
+    {
+        var all = new List<Component>();
+        vehicle.GetComponents(all);
+        foreach (var c in all)
+        {
+            if (c is not Rigidbody and not Collider) c.Enabled = false;
+        }
+    }
+
+    /// <summary>The town's traffic and patrols stand still: only what a test moves meets anything.</summary>
+    public void StillTraffic()
+    {
+        var moving = new List<GameObject>();
+        Scene.FindAllWithTag("Traffic", moving);
+        Scene.FindAllWithTag("policecar", moving);
+        foreach (var go in moving) Still(go);
+    }
+
     /// <summary>
     /// Carries a vehicle from <paramref name="from"/> to <paramref name="to"/> at
     /// <paramref name="speed"/> m/s facing the way it goes, as a kinematic body; it is left where
