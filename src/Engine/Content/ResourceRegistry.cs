@@ -14,6 +14,7 @@ public sealed class ResourceRegistry
     private readonly Log _log;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<Type> _resourceTypes = new() { typeof(Texture2D), typeof(Sprite), typeof(AudioClip) };
+    private readonly Dictionary<object, object> _shared = new();
 
     private sealed class Entry
     {
@@ -69,13 +70,28 @@ public sealed class ResourceRegistry
         return converted;
     }
 
+    /// <summary>
+    /// A resource made in code from a description rather than found by path — a panel of a given
+    /// size and colour, say. <paramref name="key"/> is that description (a value with equality, such
+    /// as a record struct); the first call makes the resource and every later one with an equal key
+    /// shares it, so a screen that opens again does not paint its pictures again.
+    /// </summary>
+    public T Shared<T>(object key, Func<T> make) where T : class
+    {
+        if (_shared.TryGetValue(key, out var made) && made is T known) return known;
+        var value = make();
+        _shared[key] = value;
+        return value;
+    }
+
     /// <summary>The type a path's generator makes, or null when the path has none.</summary>
     public Type? TypeOf(string path) => _entries.TryGetValue(Normalize(path), out var e) ? e.Type : null;
 
-    /// <summary>Drops every made resource so the next load makes it again (the window host does this when its context changes).</summary>
+    /// <summary>Drops every made and shared resource so the next load makes it again (the window host does this when its context changes).</summary>
     public void Forget()
     {
         foreach (var e in _entries.Values) e.Made = null;
+        _shared.Clear();
     }
 
     private static object? Convert(object made, Type type)

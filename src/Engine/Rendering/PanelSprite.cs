@@ -8,7 +8,7 @@ namespace CargoTown.Engine.Rendering;
 /// Gives this object's <see cref="SpriteRenderer"/> (added if there is none) a panel in the
 /// game's look, painted at the size asked for: navy at 88 %, a 3-pixel lighter edge, a soft
 /// shadow. The panel shows <see cref="size"/> pixels at <see cref="pixelsPerUnit"/>; the shadow
-/// hangs outside it.
+/// hangs outside it. Panels that look alike share one texture, painted the first time it is needed.
 /// </summary>
 public sealed class PanelSprite : Component
 {
@@ -25,10 +25,14 @@ public sealed class PanelSprite : Component
 
     protected override void Awake()
     {
-        var texture = PanelTexture.Create(
-            Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Y)),
-            cornerRadius, fill, edgeWidth, edge, shadowSoftness, shadowDrop, shadow, Name + " panel");
+        var look = new Look(Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Y)),
+            cornerRadius, fill, edgeWidth, edge, shadowSoftness, shadowDrop, shadow);
+        var texture = Runtime.Resources.Shared(look, () => PanelTexture.Create(look.Width, look.Height,
+            look.Radius, look.Fill, look.EdgeWidth, look.Edge, look.ShadowSoftness, look.ShadowDrop, look.Shadow));
         var renderer = GetComponent<SpriteRenderer>() ?? GameObject.AddComponent<SpriteRenderer>();
         renderer.sprite = new Sprite(texture, pixelsPerUnit);
     }
+
+    private readonly record struct Look(int Width, int Height, float Radius, Color Fill, float EdgeWidth, Color Edge,
+        float ShadowSoftness, float ShadowDrop, Color Shadow);
 }

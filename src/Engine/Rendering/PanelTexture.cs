@@ -25,16 +25,39 @@ public static class PanelTexture
         var half = new Vector2(width * 0.5f, height * 0.5f);
         var center = new Vector2(tw * 0.5f, th * 0.5f);
         var pixels = new byte[tw * th * 4];
+        var hasShadow = shadow.A > 0f;
+        // Deep inside, every pixel is the same fill over the same full shadow; far outside, every
+        // pixel is clear. Both distances are exact (they change by at most one a pixel), so a pixel
+        // that far inside or outside tells how many after it on its row are too: paint or skip
+        // those at once, and work out the anti-aliased rims pixel by pixel.
+        var innerDepth = MathF.Max(0f, edgeWidth) + 0.5f;
+        var shadowDepth = shadowSoftness > 0f ? 0f : 0.5f;
+        var shadowReach = shadowSoftness > 0f ? shadowSoftness : 0.5f;
+        var interior = Over(fill, hasShadow ? Over(shadow, Color.Clear) : Color.Clear);
         for (var y = 0; y < th; y++)
         {
             for (var x = 0; x < tw; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f) - center;
                 var d = RoundedBoxDistance(p, half, radius);
-                var c = Color.Clear;
-                if (shadow.A > 0f)
+                var ds = hasShadow ? RoundedBoxDistance(p - new Vector2(0f, shadowDrop), half, radius) : float.PositiveInfinity;
+                var inside = -innerDepth - d;
+                if (inside >= 0f && (!hasShadow || -shadowDepth - ds >= 0f))
                 {
-                    var ds = RoundedBoxDistance(p - new Vector2(0f, shadowDrop), half, radius);
+                    var run = (int)MathF.Min(inside, hasShadow ? -shadowDepth - ds : inside);
+                    for (var last = Math.Min(tw - 1, x + run); x <= last; x++) Put(pixels, (y * tw + x) * 4, interior);
+                    x--;
+                    continue;
+                }
+                var outside = d - 0.5f;
+                if (outside >= 0f && ds - shadowReach >= 0f)
+                {
+                    x += (int)MathF.Min(outside, ds - shadowReach);
+                    continue;
+                }
+                var c = Color.Clear;
+                if (hasShadow)
+                {
                     var a = shadowSoftness > 0f ? 1f - Smooth(0f, shadowSoftness, ds) : Coverage(ds);
                     c = Over(shadow.WithAlpha(shadow.A * a), c);
                 }
@@ -42,14 +65,18 @@ public static class PanelTexture
                 var inner = edgeWidth > 0f ? Coverage(d + edgeWidth) : outer;
                 if (outer > inner) c = Over(edge.WithAlpha(edge.A * (outer - inner)), c);
                 if (inner > 0f) c = Over(fill.WithAlpha(fill.A * inner), c);
-                var i = (y * tw + x) * 4;
-                pixels[i] = c.R8;
-                pixels[i + 1] = c.G8;
-                pixels[i + 2] = c.B8;
-                pixels[i + 3] = c.A8;
+                Put(pixels, (y * tw + x) * 4, c);
             }
         }
         return new Texture2D(tw, th, pixels, name ?? $"panel {width}x{height}");
+    }
+
+    private static void Put(byte[] pixels, int i, Color c)
+    {
+        pixels[i] = c.R8;
+        pixels[i + 1] = c.G8;
+        pixels[i + 2] = c.B8;
+        pixels[i + 3] = c.A8;
     }
 
     /// <summary>Signed distance from <paramref name="p"/> to a rounded box centred on the origin (negative inside).</summary>

@@ -37,7 +37,8 @@ public static class ResultArt
     public static void Register(GameRuntime runtime)
     {
         var r = runtime.Resources;
-        r.Register(Background, () => LevelSelectArt.ToSprite(LevelSelectArt.Backdrop("result backdrop")));
+        // The same sunny town as the level selection: one picture, painted once, for both screens.
+        r.Register(Background, () => r.Load<Sprite>(LevelSelectArt.Background)!);
         r.Register(RibbonWin, () => Ribbon("ribbon win", LevelSelectArt.Orange));
         r.Register(RibbonTimeUp, () => Ribbon("ribbon time up", Blue));
         r.Register(RibbonCrash, () => Ribbon("ribbon crash", Red));

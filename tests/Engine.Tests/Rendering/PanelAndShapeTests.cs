@@ -44,6 +44,35 @@ public class PanelAndShapeTests
     }
 
     [Fact]
+    public void Panels_that_look_alike_share_one_texture_across_loads_and_a_different_look_gets_its_own()
+    {
+        var runtime = CodeScenes.Runtime(("Menu", s =>
+        {
+            s.CreateObject("A").AddComponent<PanelSprite>().size = new Vector2(300, 120);
+            s.CreateObject("B").AddComponent<PanelSprite>().size = new Vector2(300, 120);
+            var other = s.CreateObject("C").AddComponent<PanelSprite>();
+            other.size = new Vector2(300, 120);
+            other.fill = Color.FromHex("#E94F37");
+        }));
+        runtime.Start();
+        Texture2D TextureOf(string name) => runtime.Scenes.ActiveScene.Find(name)!.GetComponent<SpriteRenderer>()!.sprite!.Texture;
+        var first = TextureOf("A");
+        Assert.Same(first, TextureOf("B"));
+        Assert.NotSame(first, TextureOf("C"));
+        Assert.Equal(300 + 2 * PanelTexture.Margin(10, 5), first.Width);
+
+        runtime.Scenes.LoadScene("Menu");
+        runtime.RunFrame(1f / 60f);
+        Assert.Same(first, TextureOf("A"));
+
+        // A new graphics context drops what was made; the panel is painted again.
+        runtime.Resources.Forget();
+        runtime.Scenes.LoadScene("Menu");
+        runtime.RunFrame(1f / 60f);
+        Assert.NotSame(first, TextureOf("A"));
+    }
+
+    [Fact]
     public void Rounded_box_distance_is_negative_inside_zero_on_the_edge_and_round_at_corners()
     {
         var half = new Vector2(50, 20);

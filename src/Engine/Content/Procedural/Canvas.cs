@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Content.Procedural;
@@ -236,8 +237,8 @@ public sealed class Canvas
         var x1 = (int)MathF.Ceiling(MathF.Max(minX, maxX)) + 1;
         var y1 = (int)MathF.Ceiling(MathF.Max(minY, maxY)) + 1;
         ClipRange(ref x0, ref y0, ref x1, ref y1);
-        var solid = paint.IsSolid;
-        var colour = paint.At(0f, 0f);
+        // A paint that only changes from row to row is worked out once a row.
+        var alongRows = paint.IsConstantAlongRows;
         // An exact distance changes by at most one per pixel, so a pixel at distance d is followed
         // by about |d| pixels on the same side of the edge: fill or skip them without asking again.
         var exact = distance.IsExact;
@@ -245,6 +246,9 @@ public sealed class Canvas
         {
             var row = y * Width * 4;
             var cy = y + 0.5f;
+            var colour = paint.At(0f, cy);
+            var opaque = alongRows && colour.A >= 1f;
+            var packed = opaque ? Packed(colour) : 0u;
             for (var x = x0; x < x1; x++)
             {
                 var cx = x + 0.5f;
@@ -257,15 +261,22 @@ public sealed class Canvas
                 if (d <= -0.5f)
                 {
                     var last = exact ? Math.Min(x1 - 1, x + (int)(-0.5f - d)) : x;
+                    if (opaque)
+                    {
+                        // Whatever was there is covered, so the run is one pixel value.
+                        MemoryMarshal.Cast<byte, uint>(_px.AsSpan(row + x * 4, (last - x + 1) * 4)).Fill(packed);
+                        x = last;
+                        continue;
+                    }
                     for (; x <= last; x++)
                     {
-                        var c = solid ? colour : paint.At(x + 0.5f, cy);
+                        var c = alongRows ? colour : paint.At(x + 0.5f, cy);
                         BlendAt(row + x * 4, c, c.A);
                     }
                     x--;
                     continue;
                 }
-                var partial = solid ? colour : paint.At(cx, cy);
+                var partial = alongRows ? colour : paint.At(cx, cy);
                 BlendAt(row + x * 4, partial, partial.A * (0.5f - d));
             }
         }
@@ -440,5 +451,11 @@ public sealed class Canvas
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Packed(Color c)
+    {
+        Span<byte> rgba = stackalloc byte[] { ToByte(c.R), ToByte(c.G), ToByte(c.B), 255 };
+        return MemoryMarshal.Read<uint>(rgba);
+    }
+
     private static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
 }

@@ -33,6 +33,9 @@ public readonly struct Paint
     /// <summary>One colour everywhere.</summary>
     public bool IsSolid => _kind == Kind.Solid;
 
+    /// <summary>True when the colour depends on the row alone (one colour, or a top-to-bottom gradient).</summary>
+    public bool IsConstantAlongRows => _kind == Kind.Solid || (_kind == Kind.Linear && _axis.X == 0f);
+
     public static implicit operator Paint(Color color) => Solid(color);
 
     public static Paint Solid(Color color) => new(Kind.Solid, color, color, default, default, 0f);
