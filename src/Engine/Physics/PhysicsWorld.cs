@@ -141,7 +141,11 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
         }
 
         for (var i = 0; i < steps; i++) RunStep((float)step, steps - i);
-        if (steps > 0) SettleKinematic();
+        if (steps > 0)
+        {
+            SettleKinematic();
+            PairTable.Trim(_world.DynamicTree);
+        }
         WriteInterpolated();
     }
 
