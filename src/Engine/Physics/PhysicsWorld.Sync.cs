@@ -155,11 +155,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>After a frame's steps: the trigger volumes that glided stop on their transforms.</summary>
+    private void SettleGliding()
+    {
+        for (var i = 0; i < _gliding.Count; i++)
+        {
+            var c = _gliding[i];
+            // A contact call in the steps may have taken the volume out of the world.
+            if (!c.InWorld || c.Body is not { Role: BodyRole.Trigger } pb || c.PlacedTransform is not { } t) continue;
+            var body = pb.Body;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            Settle(body, t.Position, t.Rotation);
+        }
+        _gliding.Clear();
+    }
+
+    /// <summary>|q·r| above this: two orientations within about 0.06° of each other.</summary>
+    private const float SettledDot = 1f - 1.2e-7f;
+
     private static void Settle(RigidBody body, Vector3 target, Quaternion rotation)
     {
         // Setting the pose drops the body's contacts, so only do it when it drifted.
         var moved = Vector3.DistanceSquared(body.Position, target) > 1e-6f;
-        var turned = MathF.Abs(Quaternion.Dot(body.Orientation, rotation)) < 0.99999999f;
+        // Within a twentieth of a degree counts as there: the next frame's turn starts from the
+        // body's own orientation, so what is left does not add up. (A test against 1 − 1e-8 would
+        // be a test against 1 in single precision, and pose every turning body every frame.)
+        var turned = MathF.Abs(Quaternion.Dot(body.Orientation, rotation)) < SettledDot;
         if (moved && turned) SetPose(body, target, rotation);
         else if (moved) body.Position = target;
         else if (turned) body.Orientation = rotation;
@@ -271,7 +293,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Once a frame: static colliders and triggers that a script moved, resized or retyped.</summary>
-    private void SyncStaticTransforms()
+    /// <summary>Trigger bodies sent after their moved transforms by velocity in this frame's steps.</summary>
+    private readonly List<Collider> _gliding = new();
+
+    /// <summary>
+    /// Brings the colliders without a body of their own up to date with their transforms, before a
+    /// frame's <paramref name="steps"/> steps of <paramref name="dt"/>. A moved solid is put in its
+    /// new place at once. A moved trigger volume — the one that rides ahead of a car, say — glides
+    /// there by velocity through the steps instead, and lands exactly on its transform after them:
+    /// set outright, its pose would take it out of Jitter's tree and back in, with two searches of
+    /// the whole tree, every frame, where a moving box usually still fits the room its velocity
+    /// gives it. In a frame with no step, nothing would carry it, so it is set outright then too.
+    /// </summary>
+    private void SyncStaticTransforms(float dt, int steps)
     {
         // A city has a thousand of these and nearly all of them rest: the loop reads only the
         // collider and its transform's change count for those, nothing else.
@@ -298,7 +332,15 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             pb.PlacedMatrix = m;
-            SetPose(pb.Body, t.Position, t.Rotation);
+            if (steps > 0 && pb.Role == BodyRole.Trigger)
+            {
+                Follow(pb.Body, t.Position, t.Rotation, dt, steps);
+                _gliding.Add(c);
+            }
+            else
+            {
+                SetPose(pb.Body, t.Position, t.Rotation);
+            }
         }
         for (var r = 0; r < _rigidbodies.Count; r++)
         {

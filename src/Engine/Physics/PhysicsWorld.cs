@@ -124,7 +124,6 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
         if (_disposed) return;
         ProcessPending();
         DeliverEvents();
-        SyncStaticTransforms();
 
         const double step = GameTime.FixedStep;
         _accumulator += scaledDelta;
@@ -140,10 +139,12 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
             _accumulator = Math.Max(0, _accumulator - steps * step);
         }
 
+        SyncStaticTransforms((float)step, steps);
         for (var i = 0; i < steps; i++) RunStep((float)step, steps - i);
         if (steps > 0)
         {
             SettleKinematic();
+            SettleGliding();
             PairTable.Trim(_world.DynamicTree);
         }
         WriteInterpolated();

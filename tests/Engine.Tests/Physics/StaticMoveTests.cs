@@ -93,4 +93,66 @@ public sealed class StaticMoveTests
         Assert.False(rig.Physics.Raycast(end + new Vector3(3f, 5f, 0f), Down, out _, 10f, PhysicsLayers.AllLayers, triggers), "along its old length");
         Assert.False(rig.Physics.Raycast(new Vector3(0f, 5f, 0f), Down, out _, 10f, PhysicsLayers.AllLayers, triggers), "where it was");
     }
+
+    public static TheoryData<string> Rides => new() { "driving", "driving, then standing", "driving while paused" };
+
+    /// <summary>
+    /// A kinematic car drives along x at 12 m/s (0.2 m a frame) carrying a 4 m trigger volume ahead
+    /// of it, from 2 to 6 m in front of its origin, the way traffic carries the volume that makes it
+    /// wait. After every frame, rays either side of the volume's front edge must find it exactly
+    /// where its transform is, and it must enter a box on the road when it reaches it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void A_volume_riding_ahead_of_a_moving_car_is_where_its_car_put_it_after_every_frame(string how)
+    {
+        const float perFrame = 0.2f;
+        using var rig = new PhysicsRig(s =>
+        {
+            Make.Box(s, "Road", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 20f));
+            var car = Make.Box(s, "Car", new Vector3(0f, 0.75f, 0f), new Vector3(1.8f, 1.5f, 4f), mass: 1000f);
+            var rb = car.GetComponent<Rigidbody>()!;
+            rb.isKinematic = true;
+            rb.useGravity = false;
+            Make.Box(s, "Volume", new Vector3(4f, 0.25f, 0f), new Vector3(4f, 2f, 3f), trigger: true, parent: car.Transform);
+            // Its near face at x = 19.5: the volume's edge gets there after 13.5 m, in frame 68.
+            Make.Box(s, "Crate", new Vector3(20f, 0.5f, 0f), new Vector3(1f, 1f, 1f), mass: 5f).AddComponent<ContactLog>();
+        });
+        rig.Run(3);
+        var car = rig.Find("Car").Transform;
+        var crate = rig.Find("Crate").GetComponent<ContactLog>()!;
+        if (how.EndsWith("paused")) rig.Runtime.Time.TimeScale = 0f;
+        bool FoundAt(float x) =>
+            rig.Physics.Raycast(new Vector3(x, 5f, 0f), Down, out var hit, 4.5f, PhysicsLayers.AllLayers, QueryTriggerInteraction.Collide)
+            && hit.GameObject.Name == "Volume";
+
+        var enteredIn = -1;
+        for (var frame = 1; frame <= 100; frame++)
+        {
+            if (!(how.EndsWith("standing") && frame > 50)) car.Position += new Vector3(perFrame, 0f, 0f);
+            rig.Run(1);
+            var edge = car.Position.X + 6f;
+            Assert.True(FoundAt(edge - 0.05f), $"frame {frame}: not found just inside its front edge");
+            Assert.False(FoundAt(edge + 0.05f), $"frame {frame}: found beyond its front edge");
+            if (enteredIn < 0 && crate.Count("trigger enter Volume") > 0) enteredIn = frame;
+        }
+
+        switch (how)
+        {
+            case "driving":
+                // Moved by velocity through the step, the volume is tested where it began the step,
+                // as its car is: the overlap is seen in the frame after the one it began in.
+                Assert.InRange(enteredIn, 68, 69);
+                break;
+            case "driving, then standing":
+                // Stopped 18 m from the start, 1.5 m short of the crate, and it stays there.
+                Assert.Equal(-1, enteredIn);
+                Assert.Equal(10f, car.Position.X, 3);
+                break;
+            default:
+                // No step runs while paused, so nothing is entered; rays still find it.
+                Assert.Equal(-1, enteredIn);
+                break;
+        }
+    }
 }
