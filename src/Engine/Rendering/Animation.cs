@@ -305,7 +305,9 @@ public sealed class Animation : Component
         {
             var slot = slots[i];
             var from = _fadeFrom[i];
-            var to = AnimationClip.Capture(slot);
+            // What the clip has just written, as it wrote it (its angles not read back, which
+            // could turn them into an equal rotation that blends the long way round).
+            var to = slot.Value;
             switch (slot.Kind)
             {
                 case AnimationClip.Binding.Kind.Active:

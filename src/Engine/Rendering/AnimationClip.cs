@@ -145,6 +145,9 @@ public sealed class AnimationClip
             public Vector4 Value;
             /// <summary>Bit i set: component i is animated.</summary>
             public int Mask;
+            /// <summary>The rotation the last write left on an Euler slot's target.</summary>
+            public Quaternion Written;
+            public bool HasWritten;
         }
 
         public required AnimationClip Clip;
@@ -233,8 +236,14 @@ public sealed class AnimationClip
                 slot.Value = new Vector4(t.LocalPosition, 0f);
                 break;
             case Binding.Kind.Euler:
-                // Reading the angles back is only needed when some of them are not animated.
-                if (slot.Mask != 0b111) slot.Value = new Vector4(t.LocalEulerAngles, 0f);
+                // The angles that are not animated are read back only when something else turned
+                // the object since the last write. Otherwise the slot's own angles stand: read back,
+                // a turn past 90 degrees comes out as (180 − x, y + 180, z + 180), and writing the
+                // next x over that would swing a rolling wheel back instead of on.
+                if (slot.Mask != 0b111 && !(slot.HasWritten && t.LocalRotation == slot.Written))
+                {
+                    slot.Value = new Vector4(t.LocalEulerAngles, 0f);
+                }
                 break;
             case Binding.Kind.Scale:
                 slot.Value = new Vector4(t.LocalScale, 0f);
@@ -276,6 +285,8 @@ public sealed class AnimationClip
                 break;
             case Binding.Kind.Euler:
                 t.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z);
+                slot.Written = t.LocalRotation;
+                slot.HasWritten = true;
                 break;
             case Binding.Kind.Scale:
                 t.LocalScale = new Vector3(v.X, v.Y, v.Z);

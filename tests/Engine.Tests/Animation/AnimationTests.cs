@@ -115,6 +115,36 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_wheel_turned_on_one_angle_rolls_through_the_whole_turn_and_keeps_its_other_angles()
+    {
+        // A wheel's clip drives x alone, 0 to 360 degrees a second. Past 90 degrees the same
+        // orientation reads back as (180 − x, y + 180, z + 180); the clip must still turn the wheel
+        // on, not bounce it back, keep the steer angle it stands at, and take a steer set between frames.
+        using var world = new AnimationWorld();
+        var car = world.Create("Car");
+        var wheel = world.Create("Wheel", car);
+        wheel.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
+        var clip = new AnimationClip("roll", 1f, AnimationClip.WrapMode.Loop);
+        clip.AddCurve("Wheel", "localEulerAngles.x", AnimationCurve.Linear(0, 0, 1, 360));
+        world.Add<Anim>(car, a => { a.clips.Add(clip); a.clip = "roll"; });
+
+        var steer = 20f;
+        for (var frame = 1; frame <= 90; frame++)
+        {
+            if (frame == 60)
+            {
+                steer = -15f;
+                var x = wheel.Transform.LocalEulerAngles;
+                wheel.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, steer, 0f)) * MathUtil.FromEuler(new Vector3(x.X, 0f, 0f));
+            }
+            world.Run(1);
+            var expected = MathUtil.FromEuler(new Vector3(360f * frame * Frame % 360f, steer, 0f));
+            var dot = MathF.Abs(Quaternion.Dot(expected, wheel.Transform.LocalRotation));
+            Assert.True(dot > 0.9999f, $"frame {frame}: the wheel is {MathUtil.ToEuler(wheel.Transform.LocalRotation)}, not at {360f * frame * Frame % 360f} degrees with a steer of {steer}");
+        }
+    }
+
+    [Fact]
     public void A_curve_whose_target_is_missing_is_skipped_and_the_rest_still_play()
     {
         using var world = new AnimationWorld();
