@@ -26,6 +26,14 @@ public sealed class GameObject
     /// <summary>Layer 0–31, for camera culling and physics masks.</summary>
     public int Layer { get; set; }
 
+    /// <summary>
+    /// Marks scenery that never moves or changes once built — a town's streets and walls. The
+    /// physics then builds a solid collider without a rigid body here once and stops looking at it
+    /// every frame for a move, a new size or a trigger switch; such a change takes effect when the
+    /// collider is next disabled and enabled. Set it before the object's colliders are enabled.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     public Transform Transform { get; }
 
     public Scene Scene { get; internal set; }

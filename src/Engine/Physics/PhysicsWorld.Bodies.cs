@@ -268,7 +268,8 @@ public sealed partial class PhysicsWorld
                 break;
         }
         Register(c, pb);
-        _placedColliders.Add(c);
+        // Scenery marked static is never looked at again (see GameObject.IsStatic).
+        if (role != BodyRole.Static || !c.GameObject.IsStatic) _placedColliders.Add(c);
     }
 
     private void Register(Collider c, PhysicsBody pb)

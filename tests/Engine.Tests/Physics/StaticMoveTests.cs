@@ -62,6 +62,40 @@ public sealed class StaticMoveTests
             if (x != endX) Assert.False(rig.Physics.Raycast(new Vector3(x, 5f, 0f), Down, out _, 10f), $"the gate is still at x = {x}");
         }
     }
+    [Fact]
+    public void Scenery_marked_static_is_built_once_and_takes_a_change_only_when_enabled_again()
+    {
+        using var rig = new PhysicsRig(s =>
+        {
+            Make.Box(s, "Wall", Vector3.Zero, new Vector3(2f, 1f, 2f)).IsStatic = true;
+            // The mark is for scenery: a body's colliders go with the body whatever it says.
+            Make.Box(s, "Crate", new Vector3(30f, 10f, 0f), Vector3.One, mass: 10f).IsStatic = true;
+        });
+        rig.Run(3);
+        var wall = rig.Find("Wall");
+        bool WallAt(float x) =>
+            rig.Physics.Raycast(new Vector3(x, 5f, 0f), Down, out var hit, 10f) && hit.GameObject.Name == "Wall";
+
+        wall.Transform.Position = new Vector3(10f, 0f, 0f);
+        wall.GetComponent<BoxCollider>()!.size = new Vector3(8f, 1f, 2f);
+        rig.Run(2);
+        Assert.True(WallAt(0f), "a static wall stays where it was built");
+        Assert.False(WallAt(10f));
+
+        var box = wall.GetComponent<BoxCollider>()!;
+        box.Enabled = false;
+        box.Enabled = true;
+        rig.Run(1);
+        Assert.False(WallAt(0f));
+        Assert.True(WallAt(13.5f), "enabled again, it is built where it is now, at its new size");
+
+        rig.Run(30);
+        Assert.True(rig.Find("Crate").Transform.Position.Y < 9f, "a body marked static still falls");
+        Assert.True(rig.Physics.Raycast(new Vector3(30f, 20f, 0f), Down, out var crateHit, 30f));
+        Assert.Equal("Crate", crateHit.GameObject.Name);
+        Assert.Equal(rig.Find("Crate").Transform.Position.Y + 0.5f, crateHit.Point.Y, 2);
+    }
+
     public static TheoryData<string> Bars => new() { "solid", "trigger", "kinematic body, teleported" };
 
     [Theory]

@@ -8,7 +8,9 @@ namespace CargoTown.Game.Levels.City;
 /// Static colliders of the city, grouped by what they are: one object per surface tag holds all of
 /// that surface's boxes, so the ground ray reads "Street", "Floor" or "Grass" from the object, and
 /// the scene holds a handful of objects rather than hundreds. Boxes that are turned (ramps,
-/// railings) get an object each, since a box collider is turned by its object.
+/// railings) get an object each, since a box collider is turned by its object. The town never
+/// moves once it is built, so every solid object here is marked static and the physics builds it
+/// once and leaves it be.
 /// </summary>
 internal sealed class CityColliders
 {
@@ -39,6 +41,7 @@ internal sealed class CityColliders
         {
             go = _scene.CreateObject(group, _parent);
             go.Tag = tag;
+            go.IsStatic = true;
             _groups[key] = go;
         }
         AddBox(go, center, size);
@@ -53,6 +56,7 @@ internal sealed class CityColliders
         go.Layer = layer;
         go.Transform.Position = center;
         go.Transform.Rotation = rotation;
+        go.IsStatic = !trigger;
         var box = AddBox(go, Vector3.Zero, size);
         box.isTrigger = trigger;
         return go;
@@ -62,6 +66,7 @@ internal sealed class CityColliders
     public void LocalBox(GameObject owner, Vector3 center, Vector3 size)
     {
         if (!_enabled) return;
+        owner.IsStatic = true;
         AddBox(owner, center, size);
     }
 
