@@ -43,6 +43,25 @@ public sealed class BenchOutput
     public void Figure(string name, string scene, double value) =>
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {scene}: {value:0.####}"));
 
+    /// <summary>
+    /// The physics cases' figures from a timing of our step, a bare Jitter2 step of the same
+    /// bodies, and the same bare step with its pair table kept small as ours keeps it.
+    /// </summary>
+    public static void PhysicsFigures(BenchOutput output, string? scene, StepTimer.Timing timing)
+    {
+        void Put(string name, double value)
+        {
+            if (scene is null) output.Figure(name, value);
+            else output.Figure(name, scene, value);
+        }
+        Put("physics_step_ms_median", timing.Medians[0]);
+        Put("alloc_bytes_per_step", timing.AllocatedPerStepFirst);
+        Put("physics_bare_step_ms_median", timing.Medians[1]);
+        Put("physics_overhead_ratio", timing.Ratio(1));
+        Put("physics_bare_small_table_step_ms_median", timing.Medians[2]);
+        Put("physics_overhead_ratio_small_table", timing.Ratio(2));
+    }
+
     /// <summary>One row of the allocation trace: bytes per frame in one part of the frame or one component's call.</summary>
     public void AllocRow(string scene, string where, CargoTown.Engine.Core.FrameCost record, int frames) =>
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,

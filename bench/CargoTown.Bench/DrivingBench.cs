@@ -46,12 +46,11 @@ public static class DrivingBench
             var ours = EngineStep(runtime, city);
             StepTimer.WarmUp(ours, WarmupSteps);
             using var world = new World();
-            var bare = BareStep(world, runtime.Physics.World, city);
-            var pair = StepTimer.Interleaved(ours, bare, WarmupSteps, steps);
-            output.Figure("physics_step_ms_median", Scene, pair.MedianA);
-            output.Figure("alloc_bytes_per_step", Scene, pair.AllocatedPerStepA);
-            output.Figure("physics_bare_step_ms_median", Scene, pair.MedianB);
-            output.Figure("physics_overhead_ratio", Scene, pair.Ratio);
+            using var smallTableWorld = new World();
+            var timing = StepTimer.Interleaved(WarmupSteps, steps, ours,
+                BareStep(world, runtime.Physics.World, city, smallTable: false),
+                BareStep(smallTableWorld, runtime.Physics.World, city, smallTable: true));
+            BenchOutput.PhysicsFigures(output, Scene, timing);
         }
         finally
         {
@@ -145,7 +144,7 @@ public static class DrivingBench
     /// kinematic cars follow the same paths by velocity; the truck is a body of the same shapes
     /// with no wheels, put where ours is before every step: the difference is what our layer adds.
     /// </summary>
-    private static Action BareStep(World world, World ours, City city)
+    private static Action BareStep(World world, World ours, City city, bool smallTable)
     {
         var cars = new RigidBody?[Cars];
         RigidBody? truck = null, ourTruck = null;
@@ -193,6 +192,7 @@ public static class DrivingBench
             for (var i = 0; i < Cars; i++) cars[i]!.Velocity = (city.CarAt(i, t) - (Vector3)cars[i]!.Position) / Dt;
             Shadow(truck, ourTruck);
             world.Step(Dt, multiThread: false);
+            if (smallTable) PairTable.Trim(world.DynamicTree);
         };
     }
 

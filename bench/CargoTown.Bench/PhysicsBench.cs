@@ -34,12 +34,11 @@ public static class PhysicsBench
             runtime.Start();
             runtime.RunFrame(Dt); // the bodies come into the world at the first step
             using var world = new World();
+            using var smallTableWorld = new World();
             var ourTruck = runtime.Scenes.ActiveScene.FindPath("Truck")!.GetComponent<Rigidbody>()!.Body!.Body;
-            var pair = StepTimer.Interleaved(EngineStep(runtime), BareStep(world, ourTruck), WarmupSteps, steps);
-            output.Figure("physics_step_ms_median", pair.MedianA);
-            output.Figure("alloc_bytes_per_step", pair.AllocatedPerStepA);
-            output.Figure("physics_bare_step_ms_median", pair.MedianB);
-            output.Figure("physics_overhead_ratio", pair.Ratio);
+            var timing = StepTimer.Interleaved(WarmupSteps, steps,
+                EngineStep(runtime), BareStep(world, ourTruck, smallTable: false), BareStep(smallTableWorld, ourTruck, smallTable: true));
+            BenchOutput.PhysicsFigures(output, null, timing);
         }
         finally
         {
@@ -85,7 +84,7 @@ public static class PhysicsBench
     /// The same bodies straight in Jitter2: static boxes, kinematic boxes moved by velocity, a
     /// dynamic box for the truck put where ours is (and moving as it moves) before every step.
     /// </summary>
-    private static Action BareStep(World world, RigidBody ourTruck)
+    private static Action BareStep(World world, RigidBody ourTruck, bool smallTable)
     {
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(2000f, 1f, 2000f));
@@ -121,6 +120,7 @@ public static class PhysicsBench
             for (var i = 0; i < Cars; i++) cars[i].Velocity = (CarAt(i, t) - (Vector3)cars[i].Position) / Dt;
             DrivingBench.Shadow(truck, ourTruck);
             world.Step(Dt, multiThread: false);
+            if (smallTable) PairTable.Trim(world.DynamicTree);
         };
     }
 
@@ -130,12 +130,15 @@ public static class PhysicsBench
 
         public void Build(Scene scene)
         {
+            // Ground and buildings are marked static, as the game's town marks its own.
             var ground = scene.CreateObject("Ground");
+            ground.IsStatic = true;
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().size = new Vector3(2000f, 1f, 2000f);
             for (var i = 0; i < Buildings; i++)
             {
                 var b = scene.CreateObject("Building " + i);
+                b.IsStatic = true;
                 b.Transform.Position = BuildingAt(i) + new Vector3(0f, 6f, 0f);
                 b.AddComponent<BoxCollider>().size = new Vector3(8f, 12f, 8f);
             }

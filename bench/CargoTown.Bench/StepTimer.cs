@@ -4,16 +4,16 @@ using System.Runtime.CompilerServices;
 namespace CargoTown.Bench;
 
 /// <summary>
-/// Times two steps against each other fairly: both warmed up, then run in turn — A B, B A, A B …
-/// so that a slow patch of the machine, a frequency change or the other's cache footprint falls
-/// on both alike — and each one's median taken. The first step's allocations are counted too.
+/// Times steps against each other fairly: all warmed up, then run in turn — A B C, B C A, C A B …
+/// so that a slow patch of the machine, a frequency change or another's cache footprint falls
+/// on all alike — and each one's median taken. The first step's allocations are counted too.
 /// </summary>
 public static class StepTimer
 {
-    public readonly record struct Pair(double MedianA, double MedianB, double AllocatedPerStepA)
+    public sealed record Timing(double[] Medians, double AllocatedPerStepFirst)
     {
-        /// <summary>A's median over B's.</summary>
-        public double Ratio => MedianB > 0 ? MedianA / MedianB : double.NaN;
+        /// <summary>The first step's median over step <paramref name="other"/>'s.</summary>
+        public double Ratio(int other) => Medians[other] > 0 ? Medians[0] / Medians[other] : double.NaN;
     }
 
     /// <summary>
@@ -31,30 +31,26 @@ public static class StepTimer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Pair Interleaved(Action a, Action b, int warmup, int steps)
+    public static Timing Interleaved(int warmup, int steps, params Action[] runs)
     {
         WarmUp(() =>
         {
-            a();
-            b();
+            foreach (var run in runs) run();
         }, warmup);
-        var timesA = new double[steps];
-        var timesB = new double[steps];
+        var times = new double[runs.Length][];
+        for (var r = 0; r < runs.Length; r++) times[r] = new double[steps];
         long allocated = 0;
         for (var i = 0; i < steps; i++)
         {
-            if ((i & 1) == 0)
+            for (var k = 0; k < runs.Length; k++)
             {
-                timesA[i] = TimeOne(a, ref allocated);
-                timesB[i] = TimeOne(b);
-            }
-            else
-            {
-                timesB[i] = TimeOne(b);
-                timesA[i] = TimeOne(a, ref allocated);
+                var r = (i + k) % runs.Length;
+                times[r][i] = r == 0 ? TimeOne(runs[0], ref allocated) : TimeOne(runs[r]);
             }
         }
-        return new Pair(BenchOutput.Median(timesA), BenchOutput.Median(timesB), (double)allocated / steps);
+        var medians = new double[runs.Length];
+        for (var r = 0; r < runs.Length; r++) medians[r] = BenchOutput.Median(times[r]);
+        return new Timing(medians, (double)allocated / steps);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -27,19 +27,21 @@ public class PairTableTests
         }
         world.Step(Step, false);
 
-        // Forty balls in one place: every one of the 780 pairs is a candidate, and Jitter has grown the table.
+        // Forty balls in one place: every one of the 780 pairs is a candidate. Jitter's table
+        // (16,384 slots) is taken down to the 8,192 that keeps them at an eighth full, and no further.
         var (size, count) = world.DynamicTree.HashSetInfo;
         Assert.Equal(40 * 39 / 2, count);
-        Assert.True(size > PairTable.Slots);
+        Assert.Equal(16384, size);
+        Assert.True(PairTable.Trim(world.DynamicTree));
+        Assert.Equal((8192, count), world.DynamicTree.HashSetInfo);
         Assert.False(PairTable.Trim(world.DynamicTree));
-        Assert.Equal(size, world.DynamicTree.HashSetInfo.TotalSize);
 
         // Spread out, all but the first two, which stay touching: Jitter drops the stale pairs a
         // slice of the table at a time, and once few are left the table is taken down.
         for (var i = 2; i < balls.Count; i++) balls[i].Position = new Vector3(i * 10f, 0f, 0f);
         for (var i = 0; i < 300; i++) world.Step(Step, false);
         var before = world.DynamicTree.HashSetInfo.Count;
-        Assert.InRange(before, 1, PairTable.MostPairsToShrink);
+        Assert.InRange(before, 1, PairTable.Slots / PairTable.SlotsPerPair);
         Assert.True(PairTable.Trim(world.DynamicTree));
         Assert.Equal((PairTable.Slots, before), world.DynamicTree.HashSetInfo);
         Assert.False(PairTable.Trim(world.DynamicTree));
