@@ -4,8 +4,9 @@ using CargoTown.Engine.Input;
 namespace CargoTown.Engine.Ads;
 
 /// <summary>
-/// Takes the pointer (mouse button, touches) and the back key away from the game while a
-/// full-screen ad is up, the way an ad that opens over the app owns the screen. The hand-over
+/// Takes the pointer (mouse button, touches) and the back control (Esc and Backspace, the pad's
+/// B, or what the player bound it to) away from the game while a full-screen ad is up, the way an
+/// ad that opens over the app owns the screen; the back control closes the card. The hand-over
 /// happens only while the pointer is up, so the game never sees a press start under the ad or
 /// a release it did not press. Polled last of all input sources, the service moves it to the end
 /// of the list every frame.
@@ -15,7 +16,7 @@ internal sealed class AdPointerCapture : IInputSource
     private readonly LocalAdService _service;
     private bool _adOwnsPointer;
     private bool _wasDown;
-    private bool _escapeWasDown;
+    private bool _backWasDown;
 
     public AdPointerCapture(LocalAdService service) { _service = service; }
 
@@ -31,7 +32,7 @@ internal sealed class AdPointerCapture : IInputSource
 
     public bool ReleasedThisFrame { get; private set; }
 
-    public bool EscapePressedThisFrame { get; private set; }
+    public bool BackPressedThisFrame { get; private set; }
 
     public void Poll(InputFrame frame)
     {
@@ -55,15 +56,40 @@ internal sealed class AdPointerCapture : IInputSource
         ReleasedThisFrame = _adOwnsPointer && !down && _wasDown;
         _wasDown = down;
 
-        var escape = frame.Keys[(int)KeyCode.Escape];
-        EscapePressedThisFrame = showing && escape && !_escapeWasDown;
-        _escapeWasDown = escape;
+        var back = _service.Runtime.Input.Bindings[InputBindings.Back];
+        var backDown = BackHeld(frame, back);
+        BackPressedThisFrame = showing && backDown && !_backWasDown;
+        _backWasDown = backDown;
 
         if (_adOwnsPointer)
         {
             Array.Clear(frame.Buttons);
             frame.RawTouchCount = 0;
         }
-        if (showing) frame.Keys[(int)KeyCode.Escape] = false;
+        if (showing) HideBack(frame, back);
     }
+
+    private static bool BackHeld(InputFrame frame, InputAction back)
+    {
+        for (var s = 0; s < InputAction.Slots; s++)
+        {
+            if (frame.IsKeyPressed(back.Key(s))) return true;
+            if (frame.HasGamepad && PadButton(back.Pad(s)) is { } b && frame.PadButtons[b]) return true;
+        }
+        return false;
+    }
+
+    private static void HideBack(InputFrame frame, InputAction back)
+    {
+        for (var s = 0; s < InputAction.Slots; s++)
+        {
+            var key = (int)back.Key(s);
+            if (key > 0 && key < InputFrame.KeySlots) frame.Keys[key] = false;
+            if (PadButton(back.Pad(s)) is { } b) frame.PadButtons[b] = false;
+        }
+    }
+
+    /// <summary>The frame's slot of a pad input that is a button; null for a trigger, a stick direction or none.</summary>
+    private static int? PadButton(PadInput pad) =>
+        pad >= PadInput.South && pad <= PadInput.RightStick ? (int)pad - (int)PadInput.South : null;
 }

@@ -332,7 +332,7 @@ public sealed class LocalAdService : IFrameStage
             shown.ClosePressed = false;
             if (close) { Close(); return; }
         }
-        if (_capture.EscapePressedThisFrame && shown.CanClose) Close();
+        if (_capture.BackPressedThisFrame && shown.CanClose) Close();
     }
 
     private bool HasVisibleBanner()

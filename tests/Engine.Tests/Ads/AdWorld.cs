@@ -71,19 +71,19 @@ internal sealed class AdWorld : IDisposable
     public void Dispose() => _world.Dispose();
 }
 
-/// <summary>What the game sees: pause notices, presses and the back key.</summary>
+/// <summary>What the game sees: pause notices, presses and the back control.</summary>
 internal sealed class GameWatcher : Component
 {
     public List<bool> Pauses { get; } = new();
     public int Presses { get; private set; }
     public int Releases { get; private set; }
-    public int BackKeys { get; private set; }
+    public int BackPresses { get; private set; }
 
     protected override void Update()
     {
         if (Runtime.Input.GetMouseButtonDown(0)) Presses++;
         if (Runtime.Input.GetMouseButtonUp(0)) Releases++;
-        if (Runtime.Input.GetKeyDown(KeyCode.Escape)) BackKeys++;
+        if (Runtime.Input.GetActionDown(InputBindings.Back)) BackPresses++;
     }
 
     protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);

@@ -62,22 +62,29 @@ public sealed class FullScreenAdTests
         Assert.True(world.Service.IsShowingFullScreen);
     }
 
-    [Fact]
-    public void The_back_key_closes_the_card_once_the_button_shows_and_never_reaches_the_game()
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Backspace")]
+    [InlineData("pad B")]
+    [InlineData("rebound F9")]
+    public void The_back_control_closes_the_card_once_the_button_shows_and_never_reaches_the_game(string back)
     {
         using var world = new AdWorld();
+        var key = back switch { "Escape" => KeyCode.Escape, "Backspace" => KeyCode.Backspace, "rebound F9" => KeyCode.F9, _ => KeyCode.None };
+        if (back == "rebound F9") world.Runtime.Input.Bindings.SetKey(InputBindings.Back, 0, KeyCode.F9);
+        world.Hand.Pad = true;
         var ad = world.LoadAndWait(AdFormat.Interstitial);
         ad.Show();
         world.Step();
-        Press(world, KeyCode.Escape);
+        PressBack(world, key);
         Assert.True(world.Service.IsShowingFullScreen);
 
         world.Step(3 * Second);
-        Press(world, KeyCode.Escape);
+        PressBack(world, key);
         Assert.False(world.Service.IsShowingFullScreen);
-        Assert.Equal(0, world.Watcher.BackKeys);
-        Press(world, KeyCode.Escape);
-        Assert.Equal(1, world.Watcher.BackKeys);
+        Assert.Equal(0, world.Watcher.BackPresses);
+        PressBack(world, key);
+        Assert.Equal(1, world.Watcher.BackPresses);
     }
 
     [Fact]
@@ -133,11 +140,14 @@ public sealed class FullScreenAdTests
         Assert.DoesNotContain(world.TestThread, threads);
     }
 
-    private static void Press(AdWorld world, KeyCode key)
+    /// <summary>Presses and lets go of <paramref name="key"/>, or of the pad's B when it is none.</summary>
+    private static void PressBack(AdWorld world, KeyCode key)
     {
-        world.Hand.Keys.Add(key);
+        if (key == KeyCode.None) world.Hand.Buttons.Add(GamepadButton.East);
+        else world.Hand.Keys.Add(key);
         world.Step();
-        world.Hand.Keys.Remove(key);
+        world.Hand.Buttons.Clear();
+        world.Hand.Keys.Clear();
         world.Step();
     }
 }

@@ -61,6 +61,7 @@ internal sealed class HandSource : IInputSource
     public float StickX { get; set; }
     public float StickY { get; set; }
     public float RightTrigger { get; set; }
+    public HashSet<GamepadButton> Buttons { get; } = new();
 
     public void Poll(InputFrame frame)
     {
@@ -72,5 +73,6 @@ internal sealed class HandSource : IInputSource
         frame.SetGamepadAxis(GamepadAxis.LeftStickX, StickX);
         frame.SetGamepadAxis(GamepadAxis.LeftStickY, StickY);
         frame.SetGamepadAxis(GamepadAxis.RightTrigger, RightTrigger);
+        foreach (var b in Buttons) frame.PressGamepadButton(b);
     }
 }
