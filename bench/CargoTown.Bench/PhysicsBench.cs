@@ -48,12 +48,19 @@ public static class PhysicsBench
 
     private static Vector3 BuildingAt(int i) => new((i % 20 - 10) * 14f, 0f, (i / 20 - 7) * 14f + 200f);
 
+    private const float CarTurnRate = 0.2f; // radians a second, round the ring
+
+    private static float CarAngle(int i, float t) => i * (2f * MathF.PI / Cars) + t * CarTurnRate;
+
     private static Vector3 CarAt(int i, float t)
     {
-        var angle = i * (2f * MathF.PI / Cars) + t * 0.2f;
+        var angle = CarAngle(i, t);
         var radius = 60f + i % 3 * 8f;
         return new Vector3(MathF.Cos(angle) * radius, 0.8f, MathF.Sin(angle) * radius - 150f);
     }
+
+    /// <summary>Each car faces along its ring, turning as it goes round.</summary>
+    private static Quaternion CarFacing(int i, float t) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, -CarAngle(i, t));
 
     private static Action EngineStep(GameRuntime runtime)
     {
@@ -74,15 +81,16 @@ public static class PhysicsBench
             {
                 var p = CarAt(i, t);
                 cars[i].Position = p;
-                cars[i].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -(i * (2f * MathF.PI / Cars) + t * 0.2f));
+                cars[i].Rotation = CarFacing(i, t);
             }
             physics.Advance(Dt);
         };
     }
 
     /// <summary>
-    /// The same bodies straight in Jitter2: static boxes, kinematic boxes moved by velocity, a
-    /// dynamic box for the truck put where ours is (and moving as it moves) before every step.
+    /// The same bodies straight in Jitter2: static boxes, kinematic boxes moved and turned by
+    /// velocity as ours are, a dynamic box for the truck put where ours is (and moving as it
+    /// moves) before every step.
     /// </summary>
     private static Action BareStep(World world, RigidBody ourTruck, bool smallTable)
     {
@@ -103,7 +111,9 @@ public static class PhysicsBench
             var c = world.CreateRigidBody();
             c.AddShape(new BoxShape(1.8f, 1.5f, 4f));
             c.Position = CarAt(i, 0f);
+            c.Orientation = CarFacing(i, 0f);
             c.MotionType = MotionType.Kinematic;
+            c.AngularVelocity = new JVector(0f, -CarTurnRate, 0f);
             cars[i] = c;
         }
         var truck = world.CreateRigidBody();
