@@ -26,7 +26,7 @@ public sealed class GameRuntime : IDisposable
         Log = options.Log ?? new Log();
         Random = new GameRandom(options.Seed);
         Time = new GameTime();
-        Methods = new MethodInvoker(Log);
+        Methods = new MethodInvoker();
         Lifecycle = new Lifecycle(this);
         Trace = new Trace(options.TracePath, () => Time.FrameCount, () => Time.RealtimeSinceStartup);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);

@@ -5,14 +5,13 @@ namespace CargoTown.Engine.Core;
 /// <summary>
 /// Calls methods named in data (delayed calls, tween completions, scene events). Lookups are
 /// cached per type and name, so a named callback costs a dictionary probe after its first use.
+/// A type without the method is no news here: the callers probe every component of an object and
+/// say so themselves when none of them had it.
 /// </summary>
 public sealed class MethodInvoker
 {
     private readonly Dictionary<(Type, string), MethodInfo?[]> _cache = new();
-    private readonly Log _log;
     private readonly object?[] _oneArgument = new object?[1];
-
-    public MethodInvoker(Log log) { _log = log; }
 
     /// <summary>
     /// Invokes <paramref name="method"/> on <paramref name="target"/>: the overload with one
@@ -84,10 +83,6 @@ public sealed class MethodInvoker
         }
         found = new[] { none, one };
         _cache[(type, method)] = found;
-        if (none is null && one is null)
-        {
-            _log.Once(LogLevel.Debug, $"method:{type.Name}.{method}", $"{type.Name} has no method '{method}'.");
-        }
         return found;
     }
 }
