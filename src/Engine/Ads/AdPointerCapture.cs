@@ -74,7 +74,7 @@ internal sealed class AdPointerCapture : IInputSource
         for (var s = 0; s < InputAction.Slots; s++)
         {
             if (frame.IsKeyPressed(back.Key(s))) return true;
-            if (frame.HasGamepad && PadButton(back.Pad(s)) is { } b && frame.PadButtons[b]) return true;
+            if (frame.HasGamepad && back.Pad(s).IsButton(out var b) && frame.PadButtons[(int)b]) return true;
         }
         return false;
     }
@@ -85,11 +85,7 @@ internal sealed class AdPointerCapture : IInputSource
         {
             var key = (int)back.Key(s);
             if (key > 0 && key < InputFrame.KeySlots) frame.Keys[key] = false;
-            if (PadButton(back.Pad(s)) is { } b) frame.PadButtons[b] = false;
+            if (back.Pad(s).IsButton(out var b)) frame.PadButtons[(int)b] = false;
         }
     }
-
-    /// <summary>The frame's slot of a pad input that is a button; null for a trigger, a stick direction or none.</summary>
-    private static int? PadButton(PadInput pad) =>
-        pad >= PadInput.South && pad <= PadInput.RightStick ? (int)pad - (int)PadInput.South : null;
 }

@@ -226,7 +226,7 @@ public sealed class InputState
             PadInput.RightStickRight => MathF.Max(0f, GetGamepadAxis(GamepadAxis.RightStickX)),
             PadInput.RightStickUp => MathF.Max(0f, GetGamepadAxis(GamepadAxis.RightStickY)),
             PadInput.RightStickDown => MathF.Max(0f, -GetGamepadAxis(GamepadAxis.RightStickY)),
-            _ => GetGamepadButton((GamepadButton)((int)pad - (int)PadInput.South)) ? 1f : 0f,
+            _ => pad.IsButton(out var button) && GetGamepadButton(button) ? 1f : 0f,
         };
     }
 
