@@ -16,19 +16,9 @@ public sealed class MenuScreensFrameTests
         var pointer = new MovingPointer();
         run.Runtime.Input.AddSource(pointer);
         run.Frames(120);
-        // Two windows of frames: a frame step that allocates shows in both, while a one-off of the
-        // runtime itself (seen once in CI: 2 KB in 300 frames) lands in one at most.
-        var first = AllocatedOver(run, 300);
-        var second = AllocatedOver(run, 300);
-        Assert.True(Math.Min(first, second) == 0, $"allocated {first} and {second} bytes in two runs of 300 frames");
+        var allocated = SteadyAllocation.Over(() => run.Frames(300));
+        Assert.True(allocated.Least == 0, $"allocated {allocated} in two runs of 300 frames");
         Assert.Equal(scene, run.SceneName);
-    }
-
-    private static long AllocatedOver(MenuScreensRun run, int frames)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        run.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     // Sweeps the pointer across the screen, never pressing: every button ray-tests each frame.

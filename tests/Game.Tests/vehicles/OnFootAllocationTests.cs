@@ -25,11 +25,12 @@ public sealed class OnFootAllocationTests
         Walk(f);
         Walk(f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Walk(f);
-        Walk(f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"{allocated} bytes allocated over 164 frames");
+        var allocated = SteadyAllocation.Over(() =>
+        {
+            Walk(f);
+            Walk(f);
+        });
+        Assert.True(allocated.Least == 0, $"{allocated} allocated in two runs of 164 frames");
         Assert.True(f.Model!.IsPlaying("Standby"));
     }
 }
