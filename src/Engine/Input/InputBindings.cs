@@ -44,7 +44,7 @@ public sealed class InputBindings
         Define("MenuRight", "Right", MenuGroup, new[] { KeyCode.RightArrow, KeyCode.D }, new[] { PadInput.DpadRight, PadInput.LeftStickRight });
         Define("Confirm", "Confirm", MenuGroup, new[] { KeyCode.Return, KeyCode.KeypadEnter }, new[] { PadInput.South });
         Define("Back", "Back", MenuGroup, new[] { KeyCode.Escape, KeyCode.Backspace }, new[] { PadInput.East });
-        Define("ResetVehicle", "Reset truck to the road", DrivingGroup, new[] { KeyCode.R }, new[] { PadInput.Back });
+        Define("ResetVehicle", "Reset truck", DrivingGroup, new[] { KeyCode.R }, new[] { PadInput.Back });
     }
 
     public int Count => _actions.Count;
