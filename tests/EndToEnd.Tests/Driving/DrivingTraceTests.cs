@@ -24,6 +24,16 @@ public sealed class DrivingTraceTests
 
     private List<TruckLine> Drive(string script, int frames, List<ResetLine> resets)
     {
+        var lines = TruckLines(script, frames, resets);
+        Assert.True(lines.Count >= frames / 60 - 1, $"only {lines.Count} truck lines in {frames} frames");
+        return lines;
+    }
+
+    private List<TruckLine> TruckLines(string script, int frames) => TruckLines(script, frames, new List<ResetLine>());
+
+    /// <summary>The truck lines of a scripted run, every one of them upright and of the free-driving truck; its reset lines into <paramref name="resets"/>.</summary>
+    private List<TruckLine> TruckLines(string script, int frames, List<ResetLine> resets)
+    {
         var dir = GameProcess.NewFolder();
         var path = Path.Combine(dir, "drive.txt");
         File.WriteAllText(path, script);
@@ -51,7 +61,6 @@ public sealed class DrivingTraceTests
         }
         foreach (var l in lines) _out.WriteLine($"{l.Frame / 60f,5:0.0} s  ({l.Position.X,8:0.0}, {l.Position.Z,8:0.0})  {l.Speed,5:0.0} km/h  forward {l.Forward,6:0.0}  heading {l.Heading,5:0.0}  {(l.Upright ? "" : "NOT UPRIGHT")}");
         foreach (var r in resets) _out.WriteLine($"reset at frame {r.Frame}: ({r.Position.X:0.0}, {r.Position.Z:0.0}) heading {r.Heading:0.0}, {r.Charged} s charged");
-        Assert.True(lines.Count >= frames / 60 - 1, $"only {lines.Count} truck lines in {frames} frames");
         Assert.All(lines, l => Assert.True(l.Upright, $"not upright at frame {l.Frame}"));
         Assert.All(lines, l => Assert.Equal("Truck1", l.Name));
         // Speed is the ground speed; forward is the same speed along the nose, signed.
@@ -165,5 +174,31 @@ public sealed class DrivingTraceTests
         Assert.True(free.Frame - reset.Frame <= 180);
         Assert.True(free.Forward > 3f, $"{free.Forward} km/h {free.Frame - reset.Frame} frames after the reset");
         Assert.True(lines[^1].Position.X - reset.Position.X > 15f, "it did not drive on along the lane");
+    }
+
+    [Fact]
+    public void A_pause_at_top_speed_keeps_the_speed_and_the_truck_goes_on_at_it_after_the_resume()
+    {
+        // Fourteen seconds of throttle down the long street, P, two seconds paused, P again, throttle on.
+        var lines = TruckLines("axis Vertical 1 840\nkey p 1\nwait 120\nkey p 1\naxis Vertical 1 180\n", 1150);
+        // The lines come once a second of level time, which stands still while paused: the pause
+        // is the one long gap between two lines.
+        var gap = 1;
+        for (var i = 2; i < lines.Count; i++)
+        {
+            if (lines[i].Frame - lines[i - 1].Frame > lines[gap].Frame - lines[gap - 1].Frame) gap = i;
+        }
+        var before = lines[gap - 1];
+        var after = lines[gap];
+        _out.WriteLine($"before the pause {before.Speed:0.0} km/h at frame {before.Frame}, after it {after.Speed:0.0} km/h at frame {after.Frame}");
+        Assert.True(after.Frame - before.Frame >= 60 + 120, $"no pause between frames {before.Frame} and {after.Frame}");
+        Assert.True(before.Speed > 60f, $"the truck was only at {before.Speed} km/h");
+        Assert.InRange(after.Speed, before.Speed * 0.9f, before.Speed * 1.1f);
+        // One second of driving lies between the two lines, not three: nothing moved while paused.
+        var metres = Vector3.Distance(before.Position, after.Position);
+        Assert.InRange(metres, before.Speed / 3.6f * 0.8f, before.Speed / 3.6f * 1.2f);
+        // And it stays at speed afterwards, in the same street.
+        Assert.All(lines.Skip(gap).Take(3), l => Assert.True(l.Speed > before.Speed * 0.9f, $"{l.Speed} km/h at frame {l.Frame}"));
+        Assert.All(lines, l => Assert.InRange(l.Position.Z, lines[0].Position.Z - 1f, lines[0].Position.Z + 1f));
     }
 }
