@@ -34,20 +34,24 @@ public sealed class Arrow : Component
     public GuidanceRoute? route;
     /// <summary>How far along the route the arrow looks, metres.</summary>
     public float aheadMetres = 30f;
-    /// <summary>The arrow's first choice of place, in the truck's frame: over the cab.</summary>
+    /// <summary>The arrow's first choice of place, from the truck's origin along its heading (level): over the cab.</summary>
     public Vector3 high = new(0f, 4.1f, 1.3f);
-    /// <summary>Its last choice: low, ahead of the bonnet.</summary>
-    public Vector3 low = new(0f, 2.6f, 5.2f);
+    /// <summary>Its last choice: lower, well ahead of the bonnet, where a low chase camera sees it over the cargo.</summary>
+    public Vector3 low = new(0f, 3.2f, 10f);
     /// <summary>Places tried between <see cref="high"/> and <see cref="low"/>, both ends included.</summary>
-    public int places = 7;
-    /// <summary>Half the arrow's size, metres: the ball that must show whole.</summary>
-    public float radius = 0.75f;
+    public int places = 8;
+    /// <summary>Half the arrow's width as the chase camera sees it, metres.</summary>
+    public float halfWidth = 0.5f;
+    /// <summary>Half its height as seen from behind and above (it lies flat), metres.</summary>
+    public float halfHeight = 0.35f;
 
     private readonly List<Rect> _covers = new(4);
     private readonly List<RaycastHit> _hits = new(16);
     private LocalAdService? _ads;
     private HudCameraScript? _hud;
     private bool _lookedUp;
+    private Action? _settle;
+    private int _settledFrame = -1;
 
     /// <summary>Which of the places the arrow rides at: 0 for <see cref="high"/>, <see cref="places"/> − 1 for <see cref="low"/>.</summary>
     public int Place { get; private set; }
@@ -70,25 +74,46 @@ public sealed class Arrow : Component
         if (Vector3.DistanceSquared(toward, at) > 0.01f) Transform.LookAt(toward);
     }
 
-    protected override void LateUpdate()
+    // Placed once every camera has moved for the frame (they follow in their late steps).
+    protected override void OnEnable()
     {
+        _settle ??= Settle;
+        Runtime.FrameSimulated += _settle;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_settle is not null) Runtime.FrameSimulated -= _settle;
+    }
+
+    /// <summary>Picks the arrow's place for this frame's view; later calls in the same frame do nothing.</summary>
+    public void Settle()
+    {
+        var frame = Time.FrameCount;
+        if (frame == _settledFrame) return;
+        _settledFrame = frame;
         // Only once it rides a truck: until then it has no place of its own.
-        if (Transform.Parent is null) return;
+        if (Transform.Parent is null || !GameObject.ActiveInHierarchy) return;
         LookUp();
         var camera = GuidanceScreen.WorldCamera(Runtime);
         if (camera is null) return;
         var screen = Runtime.Screen;
         GuidanceScreen.FillAdCovers(_ads, _covers, screen.Width, screen.Height);
+        // In the truck's heading but level: up a ramp the arrow stays over the road, not tipped back.
+        var truck = Transform.Parent!;
+        var forward = truck.Forward;
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
+        var origin = truck.Position;
         var count = Math.Max(2, places);
         for (var i = 0; i < count; i++)
         {
-            Transform.LocalPosition = Vector3.Lerp(high, low, i / (float)(count - 1));
+            Transform.Position = origin + Vector3.Transform(Vector3.Lerp(high, low, i / (float)(count - 1)), yaw);
             if (!Shows(camera)) continue;
             Place = i;
             return;
         }
         // Nowhere clear (the view is blocked, or a card covers it all): over the cab.
-        Transform.LocalPosition = high;
+        Transform.Position = origin + Vector3.Transform(high, yaw);
         Place = 0;
     }
 
@@ -99,6 +124,7 @@ public sealed class Arrow : Component
     public bool IsShownClear()
     {
         if (!GameObject.ActiveInHierarchy) return false;
+        Settle();
         LookUp();
         if (_hud is not null && _hud.isPause) return false;
         var camera = GuidanceScreen.WorldCamera(Runtime);
@@ -111,14 +137,20 @@ public sealed class Arrow : Component
     private bool Shows(Camera camera)
     {
         var at = Transform.Position;
-        if (!GuidanceScreen.ShowsClear(camera, at, radius, _covers, Runtime.Screen.Height)) return false;
-        // The truck's cargo box must not stand in front of it.
+        if (!GuidanceScreen.ShowsClear(camera, at, halfWidth, halfHeight, _covers, Runtime.Screen.Height)) return false;
+        // The truck's cargo box must not stand in front of it: neither its middle nor its lower edge.
         var truck = Transform.Parent?.GameObject;
+        if (truck is null) return true;
         var from = camera.Transform.Position;
-        var delta = at - from;
+        return Unblocked(from, at, truck) && Unblocked(from, at - camera.Transform.Up * halfHeight, truck);
+    }
+
+    private bool Unblocked(Vector3 from, Vector3 to, GameObject truck)
+    {
+        var delta = to - from;
         var length = delta.Length();
-        if (truck is null || length < 1e-3f) return true;
-        Runtime.Physics.RaycastAll(from, delta / length, _hits, MathF.Max(0f, length - radius), PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore);
+        if (length < 1e-3f) return true;
+        Runtime.Physics.RaycastAll(from, delta / length, _hits, length, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore);
         for (var i = 0; i < _hits.Count; i++)
         {
             if (GuidanceScreen.IsPartOf(_hits[i].Collider.GameObject, truck)) return false;

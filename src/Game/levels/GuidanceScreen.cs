@@ -36,27 +36,29 @@ public static class GuidanceScreen
     }
 
     /// <summary>
-    /// A ball of <paramref name="radius"/> metres at <paramref name="world"/> shows whole inside the
-    /// camera's view, in front of it, with none of it under any of <paramref name="covers"/>
-    /// (screen rectangles, pixels from the top-left, such as the banners).
+    /// Something <paramref name="halfWidth"/> by <paramref name="halfHeight"/> metres either side of
+    /// <paramref name="world"/>, as the camera faces it, shows whole inside the camera's view, in
+    /// front of it, with none of it under any of <paramref name="covers"/> (screen rectangles,
+    /// pixels from the top-left, such as the banners).
     /// </summary>
-    public static bool ShowsClear(Camera camera, Vector3 world, float radius, List<Rect> covers, int screenHeight)
+    public static bool ShowsClear(Camera camera, Vector3 world, float halfWidth, float halfHeight, List<Rect> covers, int screenHeight)
     {
         var p = camera.WorldToScreenPoint(world);
-        if (p.Z <= camera.nearClipPlane + radius) return false;
+        if (p.Z <= camera.nearClipPlane + MathF.Max(halfWidth, halfHeight)) return false;
         var view = camera.PixelRect;
-        var r = PixelRadius(camera, radius, p.Z, view.Height);
+        var rx = PixelRadius(camera, halfWidth, p.Z, view.Height);
+        var ry = PixelRadius(camera, halfHeight, p.Z, view.Height);
         // Screen points count from the bottom-left; ads and panels from the top-left.
         var x = p.X;
         var y = screenHeight - p.Y;
         var top = screenHeight - (view.Y + view.Height);
         var m = MarginPixels;
-        if (x - r < view.X + m || x + r > view.X + view.Width - m) return false;
-        if (y - r < top + m || y + r > top + view.Height - m) return false;
+        if (x - rx < view.X + m || x + rx > view.X + view.Width - m) return false;
+        if (y - ry < top + m || y + ry > top + view.Height - m) return false;
         for (var i = 0; i < covers.Count; i++)
         {
             var c = covers[i];
-            if (x + r + m > c.X && x - r - m < c.XMax && y + r + m > c.Y && y - r - m < c.YMax) return false;
+            if (x + rx + m > c.X && x - rx - m < c.XMax && y + ry + m > c.Y && y - ry - m < c.YMax) return false;
         }
         return true;
     }

@@ -16,14 +16,14 @@ public sealed class RouteChevrons : Component
     /// <summary>The route shown.</summary>
     public GuidanceRoute? route;
     /// <summary>Chevrons start this far ahead of the truck, metres (the bonnet hides nearer ones).</summary>
-    public float nearMetres = 7f;
+    public float nearMetres = 8f;
     /// <summary>...and end this far ahead, metres.</summary>
     public float farMetres = 42f;
     /// <summary>Metres from one chevron to the next.</summary>
-    public float spacing = 6f;
+    public float spacing = 7f;
     /// <summary>Height over the road, metres.</summary>
     public float height = 0.09f;
-    public Color color = new(1f, 0.55f, 0.1f, 0.8f);
+    public Color color = new(1f, 0.55f, 0.1f, 0.85f);
 
     private GameObject[] _marks = Array.Empty<GameObject>();
     private Mesh? _mesh;
@@ -111,11 +111,12 @@ public sealed class RouteChevrons : Component
     /// <summary>A flat ">" pointing along +z: two bars meeting at the tip.</summary>
     private static Mesh ChevronMesh()
     {
-        var builder = new MeshBuilder { Emission = 0.8f };
-        var arm = new Vector3(0.45f, 0.04f, 1.9f);
+        // About 4 m across: a lane and a half, big enough to read from a chase camera at a low angle.
+        var builder = new MeshBuilder { Emission = 1f };
+        var arm = new Vector3(0.7f, 0.05f, 3f);
         var angle = 50f * MathUtil.Deg2Rad;
-        builder.AddBox(new Vector3(-0.62f, 0f, -0.5f), arm, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), Color.White);
-        builder.AddBox(new Vector3(0.62f, 0f, -0.5f), arm, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle), Color.White);
+        builder.AddBox(new Vector3(-0.95f, 0f, -0.8f), arm, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), Color.White);
+        builder.AddBox(new Vector3(0.95f, 0f, -0.8f), arm, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle), Color.White);
         return builder.ToMesh("Route chevron");
     }
 }

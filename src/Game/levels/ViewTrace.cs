@@ -41,9 +41,23 @@ public sealed class ViewTrace : Component
     private bool _cameraClear;
     private bool _banner;
 
+    private Action? _onFrame;
+
     protected override void Start() => _write = Write;
 
-    protected override void LateUpdate()
+    // Measured once the frame's late steps have moved the cameras, as the frame will be drawn.
+    protected override void OnEnable()
+    {
+        _onFrame ??= OnFrame;
+        Runtime.FrameSimulated += _onFrame;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onFrame is not null) Runtime.FrameSimulated -= _onFrame;
+    }
+
+    private void OnFrame()
     {
         var trace = Runtime.Trace;
         if (!trace.Enabled) return;
