@@ -290,5 +290,61 @@ public sealed class GuidanceSceneTests
         Assert.True(arrow.IsShownClear());
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void Every_stop_of_the_chain_carries_a_light_column_in_its_colour_high_over_every_roof(int level)
+    {
+        using var career = new Career(level);
+        var roofs = 0f;
+        var city = career.Scene.Find("City")!;
+        career.Scene.Walk(go =>
+        {
+            if (!GuidanceScreen.IsPartOf(go, city)) return;
+            var mesh = go.GetComponent<MeshRenderer>();
+            if (mesh?.WorldBounds is { } b) roofs = MathF.Max(roofs, b.Max.Y);
+        });
+        // The towers of the middle blocks reach some 54 m.
+        Assert.InRange(roofs, 10f, 70f);
+        var chain = career.Chain;
+        for (var i = 0; i < chain.WaypointCount; i++)
+        {
+            var stop = chain.GetWaypoint(i);
+            var glow = stop.Transform.Find("Glow")!.GameObject.GetComponent<MeshRenderer>()!;
+            var beacon = stop.Transform.Find(RouteOnMap.BeaconName)!.GameObject.GetComponent<MeshRenderer>()!;
+            var column = glow.WorldBounds!.Value;
+            Assert.True(column.Max.Y >= roofs + 30f, $"level {level}: {stop.Name}'s column ends at {column.Max.Y:0} m, the roofs at {roofs:0} m");
+            Assert.InRange(column.Min.Y, -0.5f, 0.5f);
+            // See-through and glowing, in the same colour as the stop's map beacon.
+            Assert.InRange(glow.color.A, 0.2f, 0.8f);
+            Assert.True(glow.mesh!.Emission is { Length: > 0 } e && e.Min() >= 0.99f);
+            var off = MathF.Max(MathF.Abs(beacon.color.R - glow.color.R), MathF.Max(MathF.Abs(beacon.color.G - glow.color.G), MathF.Abs(beacon.color.B - glow.color.B)));
+            Assert.True(off < 0.01f, $"level {level}: {stop.Name}'s column is not in its beacon's colour");
+        }
+    }
+
+    [Fact]
+    public void The_autopilot_drives_the_guidance_route_itself()
+    {
+        using var career = new Career(level: 2, autopilot: true, frames: 1);
+        var autopilot = career.Scene.Find("Autopilot")!.GetComponent<Autopilot>()!;
+        var route = career.Route;
+        var offs = new List<float>();
+        for (var frame = 0; frame < 1200; frame++)
+        {
+            career.Run();
+            if (autopilot.Goal is null) continue;
+            Assert.Same(route.Goal, autopilot.Goal);
+            offs.Add(route.OffRouteMetres);
+        }
+        // Only the scene's one route: the autopilot made none of its own.
+        Assert.Null(autopilot.GameObject.GetComponent<GuidanceRoute>());
+        // Along it, but for the odd corner cut: within a lane of it nearly all the time.
+        offs.Sort();
+        Assert.True(offs.Count > 1000);
+        Assert.InRange(offs[offs.Count * 95 / 100], 0f, 3.5f);
+        Assert.NotEqual("StartingStop", route.Goal!.Name);
+    }
+
     private static void AdsOff(GameRuntime runtime) => Game.Ads.AdsManagerWrapper.Instance!._banner!.HideAd();
 }
