@@ -51,6 +51,7 @@ public sealed class Arrow : Component
     private HudCameraScript? _hud;
     private bool _lookedUp;
     private Action? _settle;
+    private Vector3 _toward;
     private int _settledFrame = -1;
 
     /// <summary>Which of the places the arrow rides at: 0 for <see cref="high"/>, <see cref="places"/> − 1 for <see cref="low"/>.</summary>
@@ -65,12 +66,20 @@ public sealed class Arrow : Component
             GameObject.SetActive(false);
             return;
         }
-        var at = Transform.Position;
-        var toward = next.Transform.Position;
+        _toward = next.Transform.Position;
         var truck = route?.Truck;
-        if (route is { HasRoute: true } && truck is not null) toward = route.PointAhead(truck.Transform.Position, aheadMetres);
-        // Level, so that it reads as a direction on the map of the streets, not a dive.
-        toward.Y = at.Y;
+        if (route is { HasRoute: true } && truck is not null) _toward = route.PointAhead(truck.Transform.Position, aheadMetres);
+        Face();
+    }
+
+    /// <summary>Where the arrow points: the road ahead on the route, or the objective itself.</summary>
+    public Vector3 Toward => _toward;
+
+    // Level, so that it reads as a direction on the map of the streets, not a dive.
+    private void Face()
+    {
+        var at = Transform.Position;
+        var toward = new Vector3(_toward.X, at.Y, _toward.Z);
         if (Vector3.DistanceSquared(toward, at) > 0.01f) Transform.LookAt(toward);
     }
 
@@ -110,11 +119,13 @@ public sealed class Arrow : Component
             Transform.Position = origin + Vector3.Transform(Vector3.Lerp(high, low, i / (float)(count - 1)), yaw);
             if (!Shows(camera)) continue;
             Place = i;
+            Face();
             return;
         }
         // Nowhere clear (the view is blocked, or a card covers it all): over the cab.
         Transform.Position = origin + Vector3.Transform(high, yaw);
         Place = 0;
+        Face();
     }
 
     /// <summary>
