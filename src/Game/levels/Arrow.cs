@@ -16,8 +16,9 @@ namespace CargoTown.Game.Levels;
 ///
 /// It rides the truck (its parent) at the highest of its places, from <see cref="high"/> down to
 /// <see cref="low"/>, at which the player's camera shows it whole, in front of the truck's own
-/// body and clear of every banner the ad layer has up: over the cab when the view allows, lower
-/// and ahead of the bonnet when a banner or a low camera would hide it there.
+/// body and clear of every banner the ad layer has up and of the HUD's <see cref="panels"/>: over
+/// the cab when the view allows, lower and ahead of the bonnet when a banner, a panel or a low
+/// camera would hide it there.
 /// </summary>
 public sealed class Arrow : Component
 {
@@ -40,6 +41,8 @@ public sealed class Arrow : Component
     public Vector3 low = new(0f, 3.2f, 10f);
     /// <summary>Places tried between <see cref="high"/> and <see cref="low"/>, both ends included.</summary>
     public int places = 8;
+    /// <summary>HUD panels the arrow keeps out from under (the objective strip, the clock, the buttons).</summary>
+    public GameObject?[] panels = Array.Empty<GameObject?>();
     /// <summary>Half the arrow's width as the chase camera sees it, metres.</summary>
     public float halfWidth = 0.5f;
     /// <summary>Half its height as seen from behind and above (it lies flat), metres.</summary>
@@ -52,6 +55,8 @@ public sealed class Arrow : Component
     private bool _lookedUp;
     private Action? _settle;
     private Vector3 _toward;
+    private SpriteRenderer?[]? _panels;
+    private int _adCovers;
     private int _settledFrame = -1;
 
     /// <summary>Which of the places the arrow rides at: 0 for <see cref="high"/>, <see cref="places"/> − 1 for <see cref="low"/>.</summary>
@@ -106,8 +111,7 @@ public sealed class Arrow : Component
         LookUp();
         var camera = GuidanceScreen.WorldCamera(Runtime);
         if (camera is null) return;
-        var screen = Runtime.Screen;
-        GuidanceScreen.FillAdCovers(_ads, _covers, screen.Width, screen.Height);
+        Covers();
         // In the truck's heading but level: up a ramp the arrow stays over the road, not tipped back.
         var truck = Transform.Parent!;
         var forward = truck.Forward;
@@ -122,15 +126,25 @@ public sealed class Arrow : Component
             Face();
             return;
         }
-        // Nowhere clear (the view is blocked, or a card covers it all): over the cab.
-        Transform.Position = origin + Vector3.Transform(high, yaw);
+        // Nowhere wholly clear (a camera low behind the cargo, say): at least in the view and never
+        // under an ad, the highest such place; else over the cab.
+        var screenHeight = Runtime.Screen.Height;
         Place = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var at = origin + Vector3.Transform(Vector3.Lerp(high, low, i / (float)(count - 1)), yaw);
+            if (!GuidanceScreen.ShowsClear(camera, at, halfWidth, halfHeight, _covers, _adCovers, screenHeight)) continue;
+            Place = i;
+            break;
+        }
+        Transform.Position = origin + Vector3.Transform(Vector3.Lerp(high, low, Place / (float)(count - 1)), yaw);
         Face();
     }
 
     /// <summary>
-    /// The player sees the arrow now: it is on, inside the camera's view, clear of the banners and
-    /// of the truck's own body, and no full-screen ad or pause panel is over the level.
+    /// The player sees the arrow now: it is on, inside the camera's view, clear of the banners, of
+    /// the HUD's panels and of the truck's own body, and no full-screen ad or pause panel is over
+    /// the level.
     /// </summary>
     public bool IsShownClear()
     {
@@ -140,8 +154,7 @@ public sealed class Arrow : Component
         if (_hud is not null && _hud.isPause) return false;
         var camera = GuidanceScreen.WorldCamera(Runtime);
         if (camera is null) return false;
-        var screen = Runtime.Screen;
-        GuidanceScreen.FillAdCovers(_ads, _covers, screen.Width, screen.Height);
+        Covers();
         return Shows(camera);
     }
 
@@ -167,6 +180,20 @@ public sealed class Arrow : Component
             if (GuidanceScreen.IsPartOf(_hits[i].Collider.GameObject, truck)) return false;
         }
         return true;
+    }
+
+    // The banners, a full-screen card, and the HUD's panels: what the arrow must not be under.
+    private void Covers()
+    {
+        var screen = Runtime.Screen;
+        GuidanceScreen.FillAdCovers(_ads, _covers, screen.Width, screen.Height);
+        _adCovers = _covers.Count;
+        if (_panels is null)
+        {
+            _panels = new SpriteRenderer?[panels.Length];
+            for (var i = 0; i < panels.Length; i++) _panels[i] = panels[i]?.GetComponent<SpriteRenderer>();
+        }
+        GuidanceScreen.AddPanelCovers(Runtime, _panels, _covers);
     }
 
     private void LookUp()

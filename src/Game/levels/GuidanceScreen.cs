@@ -41,7 +41,11 @@ public static class GuidanceScreen
     /// front of it, with none of it under any of <paramref name="covers"/> (screen rectangles,
     /// pixels from the top-left, such as the banners).
     /// </summary>
-    public static bool ShowsClear(Camera camera, Vector3 world, float halfWidth, float halfHeight, List<Rect> covers, int screenHeight)
+    public static bool ShowsClear(Camera camera, Vector3 world, float halfWidth, float halfHeight, List<Rect> covers, int screenHeight) =>
+        ShowsClear(camera, world, halfWidth, halfHeight, covers, covers.Count, screenHeight);
+
+    /// <summary>As <see cref="ShowsClear(Camera, Vector3, float, float, List{Rect}, int)"/>, minding only the first <paramref name="coverCount"/> covers.</summary>
+    public static bool ShowsClear(Camera camera, Vector3 world, float halfWidth, float halfHeight, List<Rect> covers, int coverCount, int screenHeight)
     {
         var p = camera.WorldToScreenPoint(world);
         if (p.Z <= camera.nearClipPlane + MathF.Max(halfWidth, halfHeight)) return false;
@@ -55,7 +59,7 @@ public static class GuidanceScreen
         var m = MarginPixels;
         if (x - rx < view.X + m || x + rx > view.X + view.Width - m) return false;
         if (y - ry < top + m || y + ry > top + view.Height - m) return false;
-        for (var i = 0; i < covers.Count; i++)
+        for (var i = 0; i < coverCount && i < covers.Count; i++)
         {
             var c = covers[i];
             if (x + rx + m > c.X && x - rx - m < c.XMax && y + ry + m > c.Y && y - ry - m < c.YMax) return false;
@@ -87,6 +91,31 @@ public static class GuidanceScreen
         var banner = covers.Count > 0;
         if (service.IsShowingFullScreen) covers.Add(new Rect(0f, 0f, screenWidth, screenHeight));
         return banner;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="covers"/> where each of <paramref name="panels"/> that is on show
+    /// lies on the screen, pixels from the top-left, as the camera that draws its layer shows it.
+    /// </summary>
+    public static void AddPanelCovers(GameRuntime runtime, SpriteRenderer?[] panels, List<Rect> covers)
+    {
+        var screenHeight = runtime.Screen.Height;
+        for (var i = 0; i < panels.Length; i++)
+        {
+            var panel = panels[i];
+            if (panel is not { Enabled: true, sprite: not null } || !panel.GameObject.ActiveInHierarchy) continue;
+            var camera = runtime.Cameras.TopmostShowing(panel.GameObject.Layer);
+            if (camera is null || !camera.orthographic) continue;
+            var view = camera.PixelRect;
+            var perUnit = view.Height / (2f * MathF.Max(1e-3f, camera.orthographicSize));
+            var size = panel.WorldSize * perUnit;
+            var pivot = panel.sprite.Pivot;
+            var at = camera.WorldToScreenPoint(panel.Transform.Position);
+            // From the pivot to the sprite's lower-left corner, then to the top-left of the screen.
+            var left = at.X - pivot.X * size.X;
+            var bottom = at.Y - pivot.Y * size.Y;
+            covers.Add(new Rect(left, screenHeight - (bottom + size.Y), size.X, size.Y));
+        }
     }
 
     /// <summary>How many pixels <paramref name="radius"/> metres take at <paramref name="distance"/> metres ahead of the camera.</summary>

@@ -5,7 +5,7 @@ namespace CargoTown.Game.Levels;
 
 /// <summary>
 /// The distance to the next objective along the roads, next to the objective strip: "412 m",
-/// "1.2 km". Empty (and its pill hidden with it) when there is nowhere to go. Steps of 5 m under
+/// "1.2 km". Empty (and its pill hidden with it) when there is nowhere to go, or the truck is there. Steps of 5 m under
 /// 100 m and of 10 m above, so the number settles while the truck waits at a corner; each text is
 /// made once and kept.
 /// </summary>
@@ -15,6 +15,9 @@ public sealed class RouteDistanceLabel : Component
     public GuidanceRoute? route;
     /// <summary>The text written to; this object's own when unset.</summary>
     public TextMesh? text;
+
+    /// <summary>Nearer than this the truck is at the objective and the label says nothing, metres.</summary>
+    public float arrivedMetres = 8f;
 
     private const int Slots = 400;
     private readonly string?[] _texts = new string?[Slots];
@@ -28,7 +31,8 @@ public sealed class RouteDistanceLabel : Component
     protected override void LateUpdate()
     {
         if (text is null) return;
-        var say = route is { HasRoute: true, Goal: not null } r ? TextFor(r.LengthMetres) : "";
+        // On the stop itself the board and the progress bar say what to do; no "0 m".
+        var say = route is { HasRoute: true, Goal: not null } r && r.LengthMetres >= arrivedMetres ? TextFor(r.LengthMetres) : "";
         if (!ReferenceEquals(say, text.text)) text.text = say;
     }
 
