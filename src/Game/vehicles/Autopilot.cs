@@ -8,8 +8,9 @@ namespace CargoTown.Game.Vehicles;
 
 /// <summary>
 /// Drives the player's truck to the level's next objective as a careful player would: along the
-/// road graph to the stop the waypoint chain shows (or else the first target still active),
-/// slowing for corners, standing still on the stop until the level moves on. It steers through the
+/// scene's guidance route (<see cref="GuidanceRoute"/>: the road graph to the stop the waypoint
+/// chain shows, or else the first target still active — the same way the map and the street show
+/// the player), slowing for corners, standing still on the stop until the level moves on. It steers through the
 /// vehicle's control override, the same seam a player's keys, pad or touch controls reach, so the
 /// truck's own physics, drive model and ground ray do the rest. Added by <c>--autopilot</c>; in a
 /// window it doubles as a demo.
