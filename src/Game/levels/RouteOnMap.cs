@@ -12,7 +12,8 @@ namespace CargoTown.Game.Levels;
 /// the map's camera draws them. A goal outside the part of the city the map frames keeps its
 /// marker on the map's edge, in its direction, so the map always says which way to go.
 ///
-/// The line is rebuilt only when the route is planned anew or the truck moves on to its next leg.
+/// The line is built only when the route is planned anew; as the truck moves on to its next leg
+/// the leg behind folds away in place, with nothing made anew.
 /// </summary>
 public sealed class RouteOnMap : Component
 {
@@ -43,6 +44,7 @@ public sealed class RouteOnMap : Component
     private MeshRenderer? _markerRenderer;
     private int _version = -1;
     private int _segment = -1;
+    private int[] _legStart = new int[64];
     private GameObject? _coloredFor;
     private LocalAdService? _ads;
 
@@ -74,7 +76,8 @@ public sealed class RouteOnMap : Component
             GoalClamped = false;
             return;
         }
-        if (r.Version != _version || r.Segment != _segment) Build(r);
+        if (r.Version != _version) Build(r);
+        if (r.Segment != _segment) Trim(r.Segment);
         PlaceMarker(r);
     }
 
@@ -86,15 +89,18 @@ public sealed class RouteOnMap : Component
         if (_mesh is not null) _builder.WriteTo(_mesh);
     }
 
+    // The whole route, one box a leg, made once a plan; the legs driven are folded away in place.
     private void Build(GuidanceRoute r)
     {
         _version = r.Version;
-        _segment = r.Segment;
+        _segment = 0;
         _builder.Clear();
         _builder.Emission = 1f;
         var points = r.Points;
-        for (var i = r.Segment; i < points.Count - 1; i++)
+        if (_legStart.Length < points.Count) _legStart = new int[Math.Max(points.Count, 2 * _legStart.Length)];
+        for (var i = 0; i < points.Count - 1; i++)
         {
+            _legStart[i] = _builder.VertexCount;
             var a = points[i];
             var b = points[i + 1];
             var dx = b.X - a.X;
@@ -106,7 +112,24 @@ public sealed class RouteOnMap : Component
             // Each leg a width longer, so the corners close up.
             _builder.AddBox(middle, new Vector3(lineWidth, 0.5f, length + lineWidth), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw), lineColor);
         }
+        _legStart[Math.Max(0, points.Count - 1)] = _builder.VertexCount;
         if (_mesh is not null) _builder.WriteTo(_mesh);
+        Trim(r.Segment);
+    }
+
+    /// <summary>Folds the legs before <paramref name="segment"/> to a point, so only the way ahead shows.</summary>
+    private void Trim(int segment)
+    {
+        var mesh = _mesh;
+        if (mesh is null) return;
+        var positions = mesh.Positions;
+        var end = Math.Min(segment < _legStart.Length ? _legStart[segment] : positions.Length, positions.Length);
+        var from = Math.Min(_segment < _legStart.Length ? _legStart[_segment] : 0, end);
+        _segment = segment;
+        if (end <= from) return;
+        var fold = end < positions.Length ? positions[end] : positions[0];
+        for (var i = from; i < end; i++) positions[i] = fold;
+        mesh.MarkChanged();
     }
 
     private void PlaceMarker(GuidanceRoute r)

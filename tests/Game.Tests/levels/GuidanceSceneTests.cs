@@ -75,6 +75,20 @@ public sealed class GuidanceSceneTests
         }
     }
 
+    /// <summary>Triangles that cover some area (not folded to a point).</summary>
+    private static int DrawnTriangles(Mesh mesh)
+    {
+        var count = 0;
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[i]];
+            var b = mesh.Positions[mesh.Indices[i + 1]];
+            var c = mesh.Positions[mesh.Indices[i + 2]];
+            if (Vector3.Cross(b - a, c - a).LengthSquared() > 1e-6f) count++;
+        }
+        return count;
+    }
+
     private static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     [Fact]
@@ -215,14 +229,20 @@ public sealed class GuidanceSceneTests
         Assert.InRange(p.X, view.X, view.X + view.Width);
         Assert.InRange(p.Y, view.Y, view.Y + view.Height);
 
-        // The line: on the map's layer, as many pieces as legs left, within the route's reach.
+        // The line: on the map's layer, a box for each leg still to drive, reaching the drop-off.
         var line = map.GetComponent<MeshRenderer>()!;
         Assert.Equal(8, map.GameObject.Layer);
         Assert.NotNull(line.mesh);
-        var legs = career.Route.Points.Count - 1 - career.Route.Segment;
-        Assert.InRange(line.mesh!.TriangleCount, 12, 12 * legs);
-        var bounds = line.mesh.Bounds;
+        var route = career.Route;
+        Assert.Equal(12 * (route.Points.Count - 1 - route.Segment), DrawnTriangles(line.mesh!));
+        var bounds = line.mesh!.Bounds;
         Assert.InRange(dropOff.Transform.Position.Z, bounds.Min.Z - 1f, bounds.Max.Z + 1f);
+
+        // Driven on past its first corners, the legs behind fold away and the rest stay.
+        career.Place(route.Points[Math.Min(route.Points.Count - 2, route.Segment + 2)]);
+        career.Place(route.PointAhead(career.Truck.Transform.Position, 5f));
+        Assert.True(route.Segment >= 1);
+        Assert.Equal(12 * (route.Points.Count - 1 - route.Segment), DrawnTriangles(line.mesh!));
     }
 
     [Fact]
