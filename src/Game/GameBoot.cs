@@ -34,6 +34,13 @@ public static class GameBoot
     }
 
     // Every scene with a truck gets a driver; the component waits quietly in scenes without one.
-    private static void AddAutopilot(Scene scene) =>
-        scene.CreateObject("Autopilot").AddComponent<Vehicles.Autopilot>();
+    // In keys mode the autopilot only decides, and a pair of hands on the player's keys carries it out.
+    private static void AddAutopilot(Scene scene)
+    {
+        var driver = scene.CreateObject("Autopilot");
+        var autopilot = driver.AddComponent<Vehicles.Autopilot>();
+        if (scene.Runtime.Options.AutopilotMode != AutopilotMode.Keys) return;
+        autopilot.setsControls = false;
+        driver.AddComponent<Vehicles.KeyDriver>();
+    }
 }

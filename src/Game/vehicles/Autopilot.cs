@@ -26,6 +26,11 @@ public sealed class Autopilot : Component
     public float arriveDistance = 2.5f;
     /// <summary>Steering reaches full lock at this heading error, degrees.</summary>
     public float fullSteerAngle = 28f;
+    /// <summary>
+    /// Whether it sets the vehicle's controls itself. Off when another driver carries its
+    /// decisions out (<see cref="KeyDriver"/> presses the player's keys instead).
+    /// </summary>
+    public bool setsControls = true;
 
     private const float StuckSeconds = 3f;
     // Moving less than this in StuckSeconds counts as stuck, metres.
@@ -109,6 +114,12 @@ public sealed class Autopilot : Component
     /// <summary>The object the autopilot is driving to, or null when there is nothing left to do.</summary>
     public GameObject? Goal => _goal;
 
+    /// <summary>What the autopilot asks of the truck this frame: the controls it sets, or would set.</summary>
+    public VehicleControls Decision { get; private set; }
+
+    /// <summary>The vehicle of the truck it drives, or null while there is none.</summary>
+    public WheeledVehicle? Vehicle => _vehicle;
+
     protected override void Start()
     {
         // Looked up once: the scene's rules do not move between objects while it runs.
@@ -125,13 +136,17 @@ public sealed class Autopilot : Component
         var truck = _trucks.Find(Runtime);
         if (truck != _truck)
         {
-            if (_vehicle is not null) _vehicle.ControlOverride = null;
+            if (_vehicle is not null && setsControls) _vehicle.ControlOverride = null;
             _truck = truck;
             _vehicle = truck?.GetComponent<WheeledVehicle>();
             _goal = null;
         }
         _traffic.Track(Time.DeltaTime);
-        if (_truck is null || _vehicle is null) return;
+        if (_truck is null || _vehicle is null)
+        {
+            Decision = VehicleControls.None;
+            return;
+        }
 
         var position = _truck.Transform.Position;
         var goal = PickGoal();
@@ -148,7 +163,7 @@ public sealed class Autopilot : Component
         }
         else
         {
-            _vehicle.ControlOverride = new VehicleControls(0f, 0f, 0f, Handbrake: true);
+            Apply(new VehicleControls(0f, 0f, 0f, Handbrake: true));
             _goal = null;
             return;
         }
@@ -162,7 +177,13 @@ public sealed class Autopilot : Component
             _goalPosition = goalPosition;
         }
 
-        _vehicle.ControlOverride = Drive(position, goalPosition);
+        Apply(Drive(position, goalPosition));
+    }
+
+    private void Apply(VehicleControls controls)
+    {
+        Decision = controls;
+        if (setsControls) _vehicle!.ControlOverride = controls;
     }
 
 
@@ -185,7 +206,7 @@ public sealed class Autopilot : Component
 
     protected override void OnDisable()
     {
-        if (_vehicle is not null) _vehicle.ControlOverride = null;
+        if (_vehicle is not null && setsControls) _vehicle.ControlOverride = null;
     }
 
     /// <summary>The waypoint the chain shows, else the first target still active.</summary>

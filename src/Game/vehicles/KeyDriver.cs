@@ -1,0 +1,161 @@
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
+
+namespace CargoTown.Game.Vehicles;
+
+/// <summary>
+/// Carries out the <see cref="Autopilot"/>'s decisions the way a person at a keyboard would: with
+/// nothing but the keys bound to steer left and right, drive, brake / reverse and the hand brake,
+/// pressed through the input layer like the window's own keyboard, so the bindings, the input
+/// axes and the truck see a player. Steering is pulse width — a key is held as long as the axis it
+/// eases owes the wanted steer — and the pedals the same toward the wanted throttle or brake. The
+/// presses go through <see cref="KeyHands"/>: 0.2 s late, and each held at least 0.1 s.
+/// Sits beside an Autopilot whose <see cref="Autopilot.setsControls"/> is off, after it, so that it
+/// reads this frame's decision.
+/// </summary>
+public sealed class KeyDriver : Component, IInputSource
+{
+    // Axis-seconds the pulses may fall behind or run ahead of what is wanted (so a long full lock
+    // does not turn into as long a press the other way), and what it takes to start a press.
+    private const float MaxDebt = 0.03f;
+    private const float StartDebt = 0.004f;
+    // Brake and reverse share a key, and so do drive and brake while backing: below these the
+    // truck would change gear on a press, which the decision did not ask for.
+    private const float PedalOn = 0.1f;
+    private const float RollingForward = 1f;
+
+    private readonly KeyHands _hands = new();
+    private Autopilot? _autopilot;
+    private KeyChannel _steer;
+    private KeyChannel _pedals;
+    private float _handbrakeHeld;
+    private double _clock;
+    private int _clockFrame = -1;
+
+    /// <summary>The keys held in this frame's input, as the driver pressed them.</summary>
+    public DriveKeys Pressed => _hands.Pressed;
+
+    protected override void Awake() => _autopilot = GetComponent<Autopilot>();
+
+    protected override void OnEnable() => Runtime.Input.AddSource(this);
+
+    protected override void OnDisable()
+    {
+        Runtime.Input.RemoveSource(this);
+        _hands.Clear();
+    }
+
+    protected override void Update()
+    {
+        var now = Clock();
+        var vehicle = _autopilot?.Vehicle;
+        if (vehicle is null)
+        {
+            _steer = default;
+            _pedals = default;
+            _handbrakeHeld = 0f;
+            _hands.Decide(now, DriveKeys.None);
+            return;
+        }
+        var dt = Time.UnscaledDeltaTime;
+        var wanted = _autopilot!.Decision;
+        var keys = DriveKeys.None;
+
+        var steer = _steer.Step(wanted.Steer, dt, minusAllowed: true, plusAllowed: true);
+        if (steer < 0) keys |= DriveKeys.SteerLeft;
+        else if (steer > 0) keys |= DriveKeys.SteerRight;
+
+        var pedal = _pedals.Step(wanted.Throttle - wanted.Back, dt,
+            minusAllowed: wanted.Back > PedalOn || vehicle.ForwardSpeed > RollingForward,
+            plusAllowed: wanted.Throttle > PedalOn || !vehicle.IsReversing);
+        if (pedal > 0) keys |= DriveKeys.Accelerate;
+        else if (pedal < 0) keys |= DriveKeys.Reverse;
+
+        if (wanted.Handbrake || (_handbrakeHeld > 0f && _handbrakeHeld < KeyHands.HoldSeconds))
+        {
+            keys |= DriveKeys.Handbrake;
+            _handbrakeHeld += dt;
+        }
+        else
+        {
+            _handbrakeHeld = 0f;
+        }
+        _hands.Decide(now, keys);
+    }
+
+    void IInputSource.Poll(InputFrame frame)
+    {
+        var keys = _hands.Press(Clock());
+        if (keys == DriveKeys.None) return;
+        var bindings = Runtime.Input.Bindings;
+        if ((keys & DriveKeys.SteerLeft) != 0) Press(frame, bindings[InputBindings.SteerLeft]);
+        if ((keys & DriveKeys.SteerRight) != 0) Press(frame, bindings[InputBindings.SteerRight]);
+        if ((keys & DriveKeys.Accelerate) != 0) Press(frame, bindings[InputBindings.Accelerate]);
+        if ((keys & DriveKeys.Reverse) != 0) Press(frame, bindings[InputBindings.Reverse]);
+        if ((keys & DriveKeys.Handbrake) != 0) Press(frame, bindings[InputBindings.Handbrake]);
+    }
+
+    /// <summary>The first key the player bound to the control; one with no key bound cannot be pressed.</summary>
+    private void Press(InputFrame frame, InputAction action)
+    {
+        for (var s = 0; s < InputAction.Slots; s++)
+        {
+            var key = action.Key(s);
+            if (key == KeyCode.None) continue;
+            frame.PressKey(key);
+            return;
+        }
+        Runtime.Log.Once(LogLevel.Warning, "keydriver:" + action.Name, $"No key is bound to '{action.Label}'; the autopilot cannot press it.");
+    }
+
+    // Real seconds, moved on once a frame: the input is polled before Update in the same frame,
+    // and both must read one time.
+    private double Clock()
+    {
+        if (_clockFrame != Time.FrameCount)
+        {
+            _clockFrame = Time.FrameCount;
+            _clock += Time.UnscaledDeltaTime;
+        }
+        return _clock;
+    }
+
+    /// <summary>
+    /// One pair of keys pulling an input axis two ways, driven toward a wanted value: the axis as
+    /// the input layer eases it (toward the held key's direction at
+    /// <see cref="InputState.KeyboardSensitivity"/> per second, back to 0 on release or reversal),
+    /// and what it owes the wanted value, integrated.
+    /// </summary>
+    private struct KeyChannel
+    {
+        private float _axis;
+        private float _debt;
+        private int _key;
+        private float _held;
+
+        /// <summary>−1, 0 or +1: the key to hold this frame.</summary>
+        public int Step(float wanted, float dt, bool minusAllowed, bool plusAllowed)
+        {
+            _debt = Math.Clamp(_debt + (Math.Clamp(wanted, -1f, 1f) - _axis) * dt, -MaxDebt, MaxDebt);
+            var key = _key;
+            if (key == 0 || _held >= KeyHands.HoldSeconds)
+            {
+                if ((key > 0 && (_debt <= 0f || !plusAllowed)) || (key < 0 && (_debt >= 0f || !minusAllowed))) key = 0;
+                if (key == 0)
+                {
+                    if (_debt > StartDebt && plusAllowed) key = 1;
+                    else if (_debt < -StartDebt && minusAllowed) key = -1;
+                }
+            }
+            _held = key == 0 ? 0f : key == _key ? _held + dt : dt;
+            _key = key;
+            if (key == 0) _axis = 0f;
+            else
+            {
+                if (_axis != 0f && MathF.Sign(_axis) != key) _axis = 0f;
+                _axis = MathUtil.MoveTowards(_axis, key, InputState.KeyboardSensitivity * dt);
+            }
+            return key;
+        }
+    }
+}
