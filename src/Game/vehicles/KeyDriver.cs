@@ -138,7 +138,7 @@ public sealed class KeyDriver : Component, IInputSource
         {
             _debt = Math.Clamp(_debt + (Math.Clamp(wanted, -1f, 1f) - _axis) * dt, -MaxDebt, MaxDebt);
             var key = _key;
-            if (key == 0 || _held >= KeyHands.HoldSeconds)
+            if (key == 0 || _held >= KeyHands.HoldSeconds - 1e-4)
             {
                 if ((key > 0 && (_debt <= 0f || !plusAllowed)) || (key < 0 && (_debt >= 0f || !minusAllowed))) key = 0;
                 if (key == 0)

@@ -9,15 +9,18 @@ namespace CargoTown.Game.Vehicles;
 public sealed class KeyHands
 {
     /// <summary>From seeing something to the key that answers it going down or up.</summary>
-    public const float ReactionSeconds = 0.2f;
+    public const double ReactionSeconds = 0.2;
 
     /// <summary>The shortest press a finger makes.</summary>
-    public const float HoldSeconds = 0.1f;
+    public const double HoldSeconds = 0.1;
 
     // Decisions on their way to the keys. A fast window makes many a frame; when the queue is
     // full the newest decision takes the place of the one before it.
     private const int Capacity = 1024;
     private const int KeyCount = 5;
+    // Clock readings that differ by less than this are one moment: frame times added up do not
+    // land exactly on 0.2 s, and a press should not slip a whole frame for a rounding.
+    private const double SameMoment = 1e-9;
 
     private readonly double[] _times = new double[Capacity];
     private readonly DriveKeys[] _decided = new DriveKeys[Capacity];
@@ -51,7 +54,7 @@ public sealed class KeyHands
     /// </summary>
     public DriveKeys Press(double now)
     {
-        var seen = now - ReactionSeconds;
+        var seen = now - ReactionSeconds + SameMoment;
         while (_count > 0 && _times[_first] <= seen)
         {
             _current = _decided[_first];
@@ -63,7 +66,7 @@ public sealed class KeyHands
         {
             var key = (DriveKeys)(1 << k);
             var was = (_pressed & key) != 0;
-            if ((_current & key) != 0 || (was && now - _downAt[k] < HoldSeconds))
+            if ((_current & key) != 0 || (was && now - _downAt[k] < HoldSeconds - SameMoment))
             {
                 pressed |= key;
                 if (!was) _downAt[k] = now;
