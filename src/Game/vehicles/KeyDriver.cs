@@ -24,7 +24,15 @@ public sealed class KeyDriver : Component, IInputSource
     private const float PedalOn = 0.1f;
     private const float RollingForward = 1f;
 
+    // The controls behind each of the DriveKeys, in the order of their bits.
+    private static readonly int[] Controls =
+    {
+        InputBindings.SteerLeft, InputBindings.SteerRight, InputBindings.Accelerate, InputBindings.Reverse, InputBindings.Handbrake,
+    };
+
     private readonly KeyHands _hands = new();
+    private readonly KeyCode[] _keys = new KeyCode[5];
+    private int _bindingsVersion = -1;
     private Autopilot? _autopilot;
     private KeyChannel _steer;
     private KeyChannel _pedals;
@@ -86,26 +94,30 @@ public sealed class KeyDriver : Component, IInputSource
     void IInputSource.Poll(InputFrame frame)
     {
         var keys = _hands.Press(Clock());
-        if (keys == DriveKeys.None) return;
         var bindings = Runtime.Input.Bindings;
-        if ((keys & DriveKeys.SteerLeft) != 0) Press(frame, bindings[InputBindings.SteerLeft]);
-        if ((keys & DriveKeys.SteerRight) != 0) Press(frame, bindings[InputBindings.SteerRight]);
-        if ((keys & DriveKeys.Accelerate) != 0) Press(frame, bindings[InputBindings.Accelerate]);
-        if ((keys & DriveKeys.Reverse) != 0) Press(frame, bindings[InputBindings.Reverse]);
-        if ((keys & DriveKeys.Handbrake) != 0) Press(frame, bindings[InputBindings.Handbrake]);
+        if (bindings.Version != _bindingsVersion) LearnKeys(bindings);
+        for (var k = 0; k < _keys.Length; k++)
+        {
+            if ((keys & (DriveKeys)(1 << k)) != 0) frame.PressKey(_keys[k]);
+        }
     }
 
-    /// <summary>The first key the player bound to the control; one with no key bound cannot be pressed.</summary>
-    private void Press(InputFrame frame, InputAction action)
+    /// <summary>
+    /// The first key the player bound to each driving control, read again whenever the bindings
+    /// change. A control with no key bound cannot be pressed, which the log says once.
+    /// </summary>
+    private void LearnKeys(InputBindings bindings)
     {
-        for (var s = 0; s < InputAction.Slots; s++)
+        _bindingsVersion = bindings.Version;
+        for (var k = 0; k < _keys.Length; k++)
         {
-            var key = action.Key(s);
-            if (key == KeyCode.None) continue;
-            frame.PressKey(key);
-            return;
+            var action = bindings[Controls[k]];
+            _keys[k] = action.Key(0) != KeyCode.None ? action.Key(0) : action.Key(1);
+            if (_keys[k] == KeyCode.None)
+            {
+                Runtime.Log.Once(LogLevel.Warning, "keydriver:" + action.Name, $"No key is bound to '{action.Label}'; the autopilot cannot press it.");
+            }
         }
-        Runtime.Log.Once(LogLevel.Warning, "keydriver:" + action.Name, $"No key is bound to '{action.Label}'; the autopilot cannot press it.");
     }
 
     // Real seconds, moved on once a frame: the input is polled before Update in the same frame,

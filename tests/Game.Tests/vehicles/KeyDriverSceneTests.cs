@@ -137,4 +137,17 @@ public sealed class KeyDriverSceneTests
         var moved = Vector3.Distance(start!.Value, truck!.Transform.Position);
         Assert.True(moved > 100f, $"the truck moved only {moved:F0} m in {Frames / Fps} s");
     }
+
+    [Fact]
+    public void Driving_on_keys_allocates_nothing_frame_to_frame()
+    {
+        using var career = new Career(3, Binding.Defaults);
+        void Run(int frames)
+        {
+            for (var f = 0; f < frames; f++) career.Runtime.RunFrame(1f / Fps);
+        }
+        Run(20 * Fps);
+        var allocated = SteadyAllocation.Over(() => Run(5 * Fps));
+        Assert.True(allocated.Least == 0, $"five seconds of driving on keys allocated {allocated}");
+    }
 }
