@@ -15,9 +15,10 @@ namespace CargoTown.Game.Vehicles;
 /// </summary>
 public sealed class KeyDriver : Component, IInputSource
 {
-    // Axis-seconds the pulses may fall behind or run ahead of what is wanted (so a long full lock
-    // does not turn into as long a press the other way), and what it takes to start a press.
-    private const float MaxDebt = 0.03f;
+    // What the pulses may fall behind or run ahead of what is wanted, in full-travel seconds (a
+    // whole shortest press, so that one is paid back by as long a rest), and what it takes to
+    // start a press.
+    private const float MaxDebt = 0.12f;
     private const float StartDebt = 0.004f;
     // Brake and reverse share a key, and so do drive and brake while backing: below these the
     // truck would change gear on a press, which the decision did not ask for.
@@ -69,11 +70,14 @@ public sealed class KeyDriver : Component, IInputSource
         var wanted = _autopilot!.Decision;
         var keys = DriveKeys.None;
 
-        var steer = _steer.Step(wanted.Steer, dt, minusAllowed: true, plusAllowed: true);
+        // A held key eases its input axis out at the keyboard's rate and drops it to 0 on release.
+        var rise = InputState.KeyboardSensitivity;
+        var fall = float.PositiveInfinity;
+        var steer = _steer.Step(wanted.Steer, rise, fall, dt, minusAllowed: true, plusAllowed: true);
         if (steer < 0) keys |= DriveKeys.SteerLeft;
         else if (steer > 0) keys |= DriveKeys.SteerRight;
 
-        var pedal = _pedals.Step(wanted.Throttle - wanted.Back, dt,
+        var pedal = _pedals.Step(wanted.Throttle - wanted.Back, rise, fall, dt,
             minusAllowed: wanted.Back > PedalOn || vehicle.ForwardSpeed > RollingForward,
             plusAllowed: wanted.Throttle > PedalOn || !vehicle.IsReversing);
         if (pedal > 0) keys |= DriveKeys.Accelerate;
@@ -133,22 +137,29 @@ public sealed class KeyDriver : Component, IInputSource
     }
 
     /// <summary>
-    /// One pair of keys pulling an input axis two ways, driven toward a wanted value: the axis as
-    /// the input layer eases it (toward the held key's direction at
-    /// <see cref="InputState.KeyboardSensitivity"/> per second, back to 0 on release or reversal),
-    /// and what it owes the wanted value, integrated.
+    /// One pair of keys pulling a control two ways, driven toward a wanted value: the control as
+    /// the keys move it (toward the held key's direction at <c>rise</c> per second, back toward 0
+    /// at <c>fall</c> per second on release or reversal; infinite for a control that jumps), and
+    /// what it owes the wanted value, integrated.
     /// </summary>
     private struct KeyChannel
     {
-        private float _axis;
+        private float _value;
         private float _debt;
         private int _key;
         private float _held;
 
         /// <summary>−1, 0 or +1: the key to hold this frame.</summary>
-        public int Step(float wanted, float dt, bool minusAllowed, bool plusAllowed)
+        public int Step(float wanted, float rise, float fall, float dt, bool minusAllowed, bool plusAllowed)
         {
-            _debt = Math.Clamp(_debt + (Math.Clamp(wanted, -1f, 1f) - _axis) * dt, -MaxDebt, MaxDebt);
+            wanted = Math.Clamp(wanted, -1f, 1f);
+            // A key pulls one way only: too much one way is paid back by letting go, never by the
+            // other key (a brake after every push of the throttle), and nothing is owed while the
+            // key already pulls as hard as it can.
+            plusAllowed &= wanted > 0f;
+            minusAllowed &= wanted < 0f;
+            var owed = (wanted - _value) * dt;
+            if (!((_key > 0 && owed > 0f) || (_key < 0 && owed < 0f))) _debt = Math.Clamp(_debt + owed, -MaxDebt, MaxDebt);
             var key = _key;
             if (key == 0 || _held >= KeyHands.HoldSeconds - 1e-4)
             {
@@ -161,12 +172,9 @@ public sealed class KeyDriver : Component, IInputSource
             }
             _held = key == 0 ? 0f : key == _key ? _held + dt : dt;
             _key = key;
-            if (key == 0) _axis = 0f;
-            else
-            {
-                if (_axis != 0f && MathF.Sign(_axis) != key) _axis = 0f;
-                _axis = MathUtil.MoveTowards(_axis, key, InputState.KeyboardSensitivity * dt);
-            }
+            _value = key * _value < 0f || key == 0
+                ? MathUtil.MoveTowards(_value, 0f, fall * dt)
+                : MathUtil.MoveTowards(_value, key, rise * dt);
             return key;
         }
     }
