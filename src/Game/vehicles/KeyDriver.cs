@@ -38,8 +38,6 @@ public sealed class KeyDriver : Component, IInputSource
     private KeyChannel _steer;
     private KeyChannel _pedals;
     private float _handbrakeHeld;
-    private double _clock;
-    private int _clockFrame = -1;
 
     /// <summary>The keys held in this frame's input, as the driver pressed them.</summary>
     public DriveKeys Pressed => _hands.Pressed;
@@ -56,7 +54,7 @@ public sealed class KeyDriver : Component, IInputSource
 
     protected override void Update()
     {
-        var now = Clock();
+        var now = Time.RealtimeSinceStartupAsDouble;
         var vehicle = _autopilot?.Vehicle;
         if (vehicle is null)
         {
@@ -97,7 +95,7 @@ public sealed class KeyDriver : Component, IInputSource
 
     void IInputSource.Poll(InputFrame frame)
     {
-        var keys = _hands.Press(Clock());
+        var keys = _hands.Press(Time.RealtimeSinceStartupAsDouble);
         var bindings = Runtime.Input.Bindings;
         if (bindings.Version != _bindingsVersion) LearnKeys(bindings);
         for (var k = 0; k < _keys.Length; k++)
@@ -122,18 +120,6 @@ public sealed class KeyDriver : Component, IInputSource
                 Runtime.Log.Once(LogLevel.Warning, "keydriver:" + action.Name, $"No key is bound to '{action.Label}'; the autopilot cannot press it.");
             }
         }
-    }
-
-    // Real seconds, moved on once a frame: the input is polled before Update in the same frame,
-    // and both must read one time.
-    private double Clock()
-    {
-        if (_clockFrame != Time.FrameCount)
-        {
-            _clockFrame = Time.FrameCount;
-            _clock += Time.UnscaledDeltaTime;
-        }
-        return _clock;
     }
 
     /// <summary>
