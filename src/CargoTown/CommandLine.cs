@@ -31,7 +31,8 @@ internal static class CommandLine
             HelpName = "MODE",
             Arity = ArgumentArity.ZeroOrOne,
             Description = "The truck drives itself to the level's objectives. MODE drive (the default) sets its controls; "
-                + "keys presses only the bound driving keys, as a person at a keyboard would: 0.2 s late, each press held at least 0.1 s",
+                + "keys presses only the bound driving keys, as a person at a keyboard would: 0.2 s late, each press held at least 0.1 s; "
+                + "pad moves the bound stick and triggers of a gamepad, 0.2 s late",
         };
         var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png and cargotown.ico into DIR and quit" };
 
@@ -134,11 +135,14 @@ internal static class CommandLine
             case "keys":
                 mode = AutopilotMode.Keys;
                 return true;
-            case "pad" or "touch":
-                why = $"--autopilot {word}: that mode is not available yet; the modes are drive and keys.";
+            case "pad":
+                mode = AutopilotMode.Pad;
+                return true;
+            case "touch":
+                why = $"--autopilot {word}: that mode is not available yet; the modes are drive, keys and pad.";
                 return false;
             default:
-                why = $"--autopilot {word}: there is no such mode; the modes are drive and keys.";
+                why = $"--autopilot {word}: there is no such mode; the modes are drive, keys and pad.";
                 return false;
         }
     }

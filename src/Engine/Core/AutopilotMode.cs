@@ -8,4 +8,7 @@ public enum AutopilotMode
 
     /// <summary>It presses the player's bound driving keys through the input layer, with a person's reaction time.</summary>
     Keys,
+
+    /// <summary>It moves the bound stick and triggers of a gamepad through the input layer, with a person's reaction time.</summary>
+    Pad,
 }

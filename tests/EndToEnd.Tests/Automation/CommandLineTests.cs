@@ -59,6 +59,7 @@ public class CommandLineTests
     [InlineData("--autopilot keys")]
     [InlineData("--autopilot=keys")]
     [InlineData("--autopilot Keys")]
+    [InlineData("--autopilot pad")]
     public void Autopilot_with_or_without_a_mode_drives_the_truck_off(string options)
     {
         var autopilot = options.Split(' ');
