@@ -23,11 +23,11 @@ public sealed class KeyDriverSceneTests
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-keydriver-").FullName;
 
-        public Career(int level, Binding binding)
+        public Career(int level, Binding binding, AutopilotMode mode = AutopilotMode.Keys)
         {
             var log = new Log { Output = TextWriter.Null };
             Runtime = new GameRuntime(
-                new RuntimeOptions { DataDirectory = _dataDir, Log = log, Seed = 1, Autopilot = true, AutopilotMode = AutopilotMode.Keys },
+                new RuntimeOptions { DataDirectory = _dataDir, Log = log, Seed = 1, Autopilot = true, AutopilotMode = mode },
                 GameBoot.CreateSceneSource(log));
             GameBoot.Install(Runtime);
             var b = Runtime.Input.Bindings;
@@ -149,5 +149,41 @@ public sealed class KeyDriverSceneTests
         Run(20 * Fps);
         var allocated = SteadyAllocation.Over(() => Run(5 * Fps));
         Assert.True(allocated.Least == 0, $"five seconds of driving on keys allocated {allocated}");
+    }
+
+    [Theory]
+    [InlineData(AutopilotMode.Keys)]
+    [InlineData(AutopilotMode.Pad)]
+    public void The_hands_leave_the_controls_while_the_level_is_paused_and_come_back_on_resume(AutopilotMode mode)
+    {
+        using var career = new Career(2, Binding.Defaults, mode);
+        var runtime = career.Runtime;
+        var input = runtime.Input;
+        var everyKey = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+        bool Touched() => everyKey.Any(input.GetKey) || input.GetAxis(InputState.Horizontal) != 0f || input.GetAxis(InputState.Vertical) != 0f
+            || input.GetAction(InputBindings.Handbrake);
+        void Run(int frames, Action check)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                runtime.RunFrame(1f / Fps);
+                check();
+            }
+        }
+
+        var touched = 0;
+        Run(10 * Fps, () => touched += Touched() ? 1 : 0);
+        Assert.True(touched > 5 * Fps, $"the controls were worked in only {touched} frames of ten seconds");
+
+        var hud = runtime.Scenes.ActiveScene.Find("Hud Camera")!.GetComponent<CargoTown.Game.Play.HudCameraScript>()!;
+        hud.pauseFunction();
+        // What was on its way still lands, and the shortest press runs out; then nothing.
+        Run((int)((KeyHands.ReactionSeconds + KeyHands.HoldSeconds) * Fps) + 1, () => { });
+        Run(3 * Fps, () => Assert.False(Touched(), "a control is worked on the pause menu"));
+
+        hud.resumeFunction();
+        touched = 0;
+        Run(3 * Fps, () => touched += Touched() ? 1 : 0);
+        Assert.True(touched > Fps, $"the controls were worked in only {touched} frames after the resume");
     }
 }
