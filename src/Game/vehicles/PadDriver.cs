@@ -11,8 +11,8 @@ namespace CargoTown.Game.Vehicles;
 /// the input axes and the truck see a player. A stick or trigger moves by as much as the decision
 /// asks (past the dead zone, which the input layer takes off again); a button is pressed from
 /// halfway. The pad answers 0.2 s after the decision (<see cref="Reaction{T}"/>), and a button once
-/// down is held at least 0.1 s. On the level's pause menu the stick and triggers are let go. Sits beside an Autopilot whose <see cref="Autopilot.setsControls"/>
-/// is off, after it.
+/// down is held at least 0.1 s. On the level's pause menu the stick and triggers are let go.
+/// Sits beside an Autopilot whose <see cref="Autopilot.setsControls"/> is off, after it.
 /// </summary>
 public sealed class PadDriver : Component, IInputSource
 {
