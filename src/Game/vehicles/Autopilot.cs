@@ -3,7 +3,6 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Levels;
-using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Vehicles;
 
@@ -91,7 +90,6 @@ public sealed class Autopilot : Component
     private WheeledVehicle? _vehicle;
     private LevelController? _level;
     private TargetObjectives? _targets;
-    private HudCameraScript? _hud;
     private GameObject? _goal;
     private Vector3 _goalPosition;
     private int _segment;
@@ -121,10 +119,6 @@ public sealed class Autopilot : Component
 
     /// <summary>The vehicle of the truck it drives, or null while there is none.</summary>
     public WheeledVehicle? Vehicle => _vehicle;
-
-    /// <summary>True while the level stands on its pause menu: a person's hands leave the driving controls.</summary>
-    public bool LevelPaused => _hud is { isPause: true };
-
     protected override void Start()
     {
         // Looked up once: the scene's rules do not move between objects while it runs.
@@ -132,7 +126,6 @@ public sealed class Autopilot : Component
         {
             _level ??= go.GetComponent<LevelController>();
             _targets ??= go.GetComponent<TargetObjectives>();
-            _hud ??= go.GetComponent<HudCameraScript>();
             _traffic.Consider(go);
         });
     }

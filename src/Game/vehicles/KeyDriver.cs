@@ -9,8 +9,8 @@ namespace CargoTown.Game.Vehicles;
 /// pressed through the input layer like the window's own keyboard, so the bindings, the input
 /// axes and the truck see a player. Steering is pulse width — a key is held as long as the axis it
 /// eases owes the wanted steer — and the pedals the same toward the wanted throttle or brake. The
-/// presses go through <see cref="KeyHands"/>: 0.2 s late, and each held at least 0.1 s. On the
-/// level's pause menu the hands leave the keys (the arrows would move the menu's focus).
+/// presses go through <see cref="KeyHands"/>: 0.2 s late, and each held at least 0.1 s. While the
+/// level is paused the hands leave the keys (the arrows would move the pause menu's focus).
 /// Sits beside an Autopilot whose <see cref="Autopilot.setsControls"/> is off, after it, so that it
 /// reads this frame's decision.
 /// </summary>
@@ -57,7 +57,7 @@ public sealed class KeyDriver : Component, IInputSource
     {
         var now = Time.RealtimeSinceStartupAsDouble;
         var vehicle = _autopilot?.Vehicle;
-        if (vehicle is null || _autopilot!.LevelPaused)
+        if (vehicle is null)
         {
             _steer = default;
             _pedals = default;
@@ -96,7 +96,11 @@ public sealed class KeyDriver : Component, IInputSource
 
     void IInputSource.Poll(InputFrame frame)
     {
-        var keys = _hands.Press(Time.RealtimeSinceStartupAsDouble);
+        var now = Time.RealtimeSinceStartupAsDouble;
+        // The pause menu holds the autopilot with the rest of the level: the hands see it and let
+        // go, as late as they see anything.
+        if (Runtime.SimulationPaused) _hands.Decide(now, DriveKeys.None);
+        var keys = _hands.Press(now);
         var bindings = Runtime.Input.Bindings;
         if (bindings.Version != _bindingsVersion) LearnKeys(bindings);
         for (var k = 0; k < _keys.Length; k++)

@@ -11,7 +11,7 @@ namespace CargoTown.Game.Vehicles;
 /// the input axes and the truck see a player. A stick or trigger moves by as much as the decision
 /// asks (past the dead zone, which the input layer takes off again); a button is pressed from
 /// halfway. The pad answers 0.2 s after the decision (<see cref="Reaction{T}"/>), and a button once
-/// down is held at least 0.1 s. On the level's pause menu the stick and triggers are let go.
+/// down is held at least 0.1 s. While the level is paused the stick and triggers are let go.
 /// Sits beside an Autopilot whose <see cref="Autopilot.setsControls"/> is off, after it.
 /// </summary>
 public sealed class PadDriver : Component, IInputSource
@@ -45,11 +45,14 @@ public sealed class PadDriver : Component, IInputSource
     }
 
     protected override void Update() =>
-        _reaction.Decide(Time.RealtimeSinceStartupAsDouble, _autopilot?.Vehicle is null || _autopilot.LevelPaused ? VehicleControls.None : _autopilot.Decision);
+        _reaction.Decide(Time.RealtimeSinceStartupAsDouble, _autopilot?.Vehicle is null ? VehicleControls.None : _autopilot.Decision);
 
     void IInputSource.Poll(InputFrame frame)
     {
         var now = Time.RealtimeSinceStartupAsDouble;
+        // The pause menu holds the autopilot with the rest of the level: the hands let go, as late
+        // as they see anything.
+        if (Runtime.SimulationPaused) _reaction.Decide(now, VehicleControls.None);
         var c = _reaction.Seen(now);
         Answering = c;
         var input = Runtime.Input;
