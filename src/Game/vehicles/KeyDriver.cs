@@ -38,7 +38,6 @@ public sealed class KeyDriver : Component, IInputSource
     private Autopilot? _autopilot;
     private KeyChannel _steer;
     private KeyChannel _pedals;
-    private float _handbrakeHeld;
 
     /// <summary>The keys held in this frame's input, as the driver pressed them.</summary>
     public DriveKeys Pressed => _hands.Pressed;
@@ -61,7 +60,6 @@ public sealed class KeyDriver : Component, IInputSource
         {
             _steer = default;
             _pedals = default;
-            _handbrakeHeld = 0f;
             _hands.Decide(now, DriveKeys.None);
             return;
         }
@@ -82,15 +80,8 @@ public sealed class KeyDriver : Component, IInputSource
         if (pedal > 0) keys |= DriveKeys.Accelerate;
         else if (pedal < 0) keys |= DriveKeys.Reverse;
 
-        if (wanted.Handbrake || (_handbrakeHeld > 0f && _handbrakeHeld < KeyHands.HoldSeconds))
-        {
-            keys |= DriveKeys.Handbrake;
-            _handbrakeHeld += dt;
-        }
-        else
-        {
-            _handbrakeHeld = 0f;
-        }
+        // The hands hold it the shortest press at least, like every key.
+        if (wanted.Handbrake) keys |= DriveKeys.Handbrake;
         _hands.Decide(now, keys);
     }
 
