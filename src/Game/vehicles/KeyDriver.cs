@@ -7,8 +7,8 @@ namespace CargoTown.Game.Vehicles;
 /// Carries out the <see cref="Autopilot"/>'s decisions the way a person at a keyboard would: with
 /// nothing but the keys bound to steer left and right, drive, brake / reverse and the hand brake,
 /// pressed through the input layer like the window's own keyboard, so the bindings, the input
-/// axes and the truck see a player. Steering is pulse width — a key is held as long as the axis it
-/// eases owes the wanted steer — and the pedals the same toward the wanted throttle or brake. The
+/// axes and the truck see a player. Steering is pulse width — a key is held as long as the wheel it
+/// turns owes the wanted steer — and the pedals the same toward the wanted throttle or brake. The
 /// presses go through <see cref="KeyHands"/>: 0.2 s late, and each held at least 0.1 s. While the
 /// level is paused the hands leave the keys (the arrows would move the pause menu's focus).
 /// Sits beside an Autopilot whose <see cref="Autopilot.setsControls"/> is off, after it, so that it
@@ -24,7 +24,8 @@ public sealed class KeyDriver : Component, IInputSource
     // Brake and reverse share a key, and so do drive and brake while backing: below these the
     // truck would change gear on a press, which the decision did not ask for.
     private const float PedalOn = 0.1f;
-    private const float RollingForward = 1f;
+    // Above the walking pace where back already backs up, by this much, m/s.
+    private const float RollingMargin = 0.5f;
 
     // The controls behind each of the DriveKeys, in the order of their bits.
     private static readonly int[] Controls =
@@ -67,15 +68,15 @@ public sealed class KeyDriver : Component, IInputSource
         var wanted = _autopilot!.Decision;
         var keys = DriveKeys.None;
 
-        // A held key eases its input axis out at the keyboard's rate and drops it to 0 on release.
-        var rise = InputState.KeyboardSensitivity;
-        var fall = float.PositiveInfinity;
-        var steer = _steer.Step(wanted.Steer, rise, fall, dt, minusAllowed: true, plusAllowed: true);
+        // A held key turns the wheel out over the vehicle's steer time and, let go, back over its
+        // centring time; the pedals act at once.
+        var steer = _steer.Step(wanted.Steer, 1f / MathF.Max(0.01f, vehicle.steerTime), 1f / MathF.Max(0.01f, vehicle.centreTime), dt,
+            minusAllowed: true, plusAllowed: true);
         if (steer < 0) keys |= DriveKeys.SteerLeft;
         else if (steer > 0) keys |= DriveKeys.SteerRight;
 
-        var pedal = _pedals.Step(wanted.Throttle - wanted.Back, rise, fall, dt,
-            minusAllowed: wanted.Back > PedalOn || vehicle.ForwardSpeed > RollingForward,
+        var pedal = _pedals.Step(wanted.Throttle - wanted.Back, float.PositiveInfinity, float.PositiveInfinity, dt,
+            minusAllowed: wanted.Back > PedalOn || vehicle.ForwardSpeed > vehicle.reverseBelowSpeed / 3.6f + RollingMargin,
             plusAllowed: wanted.Throttle > PedalOn || !vehicle.IsReversing);
         if (pedal > 0) keys |= DriveKeys.Accelerate;
         else if (pedal < 0) keys |= DriveKeys.Reverse;

@@ -8,8 +8,8 @@ namespace CargoTown.Game.Tests.Vehicles;
 
 /// <summary>
 /// The autopilot in keys mode on the career scene as the game loads it: it drives the truck with
-/// nothing but presses of the player's bound driving keys, through the input layer — never the
-/// vehicle's control override — a reaction time late, and every press held at least the shortest
+/// nothing but presses of the player's bound driving keys, through the input layer — never as the
+/// vehicle's driver at the driver seam — a reaction time late, and every press held at least the shortest
 /// press.
 /// </summary>
 public sealed class KeyDriverSceneTests
@@ -95,12 +95,12 @@ public sealed class KeyDriverSceneTests
             truck ??= vehicle.GameObject;
             start ??= truck.Transform.Position;
 
-            Assert.Null(vehicle.ControlOverride);
+            Assert.Null(vehicle.Driver);
             Assert.False(autopilot!.setsControls);
             // What drives the truck is what the keyboard path makes of the keys this frame.
-            var vertical = input.GetAxis(InputState.Vertical);
-            Assert.Equal(new VehicleControls(input.GetAxis(InputState.Horizontal), MathF.Max(0f, vertical), MathF.Max(0f, -vertical),
-                input.GetAction(InputBindings.Handbrake)), vehicle.Controls);
+            var vertical = input.GetAxisRaw(InputState.Vertical);
+            Assert.Equal(new VehicleControls(input.GetAxisRaw(InputState.Horizontal), MathF.Max(0f, vertical), MathF.Max(0f, -vertical),
+                input.GetAction(InputBindings.Handbrake)), vehicle.Controls with { Reset = false });
 
             if (firstDecision < 0 && autopilot.Decision != VehicleControls.None) firstDecision = f;
             foreach (var key in everyKey)

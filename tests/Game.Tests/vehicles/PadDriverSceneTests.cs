@@ -8,8 +8,8 @@ namespace CargoTown.Game.Tests.Vehicles;
 
 /// <summary>
 /// The autopilot in pad mode on the career scene as the game loads it: it drives the truck with
-/// nothing but the bound pad inputs of a gamepad reported to the input layer — no key, never the
-/// vehicle's control override — and the pad answers each decision a reaction time later.
+/// nothing but the bound pad inputs of a gamepad reported to the input layer — no key, never as the
+/// vehicle's driver at the driver seam — and the pad answers each decision a reaction time later.
 /// </summary>
 public sealed class PadDriverSceneTests
 {
@@ -57,12 +57,12 @@ public sealed class PadDriverSceneTests
             start ??= vehicle.GameObject.Transform.Position;
             decisions[f] = autopilot!.Decision;
 
-            Assert.Null(vehicle.ControlOverride);
+            Assert.Null(vehicle.Driver);
             Assert.True(input.HasGamepad);
             Assert.DoesNotContain(everyKey, input.GetKey);
-            var vertical = input.GetAxis(InputState.Vertical);
-            Assert.Equal(new VehicleControls(input.GetAxis(InputState.Horizontal), MathF.Max(0f, vertical), MathF.Max(0f, -vertical),
-                input.GetAction(InputBindings.Handbrake)), vehicle.Controls);
+            var vertical = input.GetAxisRaw(InputState.Vertical);
+            Assert.Equal(new VehicleControls(input.GetAxisRaw(InputState.Horizontal), MathF.Max(0f, vertical), MathF.Max(0f, -vertical),
+                input.GetAction(InputBindings.Handbrake)), vehicle.Controls with { Reset = false });
             Assert.Equal(0f, input.GetGamepadAxis(otherStick));
 
             if (f < Late) continue;
