@@ -28,6 +28,11 @@ public sealed class Autopilot : Component, IVehicleDriver
     public float arriveDistance = 2.5f;
     /// <summary>Steering reaches full lock at this heading error, degrees.</summary>
     public float fullSteerAngle = 28f;
+    /// <summary>
+    /// Whether it is the vehicle's driver at the driver seam. Off when another driver carries its
+    /// decisions out (<see cref="KeyDriver"/> presses the player's keys instead, <see cref="PadDriver"/> works a pad).
+    /// </summary>
+    public bool setsControls = true;
 
     private const float StuckSeconds = 3f;
     // Moving less than this in StuckSeconds counts as stuck, metres.
@@ -97,6 +102,12 @@ public sealed class Autopilot : Component, IVehicleDriver
     /// <summary>The object the autopilot is driving to, or null when there is nothing left to do.</summary>
     public GameObject? Goal => _goal;
 
+    /// <summary>What the autopilot asks of the truck this frame: the controls it hands the truck, or would hand it.</summary>
+    public VehicleControls Decision => _controls;
+
+    /// <summary>The vehicle of the truck it drives, or null while there is none.</summary>
+    public WheeledVehicle? Vehicle => _vehicle;
+
     protected override void Start()
     {
         // Looked up once: the scene's rules do not move between objects while it runs.
@@ -116,14 +127,14 @@ public sealed class Autopilot : Component, IVehicleDriver
             Release();
             _truck = truck;
             _vehicle = truck?.GetComponent<WheeledVehicle>();
-            if (_vehicle is not null) _vehicle.Driver = this;
+            if (_vehicle is not null && setsControls) _vehicle.Driver = this;
             _controls = VehicleControls.Parked;
             _goal = null;
         }
         _traffic.Track(Time.DeltaTime);
         if (_truck is null || _vehicle is null) return;
         // Handing the truck back to the player (the chase does at its end) does not stop the autopilot.
-        _vehicle.Driver ??= this;
+        if (setsControls) _vehicle.Driver ??= this;
 
         var position = _truck.Transform.Position;
         var route = _route ??= GuidanceRoute.FindOrAdd(Runtime, GameObject);
