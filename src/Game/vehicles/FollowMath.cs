@@ -21,15 +21,38 @@ internal static class FollowMath
     }
 
     /// <summary>
+    /// <paramref name="heading"/> moved toward <paramref name="wanted"/> (degrees) just enough that
+    /// it trails by no more than <paramref name="maxLag"/> degrees either way round.
+    /// </summary>
+    public static float BoundLag(float heading, float wanted, float maxLag)
+    {
+        if (!(maxLag < 180f)) return heading;
+        var lag = MathF.IEEERemainder(heading - wanted, 360f);
+        var bound = MathF.Max(0f, maxLag);
+        if (lag > bound) return wanted + bound;
+        if (lag < -bound) return wanted - bound;
+        return heading;
+    }
+
+    /// <summary>
+    /// The spot <paramref name="distance"/> behind <paramref name="target"/> along
+    /// <paramref name="heading"/> on the ground plane, at <paramref name="height"/>.
+    /// </summary>
+    public static Vector3 SpotBehind(Vector3 target, float heading, float distance, float height)
+    {
+        var direction = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, heading, 0f));
+        var position = target - direction * distance;
+        position.Y = height;
+        return position;
+    }
+
+    /// <summary>
     /// Puts <paramref name="camera"/> <paramref name="distance"/> behind <paramref name="target"/>
     /// along <paramref name="heading"/>, at <paramref name="height"/>, looking at the target.
     /// </summary>
     public static void PlaceBehind(Transform camera, Vector3 target, float heading, float distance, float height)
     {
-        var direction = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, heading, 0f));
-        var position = target - direction * distance;
-        position.Y = height;
-        camera.Position = position;
+        camera.Position = SpotBehind(target, heading, distance, height);
         camera.LookAt(target, Vector3.UnitY);
     }
 }

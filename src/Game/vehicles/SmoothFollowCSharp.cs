@@ -1,4 +1,6 @@
+using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Shell;
 
@@ -13,11 +15,23 @@ namespace CargoTown.Game.Vehicles;
 /// and the default height is 2.5. On a camera the player's camera settings scale the distance and
 /// the height (the scene's values are what 100 % means); a follower that is no camera (the
 /// police car) keeps the scene's values.
+/// <para>
+/// A chase camera has more to do than glide: a building or a canopy between it and the truck
+/// would hide the truck, so with <see cref="obstacleRadius"/> set it sweeps a sphere from the
+/// truck's look point toward the spot it wants and comes in no further than where that sphere
+/// first touches something solid, easing in fast and back out slowly. It can bound how far its
+/// heading trails the truck's (a corner never shows the truck side-on for long) and aim a little
+/// ahead of the truck along its travel. Every field that does this is scene data; the defaults
+/// leave it off, which is how the police car follows. <see cref="CameraClear"/> says, every frame,
+/// whether the camera sees the truck with nothing solid in between.
+/// </para>
 /// </summary>
 public sealed class SmoothFollowCSharp : Component
 {
     public const string TruckTag = "Truck";
     public const float HeightLead = 0.05f;
+    // Metres: how small a sphere stands for the camera's eye when asking whether it is inside something.
+    private const float InsideProbe = 0.05f;
 
     /// <summary>What it follows; the truck replaces it as soon as one exists.</summary>
     public Transform? target;
@@ -32,10 +46,49 @@ public sealed class SmoothFollowCSharp : Component
     /// <summary>The truck found this frame, if any.</summary>
     public GameObject? tempObj;
 
+    /// <summary>Degrees the heading may trail the target's at most; 180 leaves the glide alone.</summary>
+    public float maxHeadingLag = 180f;
+    /// <summary>Metres above the target's origin of the point the camera aims at and sweeps from.</summary>
+    public float lookHeight;
+    /// <summary>Seconds of the target's ground speed the aim leads it by (0: aim at the target).</summary>
+    public float lookAheadTime;
+    /// <summary>Metres the aim leads the target by at most.</summary>
+    public float lookAheadMax = 4f;
+    /// <summary>Rate of the lead's glide, per second.</summary>
+    public float lookAheadDamping = 3f;
+    /// <summary>Metres: radius of the sphere the camera keeps clear of solid things (0: no pull-in). Cameras only.</summary>
+    public float obstacleRadius;
+    /// <summary>Rate at which the camera comes in when something stands in the way, per second.</summary>
+    public float pullInRate = 10f;
+    /// <summary>Rate at which it goes back out when the way is clear again, per second.</summary>
+    public float easeOutRate = 2f;
+    /// <summary>Metres per second the camera never comes in faster than (no jump in one frame).</summary>
+    public float maxPullInSpeed = 40f;
+    /// <summary>Layers whose solid colliders stand in the camera's way.</summary>
+    public int obstacleLayers = PhysicsLayers.DefaultRaycastLayers;
+
     private readonly TaggedObjectFinder _truck = new(TruckTag);
     private bool _isCamera;
+    private bool _placed;
+    private float _heading;
+    private float _height;
+    private float _arm;
+    private Vector3 _lead;
+    private Vector3 _lastTargetPosition;
+    private Transform? _lastTarget;
+    private bool _clear = true;
+
+    /// <summary>
+    /// True when, at the end of this follower's last frame, a ray from the camera to the truck's
+    /// look point met nothing solid on <see cref="obstacleLayers"/> other than the truck itself
+    /// (triggers do not count). Always true on a follower that is no camera.
+    /// </summary>
+    public bool CameraClear => _clear;
 
     protected override void Awake() => _isCamera = GetComponent<Camera>() is not null;
+
+    // Switched on again (a view change, a resume): carry on from where the camera stands now.
+    protected override void OnEnable() => _placed = false;
 
     protected override void LateUpdate()
     {
@@ -55,15 +108,102 @@ public sealed class SmoothFollowCSharp : Component
             back *= GameSettings.CameraDistance(Runtime.Settings);
             up *= GameSettings.CameraHeight(Runtime.Settings);
         }
+        var targetPosition = target.Position;
+        if (!_placed || target != _lastTarget)
+        {
+            if (!_placed)
+            {
+                _heading = Transform.EulerAngles.Y;
+                _height = Transform.Position.Y;
+                _arm = float.NaN;
+            }
+            _lead = Vector3.Zero;
+            _lastTargetPosition = targetPosition;
+            _lastTarget = target;
+            _placed = true;
+        }
+
         var wantedRotationAngle = target.EulerAngles.Y;
-        var wantedHeight = target.Position.Y + up;
-        var currentRotationAngle = Transform.EulerAngles.Y;
-        var currentHeight = Transform.Position.Y;
+        var wantedHeight = targetPosition.Y + up;
+        _heading = FollowMath.GlideAngle(_heading, wantedRotationAngle, rotationDamping * dt);
+        _heading = FollowMath.BoundLag(_heading, wantedRotationAngle, maxHeadingLag);
+        var lifted = _height + HeightLead;
+        _height = lifted + (wantedHeight - lifted) * MathUtil.Clamp01(heightDamping * dt);
 
-        currentRotationAngle = FollowMath.GlideAngle(currentRotationAngle, wantedRotationAngle, rotationDamping * dt);
-        var lifted = currentHeight + HeightLead;
-        currentHeight = lifted + (wantedHeight - lifted) * MathUtil.Clamp01(heightDamping * dt);
+        GlideLead(targetPosition, dt);
+        var look = targetPosition + new Vector3(0f, lookHeight, 0f);
+        var wanted = FollowMath.SpotBehind(targetPosition, _heading, back, _height);
+        var position = wanted;
+        var reach = 1f;
+        if (_isCamera && obstacleRadius > 0f)
+        {
+            position = PullIn(look, wanted, dt);
+            // Pulled in close, the same lead would swing the view much further off the truck.
+            var full = Vector3.Distance(look, wanted);
+            if (full > 1e-4f) reach = Vector3.Distance(look, position) / full;
+        }
 
-        FollowMath.PlaceBehind(Transform, target.Position, currentRotationAngle, back, currentHeight);
+        Transform.Position = position;
+        var aim = look + _lead * reach;
+        if (Vector3.DistanceSquared(aim, position) > 1e-6f) Transform.LookAt(aim, Vector3.UnitY);
+        _clear = !_isCamera || SeesTarget(position, look);
+    }
+
+    /// <summary>The aim's lead: the target's ground velocity over this frame times <see cref="lookAheadTime"/>, capped, glided.</summary>
+    private void GlideLead(Vector3 targetPosition, float dt)
+    {
+        if (lookAheadTime <= 0f || dt <= 0f)
+        {
+            if (lookAheadTime <= 0f) _lead = Vector3.Zero;
+            _lastTargetPosition = targetPosition;
+            return;
+        }
+        var moved = targetPosition - _lastTargetPosition;
+        _lastTargetPosition = targetPosition;
+        moved.Y = 0f;
+        var wantedLead = moved * (lookAheadTime / dt);
+        var length = wantedLead.Length();
+        if (length > lookAheadMax) wantedLead *= lookAheadMax / length;
+        _lead += (wantedLead - _lead) * MathUtil.Clamp01(lookAheadDamping * dt);
+    }
+
+    /// <summary>
+    /// Where the camera goes on the line from the look point to the wanted spot: no further out than
+    /// where the sphere would first touch something solid; coming in fast (at most
+    /// <see cref="maxPullInSpeed"/>), going out slowly. With the clock stopped (a frozen frame) it
+    /// takes the clear spot at once, since nothing will move it there later.
+    /// </summary>
+    private Vector3 PullIn(Vector3 look, Vector3 wanted, float dt)
+    {
+        var arm = wanted - look;
+        var full = arm.Length();
+        if (full < 1e-4f) return wanted;
+        var direction = arm / full;
+        var allowed = full;
+        if (Physics.SphereCast(look, obstacleRadius, direction, out var hit, full, obstacleLayers, QueryTriggerInteraction.Ignore, target))
+        {
+            allowed = hit.Distance;
+        }
+        if (float.IsNaN(_arm)) _arm = allowed;
+        else if (dt <= 0f) _arm = MathF.Min(_arm, allowed);
+        else if (allowed < _arm)
+        {
+            var step = (_arm - allowed) * MathUtil.Clamp01(pullInRate * dt);
+            _arm -= MathF.Min(step, maxPullInSpeed * dt);
+        }
+        else _arm += (allowed - _arm) * MathUtil.Clamp01(easeOutRate * dt);
+        // Nearer than the wanted spot at most: a shorter wanted arm (the settings) takes effect at once.
+        _arm = MathF.Min(_arm, full);
+        return look + direction * _arm;
+    }
+
+    private bool SeesTarget(Vector3 from, Vector3 look)
+    {
+        var toTruck = look - from;
+        var length = toTruck.Length();
+        if (length < 1e-4f) return true;
+        // A ray skips what it starts inside, so a camera still easing out of a wall asks first.
+        if (Physics.CheckSphere(from, InsideProbe, obstacleLayers, QueryTriggerInteraction.Ignore, target)) return false;
+        return !Physics.Raycast(from, toTruck, out _, length, obstacleLayers, QueryTriggerInteraction.Ignore, target);
     }
 }
