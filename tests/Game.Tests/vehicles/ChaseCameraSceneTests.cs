@@ -1,5 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Play;
 using CargoTown.Game.Vehicles;
@@ -202,5 +203,51 @@ public sealed class ChaseCameraSceneTests
         Assert.InRange(worst, 1f, 22f);
         Assert.InRange(settledAt, 0f, 0.5f);
         Assert.InRange(worstAfterCorner, 0f, 2f);
+    }
+
+    /// <summary>The driver's pedal and wheel, held by the test.</summary>
+    private sealed class Pedals : IInputSource
+    {
+        public float Throttle;
+        public float Steer;
+
+        public void Poll(InputFrame frame)
+        {
+            frame.OverrideAxis("Vertical", Throttle);
+            frame.OverrideAxis("Horizontal", Steer);
+        }
+    }
+
+    [Fact]
+    public void Driving_the_real_truck_round_a_left_hand_corner_the_camera_keeps_behind_it()
+    {
+        using var drive = new Drive("Level_0");
+        var body = drive.Truck.GetComponent<Rigidbody>()!;
+        body.isKinematic = false;
+        var pedals = new Pedals { Throttle = 1f };
+        drive.Runtime.Input.AddSource(pedals);
+        var truck = drive.Truck.Transform;
+        float Angle() { var f = drive.Camera.Forward; return AngleBetween(HeadingOf(new Vector3(f.X, 0f, f.Z)), truck.EulerAngles.Y); }
+
+        // Up to 30 km/h on the start street, then full lock until the truck has turned 90 degrees.
+        var frames = 0;
+        while (body.velocity.Length() < 30f / 3.6f && frames++ < 600) drive.Run();
+        var startHeading = truck.EulerAngles.Y;
+        pedals.Throttle = 0.3f;
+        pedals.Steer = -1f;
+        var worst = 0f;
+        var turnFrames = 0;
+        while (AngleBetween(truck.EulerAngles.Y, startHeading) < 90f && turnFrames++ < 600)
+        {
+            drive.Run();
+            worst = MathF.Max(worst, Angle());
+        }
+        pedals.Steer = 0f;
+        var settleFrames = 0;
+        while (Angle() > 5f && settleFrames++ < 600) drive.Run();
+        _output.WriteLine($"corner at {body.velocity.Length() * 3.6f:0} km/h over {turnFrames * Frame:0.00} s ({90f / (turnFrames * Frame):0} deg/s): worst {worst:0.0} deg, under 5 deg {settleFrames * Frame:0.00} s after the wheel straightened; truck at {truck.Position}");
+        Assert.InRange(turnFrames, 20, 400);
+        Assert.InRange(worst, 1f, 22f);
+        Assert.InRange(settleFrames * Frame, 0f, 0.5f);
     }
 }
