@@ -55,4 +55,28 @@ internal static class FollowMath
         camera.Position = SpotBehind(target, heading, distance, height);
         camera.LookAt(target, Vector3.UnitY);
     }
+
+    /// <summary>
+    /// The level camera turn (no roll) under which <paramref name="toAim"/> appears at
+    /// <paramref name="viewPoint"/> (fractions of the view from its bottom left) through a
+    /// perspective of <paramref name="fieldOfView"/> degrees (vertical) and <paramref name="aspect"/>.
+    /// </summary>
+    public static Quaternion Framed(Vector3 toAim, Vector2 viewPoint, float fieldOfView, float aspect)
+    {
+        var t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        // The aim's direction in camera space (+x right, +y up, +z ahead), not normalised.
+        var x = (viewPoint.X * 2f - 1f) * t * aspect;
+        var y = (viewPoint.Y * 2f - 1f) * t;
+        var horizontal = MathF.Sqrt(toAim.X * toAim.X + toAim.Z * toAim.Z);
+        var elevation = MathF.Atan2(toAim.Y, horizontal);
+        var yaw = MathF.Atan2(toAim.X, toAim.Z);
+        // Pitching by p turns the camera-space (y, 1) by −p; the elevation that leaves is the aim's.
+        var r = MathF.Sqrt(1f + y * y);
+        var gamma = MathF.Atan2(y, 1f);
+        var sine = Math.Clamp(MathF.Sin(elevation) * MathF.Sqrt(x * x + r * r) / r, -1f, 1f);
+        var pitch = gamma - MathF.Asin(sine);
+        var ahead = r * MathF.Cos(gamma - pitch);
+        var turn = yaw - MathF.Atan2(x, ahead);
+        return MathUtil.FromEuler(pitch * MathUtil.Rad2Deg, turn * MathUtil.Rad2Deg, 0f);
+    }
 }

@@ -66,6 +66,10 @@ public sealed class SmoothFollowCSharp : Component
     public float maxPullInSpeed = 40f;
     /// <summary>Layers whose solid colliders stand in the camera's way.</summary>
     public int obstacleLayers = PhysicsLayers.DefaultRaycastLayers;
+    /// <summary>Where on the view the aim point sits, as fractions of its width and height from the bottom left.</summary>
+    public Vector2 screenPoint = new(0.5f, 0.5f);
+    /// <summary>Rate at which the aim moves to another place on the view, per second.</summary>
+    public float framingRate = 4f;
 
     private readonly TaggedObjectFinder _truck = new(TruckTag);
     private bool _isCamera;
@@ -77,6 +81,10 @@ public sealed class SmoothFollowCSharp : Component
     private Vector3 _lastTargetPosition;
     private Transform? _lastTarget;
     private bool _clear = true;
+    private Camera? _camera;
+    private Vector2? _framedAt;
+    private float _framedDistance = 1f;
+    private Vector2 _framing = new(0.5f, 0.5f);
 
     /// <summary>
     /// True when, at the end of this follower's last frame, a ray from the camera to the truck's
@@ -85,12 +93,33 @@ public sealed class SmoothFollowCSharp : Component
     /// </summary>
     public bool CameraClear => _clear;
 
-    protected override void Awake() => _isCamera = GetComponent<Camera>() is not null;
+    protected override void Awake()
+    {
+        _camera = GetComponent<Camera>();
+        _isCamera = _camera is not null;
+        _framing = screenPoint;
+    }
 
-    // Switched on again (a view change, a resume): carry on from where the camera stands now.
+    // Switched on again (a view change): carry on from where the camera stands now.
     protected override void OnEnable() => _placed = false;
 
-    protected override void LateUpdate()
+    /// <summary>
+    /// Puts the truck at <paramref name="point"/> on the view (fractions from the bottom left)
+    /// instead of <see cref="screenPoint"/>, from <paramref name="distanceScale"/> times as far
+    /// back, or back to the usual view with null: while a panel covers the middle of the screen,
+    /// the truck is shown beside it. An enabled follower glides there at <see cref="framingRate"/>
+    /// (and out at <see cref="easeOutRate"/>); a switched-off one is turned there at once.
+    /// </summary>
+    public void FrameAt(Vector2? point, float distanceScale = 1f)
+    {
+        _framedAt = point;
+        _framedDistance = point is null || !(distanceScale > 0f) ? 1f : distanceScale;
+        if (!Enabled && _placed && GameObject.ActiveInHierarchy) Follow(0f);
+    }
+
+    protected override void LateUpdate() => Follow(Time.DeltaTime);
+
+    private void Follow(float dt)
     {
         var found = _truck.Find(Runtime);
         if (found is not null)
@@ -100,13 +129,13 @@ public sealed class SmoothFollowCSharp : Component
         }
         if (target is null || target.GameObject.IsDestroyed) return;
 
-        var dt = Time.DeltaTime;
         var back = distance;
         var up = height;
         if (_isCamera)
         {
             back *= GameSettings.CameraDistance(Runtime.Settings);
             up *= GameSettings.CameraHeight(Runtime.Settings);
+            back *= _framedDistance;
         }
         var targetPosition = target.Position;
         if (!_placed || target != _lastTarget)
@@ -145,7 +174,16 @@ public sealed class SmoothFollowCSharp : Component
 
         Transform.Position = position;
         var aim = look + _lead * reach;
-        if (Vector3.DistanceSquared(aim, position) > 1e-6f) Transform.LookAt(aim, Vector3.UnitY);
+        if (Vector3.DistanceSquared(aim, position) > 1e-6f)
+        {
+            Transform.LookAt(aim, Vector3.UnitY);
+            var wantedFraming = _framedAt ?? screenPoint;
+            _framing = dt <= 0f ? wantedFraming : Vector2.Lerp(_framing, wantedFraming, MathUtil.Clamp01(framingRate * dt));
+            if (_camera is not null && Vector2.DistanceSquared(_framing, new Vector2(0.5f, 0.5f)) > 1e-8f)
+            {
+                Transform.Rotation = FollowMath.Framed(aim - position, _framing, _camera.fieldOfView, _camera.Aspect);
+            }
+        }
         _clear = !_isCamera || SeesTarget(position, look);
     }
 

@@ -250,4 +250,43 @@ public sealed class ChaseCameraSceneTests
         Assert.InRange(worst, 1f, 22f);
         Assert.InRange(settleFrames * Frame, 0f, 0.5f);
     }
+
+    [Theory]
+    [InlineData("Level_0", false)]
+    [InlineData("Level_1", false)]
+    [InlineData("Level_1", true)]    // from the outside view, whose follow the pause switches off
+    public void Paused_the_truck_is_shown_in_sight_beside_the_pause_panel_and_resumed_back_in_the_middle(string scene, bool outside)
+    {
+        using var drive = new Drive(scene);
+        var hud = drive.Scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!;
+        if (outside) hud.switchCameraFunction();
+        drive.Run(3 * 60);
+        var view = outside ? hud.OutSideCamera! : drive.Camera.GameObject;
+        var camera = view.GetComponent<Engine.Rendering.Camera>()!;
+        var follow = view.GetComponent<SmoothFollowCSharp>()!;
+        var screen = drive.Runtime.Screen;
+        Vector2 TruckOnView()
+        {
+            var p = camera.WorldToScreenPoint(drive.Truck.Transform.Position + new Vector3(0f, follow.lookHeight, 0f));
+            Assert.True(p.Z > 0f, "the truck is behind the camera");
+            return new Vector2(p.X / screen.Width, p.Y / screen.Height);
+        }
+        Assert.Equal(0.5f, TruckOnView().X, 2);
+
+        hud.pauseFunction();
+        drive.Run(2 * 60);
+        var framing = drive.Scene.FindPath("Hud Camera/Pause Menu")!.GetComponent<PauseFraming>()!;
+        var paused = TruckOnView();
+        _output.WriteLine($"{scene} {(outside ? "outside" : "main")}: truck at {paused} of the view while paused, {Vector3.Distance(view.Transform.Position, drive.Look):0.0} m away");
+        Assert.Equal(framing.screenPoint.X, paused.X, 2);
+        Assert.Equal(framing.screenPoint.Y, paused.Y, 2);
+        Assert.True(drive.Clear(), "something stands between the paused camera and the truck");
+        Assert.True(follow.CameraClear);
+        Assert.Equal(!outside, follow.Enabled);
+
+        hud.resumeFunction();
+        drive.Run(3 * 60);
+        Assert.Equal(0.5f, TruckOnView().X, 2);
+        Assert.Equal(0.5f, TruckOnView().Y, 2);
+    }
 }
