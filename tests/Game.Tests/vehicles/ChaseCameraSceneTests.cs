@@ -2,7 +2,9 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
+using CargoTown.Game.Levels.City;
 using CargoTown.Game.Play;
+using CargoTown.Game.Shell;
 using CargoTown.Game.Vehicles;
 using Xunit.Abstractions;
 
@@ -74,10 +76,10 @@ public sealed class ChaseCameraSceneTests
         }
 
         /// <summary>Nothing solid at the camera's eye, and a free line from it to the truck.</summary>
-        public bool Clear()
+        public bool Clear(Transform? camera = null)
         {
             var physics = Runtime.Physics;
-            var eye = Camera.Position;
+            var eye = (camera ?? Camera).Position;
             if (physics.CheckSphere(eye, 0.1f, PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, Truck.Transform)) return false;
             return !physics.Raycast(eye, Look - eye, out _, Vector3.Distance(Look, eye), PhysicsLayers.DefaultRaycastLayers,
                 QueryTriggerInteraction.Ignore, Truck.Transform);
@@ -288,5 +290,59 @@ public sealed class ChaseCameraSceneTests
         drive.Run(3 * 60);
         Assert.Equal(0.5f, TruckOnView().X, 2);
         Assert.Equal(0.5f, TruckOnView().Y, 2);
+    }
+
+    [Theory]
+    [InlineData("Level_0")]
+    [InlineData("Level_1")]
+    public void Under_the_fuel_station_canopy_the_high_outside_camera_comes_down_below_it(string scene)
+    {
+        using var drive = new Drive(scene);
+        drive.Runtime.Settings.SetFloat(GameSettings.CameraHeightKey, GameSettings.MaxCameraFactor);
+        var hud = drive.Scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!;
+        hud.switchCameraFunction();
+        var outside = hud.OutSideCamera!;
+        var follow = outside.GetComponent<SmoothFollowCSharp>()!;
+        var city = drive.Scene.Find("City")!.GetComponent<CityBuilder>()!;
+        var fuel = city.Landmarks.First(l => l.Kind == LandmarkKind.FuelStation).StopPosition;
+
+        var hiddenWithoutPullIn = 0;
+        foreach (var heading in new[] { 0f, 90f, 180f, 270f })
+        {
+            follow.obstacleRadius = 0.6f;
+            drive.Place(fuel, heading);
+            drive.Run(3 * 60);
+            var clear = drive.Clear(outside.Transform);
+            _output.WriteLine($"{scene} heading {heading}: camera at {outside.Transform.Position}, {Vector3.Distance(outside.Transform.Position, drive.Look):0.0} m from the truck, clear {clear}");
+            Assert.True(clear, $"heading {heading}: the canopy or a wall hides the truck");
+            Assert.True(follow.CameraClear);
+
+            // The same spot without the pull-in: this is what the canopy did to the view.
+            follow.obstacleRadius = 0f;
+            drive.Run(3 * 60);
+            if (!drive.Clear(outside.Transform))
+            {
+                hiddenWithoutPullIn++;
+                Assert.False(follow.CameraClear);
+            }
+        }
+        Assert.True(hiddenWithoutPullIn > 0, "the canopy never stood in the way: the test shows nothing");
+    }
+
+    [Fact]
+    public void The_canopy_stops_only_cameras_a_truck_lifted_over_it_drops_through_to_the_forecourt()
+    {
+        using var drive = new Drive("Level_0");
+        var city = drive.Scene.Find("City")!.GetComponent<CityBuilder>()!;
+        var fuel = city.Landmarks.First(l => l.Kind == LandmarkKind.FuelStation).StopPosition;
+        // As a truck righted on its roof under the canopy is lifted 10 m before it drops.
+        drive.Place(fuel + new Vector3(0f, 10f, 0f), 0f);
+        drive.Truck.GetComponent<Rigidbody>()!.isKinematic = false;
+        drive.Run(4 * 60);
+        Assert.InRange(drive.Truck.Transform.Position.Y, fuel.Y - 0.4f, fuel.Y + 0.6f);
+        // And the canopy really is there for the cameras.
+        Assert.True(drive.Runtime.Physics.Raycast(fuel + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit, 30f,
+            PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, drive.Truck.Transform));
+        Assert.Equal(CityColliders.CameraOnlyLayer, hit.GameObject.Layer);
     }
 }
