@@ -79,4 +79,19 @@ internal static class FollowMath
         var turn = yaw - MathF.Atan2(x, ahead);
         return MathUtil.FromEuler(pitch * MathUtil.Rad2Deg, turn * MathUtil.Rad2Deg, 0f);
     }
+
+    /// <summary>
+    /// <paramref name="toAim"/> turned about the vertical toward the aim moved by the ground
+    /// <paramref name="lead"/>, keeping its own elevation.
+    /// </summary>
+    public static Vector3 Led(Vector3 toAim, Vector3 lead)
+    {
+        if (lead.X * lead.X + lead.Z * lead.Z < 1e-8f) return toAim;
+        var flat = MathF.Sqrt(toAim.X * toAim.X + toAim.Z * toAim.Z);
+        var led = new Vector2(toAim.X + lead.X, toAim.Z + lead.Z);
+        var ledLength = led.Length();
+        if (ledLength < 1e-4f || flat < 1e-4f) return toAim;
+        led *= flat / ledLength;
+        return new Vector3(led.X, toAim.Y, led.Y);
+    }
 }

@@ -19,7 +19,8 @@ namespace CargoTown.Game.Vehicles;
 /// A chase camera has more to do than glide: a building or a canopy between it and the truck
 /// would hide the truck, so with <see cref="obstacleRadius"/> set it sweeps a sphere from the
 /// truck's look point toward the spot it wants and comes in no further than where that sphere
-/// first touches something solid, easing in fast and back out slowly. It can bound how far its
+/// first touches something solid, easing in fast and back out slowly, and rises over the truck
+/// rather than come into its body (<see cref="CameraBoom"/>). It can bound how far its
 /// heading trails the truck's (a corner never shows the truck side-on for long) and aim a little
 /// ahead of the truck along its travel. Every field that does this is scene data; the defaults
 /// leave it off, which is how the police car follows. <see cref="CameraClear"/> says, every frame,
@@ -48,8 +49,10 @@ public sealed class SmoothFollowCSharp : Component
 
     /// <summary>Degrees the heading may trail the target's at most; 180 leaves the glide alone.</summary>
     public float maxHeadingLag = 180f;
-    /// <summary>Metres above the target's origin of the point the camera aims at and sweeps from.</summary>
+    /// <summary>Metres above the target's origin of the look point: what the camera sweeps from and must see.</summary>
     public float lookHeight;
+    /// <summary>Metres above the target's origin of the point the camera aims at.</summary>
+    public float aimHeight;
     /// <summary>Seconds of the target's ground speed the aim leads it by (0: aim at the target).</summary>
     public float lookAheadTime;
     /// <summary>Metres the aim leads the target by at most.</summary>
@@ -64,6 +67,10 @@ public sealed class SmoothFollowCSharp : Component
     public float easeOutRate = 2f;
     /// <summary>Metres per second the camera never comes in faster than (no jump in one frame).</summary>
     public float maxPullInSpeed = 40f;
+    /// <summary>Metres: a pull-in that leaves the camera nearer the look point raises it instead (0: never).</summary>
+    public float minDistance;
+    /// <summary>Degrees the camera may be raised above its wanted line to keep <see cref="minDistance"/>.</summary>
+    public float maxClimb;
     /// <summary>Layers whose solid colliders stand in the camera's way.</summary>
     public int obstacleLayers = PhysicsLayers.DefaultRaycastLayers;
     /// <summary>Where on the view the aim point sits, as fractions of its width and height from the bottom left.</summary>
@@ -72,11 +79,11 @@ public sealed class SmoothFollowCSharp : Component
     public float framingRate = 4f;
 
     private readonly TaggedObjectFinder _truck = new(TruckTag);
+    private readonly CameraBoom _boom = new();
     private bool _isCamera;
     private bool _placed;
     private float _heading;
     private float _height;
-    private float _arm;
     private Vector3 _lead;
     private Vector3 _lastTargetPosition;
     private Transform? _lastTarget;
@@ -144,7 +151,7 @@ public sealed class SmoothFollowCSharp : Component
             {
                 _heading = Transform.EulerAngles.Y;
                 _height = Transform.Position.Y;
-                _arm = float.NaN;
+                _boom.Reset();
             }
             _lead = Vector3.Zero;
             _lastTargetPosition = targetPosition;
@@ -166,23 +173,23 @@ public sealed class SmoothFollowCSharp : Component
         var reach = 1f;
         if (_isCamera && obstacleRadius > 0f)
         {
-            position = PullIn(look, wanted, dt);
+            position = _boom.Place(this, Physics, target, look, wanted, dt);
             // Pulled in close, the same lead would swing the view much further off the truck.
-            var full = Vector3.Distance(look, wanted);
-            if (full > 1e-4f) reach = Vector3.Distance(look, position) / full;
+            reach = _boom.Reach;
         }
 
         Transform.Position = position;
-        var aim = look + _lead * reach;
-        if (Vector3.DistanceSquared(aim, position) > 1e-6f)
+        // The lead turns the view toward where the truck goes; the pitch stays the one that frames
+        // the truck itself, so a fast straight does not tip the view up off the road ahead.
+        var aim = targetPosition + new Vector3(0f, aimHeight, 0f);
+        var toAim = FollowMath.Led(aim - position, _lead * reach);
+        if (toAim.LengthSquared() > 1e-6f)
         {
-            Transform.LookAt(aim, Vector3.UnitY);
             var wantedFraming = _framedAt ?? screenPoint;
             _framing = dt <= 0f ? wantedFraming : Vector2.Lerp(_framing, wantedFraming, MathUtil.Clamp01(framingRate * dt));
-            if (_camera is not null && Vector2.DistanceSquared(_framing, new Vector2(0.5f, 0.5f)) > 1e-8f)
-            {
-                Transform.Rotation = FollowMath.Framed(aim - position, _framing, _camera.fieldOfView, _camera.Aspect);
-            }
+            Transform.Rotation = _camera is not null && Vector2.DistanceSquared(_framing, new Vector2(0.5f, 0.5f)) > 1e-8f
+                ? FollowMath.Framed(toAim, _framing, _camera.fieldOfView, _camera.Aspect)
+                : MathUtil.LookRotation(toAim, Vector3.UnitY);
         }
         _clear = !_isCamera || SeesTarget(position, look);
     }
@@ -203,36 +210,6 @@ public sealed class SmoothFollowCSharp : Component
         var length = wantedLead.Length();
         if (length > lookAheadMax) wantedLead *= lookAheadMax / length;
         _lead += (wantedLead - _lead) * MathUtil.Clamp01(lookAheadDamping * dt);
-    }
-
-    /// <summary>
-    /// Where the camera goes on the line from the look point to the wanted spot: no further out than
-    /// where the sphere would first touch something solid; coming in fast (at most
-    /// <see cref="maxPullInSpeed"/>), going out slowly. With the clock stopped (a frozen frame) it
-    /// takes the clear spot at once, since nothing will move it there later.
-    /// </summary>
-    private Vector3 PullIn(Vector3 look, Vector3 wanted, float dt)
-    {
-        var arm = wanted - look;
-        var full = arm.Length();
-        if (full < 1e-4f) return wanted;
-        var direction = arm / full;
-        var allowed = full;
-        if (Physics.SphereCast(look, obstacleRadius, direction, out var hit, full, obstacleLayers, QueryTriggerInteraction.Ignore, target))
-        {
-            allowed = hit.Distance;
-        }
-        if (float.IsNaN(_arm)) _arm = allowed;
-        else if (dt <= 0f) _arm = MathF.Min(_arm, allowed);
-        else if (allowed < _arm)
-        {
-            var step = (_arm - allowed) * MathUtil.Clamp01(pullInRate * dt);
-            _arm -= MathF.Min(step, maxPullInSpeed * dt);
-        }
-        else _arm += (allowed - _arm) * MathUtil.Clamp01(easeOutRate * dt);
-        // Nearer than the wanted spot at most: a shorter wanted arm (the settings) takes effect at once.
-        _arm = MathF.Min(_arm, full);
-        return look + direction * _arm;
     }
 
     private bool SeesTarget(Vector3 from, Vector3 look)

@@ -144,9 +144,12 @@ public sealed class ChaseCameraSceneTests
         _output.WriteLine($"{scene}: arm {openArm:0.00} m in the open, {arm:0.00} m at the wall; clear after {clearAt} frames; biggest step {biggestStep:0.00} m");
         Assert.InRange(clearAt, 1, 30);
         Assert.True(drive.Clear(), "not clear after 1.5 s at the wall");
+        // Nor inside the truck's own body (its hull is on the layer rays skip).
+        Assert.False(drive.Runtime.Physics.CheckSphere(drive.Camera.Position, 0.3f, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore),
+            $"the camera at {drive.Camera.Position} is inside something, truck at {drive.Truck.Transform.Position}");
         Assert.True(drive.Follow.CameraClear);
         Assert.InRange(biggestStep, 0.01f, 1.5f);
-        Assert.InRange(arm, 1f, openArm - 2f);
+        Assert.InRange(arm, 3.9f, openArm - 1f);
 
         // Driven away from the wall the camera eases back out to its full distance.
         drive.Place(spot + forward * 12f, heading);
@@ -201,8 +204,9 @@ public sealed class ChaseCameraSceneTests
             if (sinceCorner >= 0f && settledAt < 0f && angle < 5f) settledAt = sinceCorner;
         }
         _output.WriteLine($"{scene} {speed} m/s, R {radius} m ({speed / radius * MathUtil.Rad2Deg:0} deg/s): worst {worst:0.0} deg, settled under 5 deg {settledAt:0.00} s after the corner, worst from 1 s on {worstAfterCorner:0.0} deg");
-        // The scenes bound the trail at 20 degrees; the aim's lead along the travel adds a little.
-        Assert.InRange(worst, 1f, 22f);
+        // The scenes bound the trail at 20 degrees; the aim's lead along the travel, and a camera
+        // raised over the truck between buildings, add a little.
+        Assert.InRange(worst, 1f, 25f);
         Assert.InRange(settledAt, 0f, 0.5f);
         Assert.InRange(worstAfterCorner, 0f, 2f);
     }
@@ -269,7 +273,7 @@ public sealed class ChaseCameraSceneTests
         var screen = drive.Runtime.Screen;
         Vector2 TruckOnView()
         {
-            var p = camera.WorldToScreenPoint(drive.Truck.Transform.Position + new Vector3(0f, follow.lookHeight, 0f));
+            var p = camera.WorldToScreenPoint(drive.Truck.Transform.Position + new Vector3(0f, follow.aimHeight, 0f));
             Assert.True(p.Z > 0f, "the truck is behind the camera");
             return new Vector2(p.X / screen.Width, p.Y / screen.Height);
         }

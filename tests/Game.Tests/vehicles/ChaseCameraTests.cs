@@ -39,6 +39,7 @@ public sealed class ChaseCameraTests
         var follow = go.AddComponent<SmoothFollowCSharp>();
         follow.distance = 8.5f;
         follow.lookHeight = LookHeight;
+        follow.aimHeight = LookHeight;
         follow.obstacleRadius = obstacleRadius;
         set?.Invoke(follow);
         go.SetActive(true);
@@ -166,13 +167,47 @@ public sealed class ChaseCameraTests
             truck.Transform.Position += new Vector3(10f / 60f, 0f, 0f);
             world.Run();
         }
-        var look = truck.Transform.Position + new Vector3(0f, LookHeight, 0f);
-        var aim = look + new Vector3(3f, 0f, 0f);
-        var toAim = Vector3.Normalize(aim - go.Transform.Position);
-        Assert.True(Vector3.Dot(toAim, go.Transform.Forward) > 0.9999f, $"forward {go.Transform.Forward}, to the aim {toAim}");
+        var aim = truck.Transform.Position + new Vector3(0f, LookHeight, 0f);
+        var eye = go.Transform.Position;
+        var forward = go.Transform.Forward;
+        // Turned toward the point 3 m ahead of the truck...
+        var led = aim + new Vector3(3f, 0f, 0f) - eye;
+        Assert.Equal(MathF.Atan2(led.X, led.Z), MathF.Atan2(forward.X, forward.Z), 3);
+        Assert.True(MathF.Abs(forward.X) > 0.05f, "no lead at all");
+        // ...with the pitch that frames the truck itself.
+        var toAim = aim - eye;
+        Assert.Equal(MathF.Atan2(toAim.Y, new Vector2(toAim.X, toAim.Z).Length()), MathF.Asin(forward.Y), 3);
 
         world.Run(5 * 60);
-        var toLook = Vector3.Normalize(look - go.Transform.Position);
-        Assert.True(Vector3.Dot(toLook, go.Transform.Forward) > 0.9999f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(aim - go.Transform.Position), go.Transform.Forward) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData(60f, true)]
+    [InlineData(0f, false)]
+    public void Backed_up_to_a_wall_the_camera_rises_over_the_truck_rather_than_come_into_its_body(float maxClimb, bool above)
+    {
+        using var world = new VehicleWorld();
+        Truck(world, Vector3.Zero);
+        // The wall's face 0.3 m behind the hull's back (the hull reaches 2.5 m back, 2.4 m up).
+        world.Box("Wall", "Untagged", new Vector3(0f, 5f, -3.3f), new Vector3(30f, 10f, 1f));
+        var (go, follow) = Chase(world, set: f => { f.minDistance = 4f; f.maxClimb = maxClimb; });
+        world.Run(2 * 60);
+
+        var eye = go.Transform.Position;
+        var inHull = MathF.Abs(eye.X) < 1f && eye.Y < 2.4f && eye.Z > -2.5f && eye.Z < 2.5f;
+        Assert.True(inHull != above, $"eye {eye}, arm {Arm(go)}");
+        if (above)
+        {
+            Assert.True(Arm(go) > 3.9f, $"arm {Arm(go)}");
+            Assert.InRange(eye.Z, -2.8f + 0.45f, 0f);
+            Assert.True(eye.Y > 2.4f + 0.5f, $"eye {eye}");
+            Assert.True(follow.CameraClear);
+        }
+
+        // The wall goes: the camera comes back down behind the truck.
+        world.Scene.Find("Wall")!.SetActive(false);
+        world.Run(5 * 60);
+        Assert.Equal(-8.5f, go.Transform.Position.Z, 1);
     }
 }
