@@ -33,7 +33,7 @@ internal sealed class CameraBoom
 
     /// <summary>
     /// Where the camera goes this frame. With no time passing (a frozen frame) it takes the clear
-    /// place at once, since nothing will move it there later.
+    /// place at once, in or out, since nothing will move it there later.
     /// </summary>
     public Vector3 Place(SmoothFollowCSharp f, PhysicsWorld physics, Transform truck, Vector3 look, Vector3 wanted, float dt)
     {
@@ -74,7 +74,7 @@ internal sealed class CameraBoom
         var direction = Direction(back, pitch, _climb, offset / full);
         var allowed = MathF.Abs(_climb - wantedClimb) < 1e-3f ? roomAtWanted : Room(f, physics, truck, look, direction, full);
         if (float.IsNaN(_arm)) _arm = allowed;
-        else if (dt <= 0f) _arm = MathF.Min(_arm, allowed);
+        else if (dt <= 0f) _arm = allowed;
         else if (allowed < _arm)
         {
             var step = (_arm - allowed) * MathUtil.Clamp01(f.pullInRate * dt);

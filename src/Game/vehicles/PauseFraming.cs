@@ -8,7 +8,8 @@ namespace CargoTown.Game.Vehicles;
 /// chase cameras keep the truck, so the cameras show the truck beside it at
 /// <see cref="screenPoint"/> from further back instead, and go back to their own framing when the panel goes.
 /// The main camera (the object tagged "MainCamera") is found once; the outside camera is set in
-/// the prefab. A camera whose follow the pause switched off is turned there at once.
+/// the prefab. The pause holds the main camera and switches the outside camera's follow off, so
+/// both are placed there at once.
 /// </summary>
 public sealed class PauseFraming : Component
 {

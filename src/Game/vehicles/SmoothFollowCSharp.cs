@@ -114,14 +114,16 @@ public sealed class SmoothFollowCSharp : Component
     /// Puts the truck at <paramref name="point"/> on the view (fractions from the bottom left)
     /// instead of <see cref="screenPoint"/>, from <paramref name="distanceScale"/> times as far
     /// back, or back to the usual view with null: while a panel covers the middle of the screen,
-    /// the truck is shown beside it. An enabled follower glides there at <see cref="framingRate"/>
-    /// (and out at <see cref="easeOutRate"/>); a switched-off one is turned there at once.
+    /// the truck is shown beside it. A running follower glides there at <see cref="framingRate"/>
+    /// (and out at <see cref="easeOutRate"/>); one that is switched off or held by the pause is
+    /// placed there at once.
     /// </summary>
     public void FrameAt(Vector2? point, float distanceScale = 1f)
     {
         _framedAt = point;
         _framedDistance = point is null || !(distanceScale > 0f) ? 1f : distanceScale;
-        if (!Enabled && _placed && GameObject.ActiveInHierarchy) Follow(0f);
+        // A follower that will not run (switched off, or held while the level is paused) is placed now.
+        if (_placed && GameObject.ActiveInHierarchy && (!Enabled || GameObject.HeldByPause)) Follow(0f);
     }
 
     protected override void LateUpdate() => Follow(Time.DeltaTime);
