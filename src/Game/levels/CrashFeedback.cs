@@ -17,7 +17,7 @@ public sealed class CrashFeedback : Component
     /// <summary>Impact, km/h, that shakes at full strength; the crash threshold shakes at a third of it.</summary>
     public float fullShakeKmh = 60f;
     /// <summary>Sparks thrown by a crash at the threshold; a hit at <see cref="fullShakeKmh"/> throws twice as many.</summary>
-    public int sparks = 24;
+    public int sparks = 32;
 
     private HardCrashEvent? _crash;
     private ParticleEmitter? _emitter;
@@ -52,7 +52,7 @@ public sealed class CrashFeedback : Component
             camera.GetComponent<CameraShake>()?.Shake(strength);
         }
         // Off the wall, and a little upwards, as grinding metal throws them.
-        var away = _crash.LastContactNormal + Vector3.UnitY * 0.6f;
+        var away = _crash.LastContactNormal + Vector3.UnitY;
         _emitter?.Burst(_crash.LastContactPoint, away, (int)MathF.Round(sparks * (0.5f + 1.5f * strength)));
     }
 }

@@ -143,10 +143,11 @@ public sealed class HudPops : Component
         var w = gui.ScreenWidth;
         var h = gui.ScreenHeight;
         if (showCounters) DrawCounters(gui, unit, w, h);
+        // Under the objective strip, over the truck, where the eye already is.
         var stop = StopPop;
-        if (stop is not null) DrawPop(gui, stop, _popStyle, Color.White, _stopAge, new Vector2(w * 0.5f, h * 0.30f), unit, h);
+        if (stop is not null) DrawPop(gui, stop, _popStyle, Color.White, _stopAge, new Vector2(w * 0.5f, h * 0.64f), unit, h);
         var money = MoneyPop;
-        if (money is not null) DrawPop(gui, money, _moneyStyle, MoneyGreen, _moneyAge, new Vector2(w * 0.5f, h * 0.40f), unit, h);
+        if (money is not null) DrawPop(gui, money, _moneyStyle, MoneyGreen, _moneyAge, new Vector2(w * 0.5f, h * 0.53f), unit, h);
         gui.Color = Color.White;
         gui.ResetMatrix();
     }
