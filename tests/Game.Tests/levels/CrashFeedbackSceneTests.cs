@@ -84,7 +84,7 @@ public sealed class CrashFeedbackSceneTests : IDisposable
         }
         Assert.False(Shake.IsShaking);
         Assert.Equal(0f, Shake.CurrentShare());
-        _w.Run(30);
+        _w.Run((int)MathF.Ceiling(Sparks.maxLife * 60f) - 30 + 2);
         Assert.Equal(0, Sparks.AliveCount);
     }
 
@@ -124,7 +124,7 @@ public sealed class CrashFeedbackSceneTests : IDisposable
         Assert.Equal(first, Sparks.Pool.Position(0));
 
         _w.Runtime.SimulationPaused = false;
-        _w.Run(40);
+        _w.Run((int)MathF.Ceiling(Sparks.maxLife * 60f) + 2);
         Assert.False(Shake.IsShaking);
         Assert.Equal(0, Sparks.AliveCount);
     }
