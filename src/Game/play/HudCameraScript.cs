@@ -174,6 +174,8 @@ public sealed partial class HudCameraScript : Component
     private SpriteRenderer? _raceFace, _breakFace, _nitroFace, _gearFace, _lightFace, _dialogFace;
     private TextMesh? _lifesText;
     private int _shownLives = int.MinValue;
+    private HudPops? _pops;
+    private bool _earnedShown;
 
     /// <summary>True while a station's progress bar runs.</summary>
     public bool IsProgressBarRunning => hitObject is not null;
@@ -262,6 +264,7 @@ public sealed partial class HudCameraScript : Component
         _lightFace = lightButton?.GetComponent<SpriteRenderer>();
         _dialogFace = objectiveDialog?.GetComponent<SpriteRenderer>();
         _lifesText = lifesNumber?.GetComponent<TextMesh>();
+        _pops = GetComponent<HudPops>();
         if (tObjectives is null)
         {
             Log.Once(LogLevel.Debug, "hud-objectives:" + GameObject.Path, $"HudCameraScript on '{GameObject.Path}' has no target objectives; the level cannot be completed.");
@@ -386,7 +389,12 @@ public sealed partial class HudCameraScript : Component
     public void checkLevelCompleteFlags()
     {
         loadNextLevelAfterDelay = tObjectives is not null && tObjectives.isTargetAchieved;
-        if (loadNextLevelAfterDelay) setPrefrences();
+        if (!loadNextLevelAfterDelay) return;
+        setPrefrences();
+        if (_earnedShown) return;
+        // The money the result screen will add, shown once as the level is won.
+        _earnedShown = true;
+        _pops?.moneyEarned(earning);
     }
 
     /// <summary>Writes the completion: the earnings tier, the whole seconds played and "LevelComplete".</summary>
