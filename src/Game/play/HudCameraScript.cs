@@ -68,7 +68,7 @@ public sealed partial class HudCameraScript : Component
 
     public GameObject? objectiveCheck;
 
-    /// <summary>The truck of this level, chosen at scene start.</summary>
+    /// <summary>The truck of this level: the one chosen on the truck selection.</summary>
     public GameObject? Truck;
     public GameObject? Truck1;
     public GameObject? Truck2;
@@ -217,8 +217,9 @@ public sealed partial class HudCameraScript : Component
         gameOver = false;
         Invoke(nameof(TOss), 3f);
 
+        // The truck the player picked in the garage; the scene's first object has already put
+        // a stored number that names no truck right.
         var store = Runtime.Store;
-        store.SetInt(StoreKeys.Truck, Random.Range(1, 4));
         selectedTruck = store.GetInt(StoreKeys.Truck);
         Truck = selectedTruck switch
         {
@@ -338,18 +339,14 @@ public sealed partial class HudCameraScript : Component
         if (timeBarValue <= 0f)
         {
             gameOver = true;
-            store.SetInt(StoreKeys.Earning, 0);
-            store.SetInt(StoreKeys.Time, 0);
-            store.SetString(StoreKeys.GameOver, LevelOutcome.TimeUp);
+            LevelOutcome.Write(store, LevelOutcome.TimeUp, 0, lapsetime);
             SceneManager.LoadScene(SceneNames.GameOver);
         }
         // After the time test: when both hold in one frame the store ends up with "Crash".
         if (lifes <= 0)
         {
             gameOver = true;
-            store.SetInt(StoreKeys.Earning, 0);
-            store.SetInt(StoreKeys.Time, 0);
-            store.SetString(StoreKeys.GameOver, LevelOutcome.Crash);
+            LevelOutcome.Write(store, LevelOutcome.Crash, 0, lapsetime);
             SceneManager.LoadScene(SceneNames.GameOver);
         }
         earning = EarningTier(timeBarValue, earning);
@@ -384,10 +381,15 @@ public sealed partial class HudCameraScript : Component
     /// <summary>Writes the completion: the earnings tier, the whole seconds played and "LevelComplete".</summary>
     public void setPrefrences()
     {
-        var store = Runtime.Store;
-        store.SetInt(StoreKeys.Earning, earning);
-        store.SetInt(StoreKeys.Time, (int)lapsetime);
-        store.SetString(StoreKeys.GameOver, LevelOutcome.LevelComplete);
+        LevelOutcome.Write(Runtime.Store, LevelOutcome.LevelComplete, earning, lapsetime);
+    }
+
+    /// <summary>Ends the run at once as a crash with no earnings (a police car touched, a carton dropped).</summary>
+    public void EndInCrash()
+    {
+        gameOver = true;
+        LevelOutcome.Write(Runtime.Store, LevelOutcome.Crash, 0, lapsetime);
+        SceneManager.LoadScene(SceneNames.GameOver);
     }
 
     /// <summary>Loads the result screen.</summary>
