@@ -65,14 +65,14 @@ public sealed class FrontEndRouteTests
     }
 
     [Fact]
-    public void The_mode_route_through_the_garage_picks_free_driving_and_a_truck_and_loads_level_0()
+    public void The_mode_route_through_the_modes_button_picks_free_driving_and_a_truck_and_loads_level_0()
     {
         var player = new FrontEndRun().WithStore(new { TermsShown = 1, userConsent = 1 });
         player.Headless($"""
             wait 1100
             {CloseCard}
             wait 20
-            tap GarageButton
+            tap ModesButton
             wait 60
             tap "Free Drive"
             wait 60
