@@ -86,7 +86,8 @@ public sealed class LevelSelectionScript : Component
         Ads()?.ShowBanner(AdPosition.Top, AdSizeKind.Adaptive);
 
         var store = Runtime.Store;
-        if (store.GetInt(StoreKeys.UnlockedLevel) == 0) store.SetInt(StoreKeys.UnlockedLevel, 1);
+        // Level 1 is always open, also when a damaged store says less.
+        if (store.GetInt(StoreKeys.UnlockedLevel) < 1) store.SetInt(StoreKeys.UnlockedLevel, 1);
         unlockLevelNum = store.GetInt(StoreKeys.UnlockedLevel);
 
         clickSource = GameObject.AddComponent<AudioSource>();

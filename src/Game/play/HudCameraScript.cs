@@ -217,10 +217,11 @@ public sealed partial class HudCameraScript : Component
         gameOver = false;
         Invoke(nameof(TOss), 3f);
 
-        // The truck the player picked in the garage; the scene's first object has already put
-        // a stored number that names no truck right.
+        // The truck the player picked in the garage. A game scene's first object has already put
+        // a stored number that names no truck right (and said so); a scene without it gets truck 1.
         var store = Runtime.Store;
         selectedTruck = store.GetInt(StoreKeys.Truck);
+        if (!StoredChoices.IsTruck(selectedTruck)) selectedTruck = 1;
         Truck = selectedTruck switch
         {
             1 => Truck1,

@@ -129,9 +129,9 @@ public class SettingsPanelTests
         Assert.False(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
         run.Play("key left 1");
         Assert.True(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
-        // The last row is back; below it there is nothing more.
+        // Then the privacy row, and the last row is back; below it there is nothing more.
         run.Play(Keys("down", 3));
-        Assert.Equal(9, panel.FocusRow);
+        Assert.Equal(10, panel.FocusRow);
         run.Play("key enter 1\nwait 2");
         Assert.False(panel.IsOpen);
     }

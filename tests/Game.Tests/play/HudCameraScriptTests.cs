@@ -36,32 +36,28 @@ public sealed class HudCameraScriptTests
         Assert.Equal(lives.ToString(), w.At("Hud Camera/Hud/life and time/Lives Number").GetComponent<TextMesh>()!.text);
     }
 
-    [Fact]
-    public void The_truck_is_one_of_the_first_three_whatever_was_chosen_and_gets_two_more_audio_sources()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    // No truck chosen yet, or a number that names none: the first truck.
+    [InlineData(0, 1)]
+    [InlineData(5, 1)]
+    [InlineData(-2, 1)]
+    public void The_truck_driven_is_the_one_chosen_and_gets_two_more_audio_sources(int chosen, int driven)
     {
-        var seen = new HashSet<int>();
-        for (var seed = 0; seed < 12; seed++)
-        {
-            using var w = new PlayWorld(2, beforeStart: r =>
-            {
-                r.Random.Reseed(seed);
-                r.Store.SetInt("Truck", 4);
-            });
-            w.Run();
-            var n = w.Runtime.Store.GetInt("Truck");
-            Assert.InRange(n, 1, 3);
-            Assert.Equal(n, w.Hud.SelectedTruck);
-            seen.Add(n);
-            for (var t = 1; t <= 4; t++) Assert.Equal(t == n, w.At("Truck" + t).ActiveSelf);
-            var truck = w.At("Truck" + n);
-            Assert.Same(truck, w.Hud.Truck);
-            var sources = new List<AudioSource>();
-            truck.GetComponents(sources);
-            Assert.Equal(3, sources.Count);
-            Assert.Equal("engine", sources[0].clip!.Name);
-            Assert.Same(truck.GetComponent<WheeledVehicle>(), w.Hud.vControl);
-        }
-        Assert.Equal(3, seen.Count);
+        using var w = new PlayWorld(2, beforeStart: r => r.Store.SetInt("Truck", chosen));
+        w.Run();
+        Assert.Equal(driven, w.Hud.SelectedTruck);
+        for (var t = 1; t <= 4; t++) Assert.Equal(t == driven, w.At("Truck" + t).ActiveSelf);
+        var truck = w.At("Truck" + driven);
+        Assert.Same(truck, w.Hud.Truck);
+        var sources = new List<AudioSource>();
+        truck.GetComponents(sources);
+        Assert.Equal(3, sources.Count);
+        Assert.Equal("engine", sources[0].clip!.Name);
+        Assert.Same(truck.GetComponent<WheeledVehicle>(), w.Hud.vControl);
     }
 
     [Fact]
@@ -76,7 +72,7 @@ public sealed class HudCameraScriptTests
     }
 
     [Fact]
-    public void Time_up_ends_the_level_at_once_with_no_earnings()
+    public void Time_up_ends_the_level_at_once_with_no_earnings_and_the_time_it_lasted()
     {
         using var w = new PlayWorld(1, fps: 30);
         w.Run();
@@ -87,7 +83,8 @@ public sealed class HudCameraScriptTests
         var store = w.Runtime.Store;
         Assert.Equal("TimeUp", store.GetString("GameOver"));
         Assert.Equal(0, store.GetInt("Earning"));
-        Assert.Equal(0, store.GetInt("Time"));
+        // The whole clock ran: the result shows that, not a zero or an older run's time.
+        Assert.Equal(154, store.GetInt("Time"));
     }
 
     [Fact]
