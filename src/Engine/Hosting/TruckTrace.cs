@@ -7,7 +7,7 @@ namespace CargoTown.Engine.Hosting;
 /// <summary>
 /// Writes the truck's line to the run trace once per second of level time while an object tagged
 /// "Truck" is active: position, speed (km/h), heading (degrees about y, 0 along +z, 90 along +x)
-/// and whether it is upright. Regression runs compare routes through these lines.
+/// and whether it is upright, and its object's name. Regression runs compare routes through these lines.
 /// The truck is looked up when a scene loads and again only at a due line when the one it had is
 /// gone or inactive — at most once a second, never by tag every frame.
 /// </summary>
@@ -27,6 +27,7 @@ public sealed class TruckTrace : IDisposable
     private float _speed;
     private float _heading;
     private bool _upright;
+    private string _name = "";
 
     private TruckTrace(GameRuntime runtime)
     {
@@ -76,6 +77,7 @@ public sealed class TruckTrace : IDisposable
         _speed = _speedometer is null ? 0f : _speedometer.SpeedKmh;
         _heading = Heading(transform);
         _upright = IsUpright(transform);
+        _name = _truck.Name;
         _runtime.Trace.Write("truck", _writeFields);
     }
 
@@ -89,6 +91,8 @@ public sealed class TruckTrace : IDisposable
         w.WriteNumber("speed", Math.Round(_speed, 1));
         w.WriteNumber("heading", Math.Round(_heading, 1));
         w.WriteBoolean("upright", _upright);
+        // Which vehicle it is: the truck chosen in the garage, or what the player drives instead.
+        w.WriteString("name", _name);
     }
 
     private void OnSceneLoaded(Scene scene)

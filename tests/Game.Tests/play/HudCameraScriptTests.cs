@@ -87,6 +87,43 @@ public sealed class HudCameraScriptTests
         Assert.Equal(154, store.GetInt("Time"));
     }
 
+    [Theory]
+    // what ends the run, seconds into it
+    [InlineData("policecar", 6f)]
+    [InlineData("carton", 9f)]
+    public void A_crash_from_the_world_ends_the_run_with_the_time_it_lasted(string what, float after)
+    {
+        using var w = new PlayWorld(3);
+        w.Run();
+        w.RunSeconds(after);
+        var scene = w.Scene;
+        var thing = scene.CreateObject(what == "carton" ? "Carton" : "Police Car");
+        thing.SetActive(false);
+        if (what == "carton")
+        {
+            // Off the truck, over the street: it lands, and 1.5 s later the level is lost.
+            thing.Transform.Position = new Vector3(6f, 1.5f, 0f);
+            thing.AddComponent<CargoTown.Game.Levels.cartonCollision>();
+        }
+        else
+        {
+            // Dropped onto the truck's roof.
+            thing.Tag = "policecar";
+            thing.Transform.Position = new Vector3(0f, 5f, 0f);
+        }
+        thing.AddComponent<Rigidbody>().mass = 200f;
+        thing.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.5f, 1.5f);
+        thing.SetActive(true);
+        var frames = w.RunUntil(() => w.SceneName == "Game Over", 60 * 4);
+        Assert.Equal("Game Over", w.SceneName);
+        var store = w.Runtime.Store;
+        Assert.Equal("Crash", store.GetString("GameOver"));
+        Assert.Equal(0, store.GetInt("Earning"));
+        var lasted = after + frames / 60f;
+        Assert.InRange(store.GetInt("Time"), (int)lasted - 1, (int)lasted);
+        Assert.True(store.GetInt("Time") >= (int)after);
+    }
+
     [Fact]
     public void Running_out_of_lives_is_a_crash_and_when_time_runs_out_in_the_same_frame_the_crash_is_kept()
     {
