@@ -141,7 +141,7 @@ public sealed class LevelSelectionScript : Component
         {
             _loadPending = false;
             // The level drive was pressed on, whatever the store was told since.
-            Runtime.Store.SetInt(StoreKeys.Level, _loadLevel);
+            if (Runtime.Store.GetInt(StoreKeys.Level) != _loadLevel) Runtime.Store.SetInt(StoreKeys.Level, _loadLevel);
             SceneManager.LoadScene(SceneNames.Career);
         }
     }

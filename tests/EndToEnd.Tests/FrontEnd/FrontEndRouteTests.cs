@@ -103,7 +103,8 @@ public sealed class FrontEndRouteTests
             """, frames: 560, scene: "Level Selection");
 
         Assert.Equal(new[] { "Level Selection", "Level_1" }, player.Scenes());
-        Assert.Equal(new[] { 1, 4, 3 }, player.Writes("Level").Select(w => w.Value.GetInt32()));
+        // The screen opens on the highest unlocked level, 3; then the presses on 4 and on 3.
+        Assert.Equal(new[] { 3, 4, 3 }, player.Writes("Level").Select(w => w.Value.GetInt32()));
         // Drive on level 4 started nothing: the only load comes after the press on level 3.
         var levelThree = player.Writes("Level")[2].Frame;
         Assert.True(player.SceneFrame("Level_1") > levelThree);
