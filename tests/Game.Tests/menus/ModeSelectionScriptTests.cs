@@ -54,6 +54,12 @@ public sealed class ModeSelectionScriptTests
         Assert.Equal(new[] { "Main Menu", "Mode Selection", "Truck Selection", end }, run.Loads);
         Assert.Equal(2, TruckSelectionScriptTests.TruckWritten(run));
         Assert.Equal(card == "Career" ? 1 : 0, run.Runtime.Store.GetInt("Level"));
+        // On into the game: the truck picked is the one driven, in free driving and in career.
+        if (end == "Level Selection") run.Play("tap DriveButton\nwait 130");
+        run.Frames(10);
+        Assert.Equal(card == "Career" ? "Level_1" : "Level_0", run.SceneName);
+        Assert.Equal("Truck2", run.Runtime.Scenes.FindWithTag("Truck")!.Name);
+        Assert.Equal(2, run.Runtime.Store.GetInt("Truck"));
     }
 
     [Theory]
