@@ -50,6 +50,7 @@ public sealed class LocalAdService : IFrameStage
     private int _nextHouseAd;
     private volatile bool _initialized;
     private volatile bool _mediationConsent;
+    private volatile bool _personalizedAds;
     private int _loadRequests;
 
     private LocalAdService(GameRuntime runtime, AdServiceOptions options)
@@ -151,6 +152,15 @@ public sealed class LocalAdService : IFrameStage
 
     /// <summary>Tells the mediation partner's adapter whether the player agreed to personalised ads.</summary>
     public void SetMediationConsent(bool consent) => _mediationConsent = consent;
+
+    /// <summary>
+    /// Whether ads may be picked from this device's data (the player's consent); false, the
+    /// default, serves ads that are not personalised. The house ads are the same either way.
+    /// </summary>
+    public void SetPersonalizedAds(bool personalized) => _personalizedAds = personalized;
+
+    /// <summary>The player's consent as the service was last told it (false until told).</summary>
+    public bool PersonalizedAds => _personalizedAds;
 
     // ---- loads ----
 

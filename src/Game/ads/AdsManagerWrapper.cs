@@ -51,6 +51,7 @@ public sealed class AdsManagerWrapper : Component
     public TextMesh? _log;
 
     private InitializationStatus? _initStatus;
+    private bool _consent;
     private LocalAdService? _service;
 
     public LocalAdService Service => _service ??= LocalAdService.Of(Runtime);
@@ -90,10 +91,25 @@ public sealed class AdsManagerWrapper : Component
 
     // ---- initialisation ----
 
+    /// <summary>The player's consent answer, as last given to <see cref="initialize"/>.</summary>
+    public bool Consent => _consent;
+
+    /// <summary>
+    /// Starts the ad service with the player's answer: yes lets the service and its partner pick
+    /// ads from this device's data, no asks for ads that are not personalised. A later call (the
+    /// answer changed on the settings screen) passes the new answer on at once.
+    /// </summary>
     public void initialize(bool agree)
     {
-        Runtime.Trace.Ad("initialize");
+        _consent = agree;
+        Runtime.Trace.Write("ad", w =>
+        {
+            w.WriteString("call", "initialize");
+            w.WriteBoolean("consent", agree);
+        });
         Log("Init Called");
+        Service.SetPersonalizedAds(agree);
+        if (InitSucceded) Service.SetMediationConsent(agree);
         // The completion comes on the service's thread: hand it to the game loop.
         Service.Initialize(s => Interlocked.Exchange(ref _initStatus, s));
         if (testDeviceIds.Count > 0)
@@ -118,8 +134,8 @@ public sealed class AdsManagerWrapper : Component
     private void StartUpSequence()
     {
         Log("Init Success");
-        // The partner is told yes whatever the player answered: the answer is not passed on here.
-        Service.SetMediationConsent(true);
+        // The partner is told what the player answered.
+        Service.SetMediationConsent(_consent);
         _inter?.LoadAd();
         Invoke(nameof(LoadRewardedAfterInit), 0.2f);
     }

@@ -59,13 +59,26 @@ public sealed class UserConsentManager : Component
     /// <summary>The delayed move on: 15 s, the app-open ad, 3 s, then the next scene of the build.</summary>
     public void LoadNextScene() => Invoke(nameof(ShowAppOpenThenWait), FirstWait);
 
-    private void Answer(bool yes)
+    /// <summary>
+    /// Keeps the player's answer and hands it to the ad service, wherever it was given (the
+    /// consent panel, the settings screen's privacy row).
+    /// </summary>
+    public static void Record(GameRuntime runtime, bool yes)
     {
-        var store = Runtime.Store;
+        var store = runtime.Store;
         store.SetInt(StoreKeys.UserConsent, yes ? 1 : 0);
         store.SetInt(StoreKeys.TermsShown, 1);
+        store.Save();
+        if (AdsManagerWrapper.Instance is { } ads && ads.Runtime == runtime) ads.initialize(yes);
+    }
+
+    /// <summary>The answer in the store: true only after the player said yes.</summary>
+    public static bool Consented(GameRuntime runtime) => runtime.Store.GetInt(StoreKeys.UserConsent) != 0;
+
+    private void Answer(bool yes)
+    {
         userConsent = yes;
-        AdsManagerWrapper.Instance?.initialize(userConsent);
+        Record(Runtime, yes);
         TermsPanel?.SetActive(false);
         if (SceneManager.ActiveScene.BuildIndex == SceneNames.StartBuildIndex) LoadNextScene();
     }

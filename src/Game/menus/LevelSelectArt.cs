@@ -27,6 +27,9 @@ public static class LevelSelectArt
     public const string Spinner = Root + "spinner";
     public const string Track = Root + "track";
 
+    /// <summary>A won level's row of stars, "stars1" to "stars3": that many gold, the rest empty.</summary>
+    public const string StarsPrefix = Root + "stars";
+
     /// <summary>Level tiles are this many pixels square (100 pixels a unit).</summary>
     public const int TileSize = 120;
     private const int TileMargin = 8;
@@ -69,6 +72,11 @@ public static class LevelSelectArt
         r.Register(Frame, PreviewFrame);
         r.Register(Spinner, SpinnerSprite);
         r.Register(Track, TileTrack);
+        for (var stars = 1; stars <= Shell.LevelRecord.MaxStars; stars++)
+        {
+            var n = stars;
+            r.Register(StarsPrefix + n.ToString(CultureInfo.InvariantCulture), () => StarRow(n));
+        }
         // The result screen stands on the same backdrop and shares these shapes.
         ResultArt.Register(runtime);
     }
@@ -203,6 +211,31 @@ public static class LevelSelectArt
         c.Circle(cx, cy, 19, Navy);
         c.Ring(cx, cy, 19, 16.5f, Color.White.WithAlpha(0.85f));
         Padlock(c, cx, cy + 1, 0.55f, Gold);
+        return ToSprite(c);
+    }
+
+    /// <summary>
+    /// Three stars side by side on a dark pill, the first <paramref name="gold"/> of them gold and
+    /// the others hollow; it sits over the little road at the foot of a won level's tile.
+    /// </summary>
+    internal static Sprite StarRow(int gold)
+    {
+        const int w = 90, h = 30;
+        var c = new Canvas(w, h, "stars " + gold);
+        c.RoundedRect(1, 1, w - 2, h - 2, 14, Navy.WithAlpha(0.75f));
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < Shell.LevelRecord.MaxStars; i++)
+        {
+            var cx = 17f + i * 28f;
+            const float cy = 15.5f, outer = 12f, inner = 5f;
+            for (var k = 0; k < 10; k++)
+            {
+                var angle = -MathF.PI / 2f + k * MathF.PI / 5f;
+                var r = k % 2 == 0 ? outer : inner;
+                points[k] = new Vector2(cx + MathF.Cos(angle) * r, cy + MathF.Sin(angle) * r);
+            }
+            c.Polygon(points, i < gold ? Gold : Color.White.WithAlpha(0.28f));
+        }
         return ToSprite(c);
     }
 

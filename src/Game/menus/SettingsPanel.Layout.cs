@@ -34,6 +34,7 @@ public sealed partial class SettingsPanel
     {
         "Music volume", "Effects volume", "Display", "Window size",
         "Camera distance", "Camera height", "Stick dead zone", "Pause when the window loses focus",
+        PrivacyLabel,
     };
 
     private static readonly string[] ColumnTitles = { "Key", "Other key", "Gamepad", "Other pad" };
@@ -46,6 +47,7 @@ public sealed partial class SettingsPanel
     private readonly GuiStyle _value = GuiStyle.Hud(21f);
     private readonly GuiStyle _button = GuiStyle.Hud(24f);
     private readonly GuiStyle _prompt = new() { FontSize = 26f, Alignment = TextAnchor.MiddleCenter, WordWrap = true };
+    private readonly GuiStyle _link = new() { FontSize = 21f, Alignment = TextAnchor.MiddleCenter, TextColor = Soft };
 
     private readonly string[] _values = new string[SettingCount];
     private string[] _cells = Array.Empty<string>();
@@ -80,7 +82,7 @@ public sealed partial class SettingsPanel
 
     private static Rect TabRect(int column) => new(290 + column * 200, 94, 180, 42);
 
-    private static Rect SettingRow(int i) => new(84, 150 + i * 47, 792, 41);
+    private static Rect SettingRow(int i) => new(84, 150 + i * 44, 792, 40);
 
     private static Rect LeftArrow(int i) { var r = SettingRow(i); return new Rect(448, r.Y + 3, 42, 35); }
 
@@ -101,6 +103,7 @@ public sealed partial class SettingsPanel
     {
         if (row == 0) return TabRect(column);
         if (row == BottomRow) return BottomRect(column);
+        if (IsPrivacyRow(row)) return PrivacyRect(column);
         return _page == Page.General ? SettingRow(row - 1) : Cell(row - 1, column);
     }
 
@@ -278,11 +281,17 @@ public sealed partial class SettingsPanel
         for (var i = 0; i < SettingCount; i++)
         {
             var row = SettingRow(i);
+            var setting = (Setting)i;
+            if (setting == Setting.Privacy)
+            {
+                gui.Box(row, RowFill, 12f);
+                DrawPrivacy(gui, row);
+                continue;
+            }
             var focused = Focused(i + 1, 0);
             gui.Box(row, focused ? Color.Lerp(RowFill, Color.White, 0.08f) : RowFill, 12f);
             if (focused) gui.Box(row, Color.Clear, 12f, 3f, Gold);
             gui.Label(new Rect(row.X + 16, row.Y, 340, row.Height), SettingLabels[i], _label);
-            var setting = (Setting)i;
             var value = ValueRect(i);
             if (setting == Setting.FocusPause)
             {

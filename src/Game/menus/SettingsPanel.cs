@@ -36,9 +36,9 @@ public sealed partial class SettingsPanel : Component
 
     private enum Page { General, Controls }
 
-    private enum Setting { Music, Effects, Mode, Size, CameraDistance, CameraHeight, DeadZone, FocusPause }
+    private enum Setting { Music, Effects, Mode, Size, CameraDistance, CameraHeight, DeadZone, FocusPause, Privacy }
 
-    private const int SettingCount = 8;
+    private const int SettingCount = 9;
 
     private readonly List<int> _controls = new();
     private bool _open;
@@ -199,11 +199,12 @@ public sealed partial class SettingsPanel : Component
     private int ColumnCount(int row)
     {
         if (row == 0) return 2;
+        if (IsPrivacyRow(row)) return 2;
         if (row == BottomRow) return _page == Page.General ? 1 : 2;
         return _page == Page.General ? 1 : 2 * InputAction.Slots;
     }
 
-    private bool IsSettingRow(int row) => _page == Page.General && row > 0 && row < BottomRow;
+    private bool IsSettingRow(int row) => _page == Page.General && row > 0 && row < BottomRow && !IsPrivacyRow(row);
 
     private bool IsBindingRow(int row) => _page == Page.Controls && row > 0 && row < BottomRow;
 
@@ -226,6 +227,11 @@ public sealed partial class SettingsPanel : Component
         if (IsSettingRow(row))
         {
             Change(SettingAt(row), 1);
+            return;
+        }
+        if (IsPrivacyRow(row))
+        {
+            PrivacyChoice(column);
             return;
         }
         StartCapture(row, column);

@@ -68,7 +68,7 @@ public sealed partial class HudCameraScript : Component
 
     public GameObject? objectiveCheck;
 
-    /// <summary>The truck of this level, chosen at scene start.</summary>
+    /// <summary>The truck of this level: the one chosen on the truck selection.</summary>
     public GameObject? Truck;
     public GameObject? Truck1;
     public GameObject? Truck2;
@@ -216,9 +216,11 @@ public sealed partial class HudCameraScript : Component
         gameOver = false;
         Invoke(nameof(TOss), 3f);
 
+        // The truck the player picked in the garage. A game scene's first object has already put
+        // a stored number that names no truck right (and said so); a scene without it gets truck 1.
         var store = Runtime.Store;
-        store.SetInt(StoreKeys.Truck, Random.Range(1, 4));
         selectedTruck = store.GetInt(StoreKeys.Truck);
+        if (!StoredChoices.IsTruck(selectedTruck)) selectedTruck = 1;
         Truck = selectedTruck switch
         {
             1 => Truck1,
@@ -349,18 +351,14 @@ public sealed partial class HudCameraScript : Component
         if (timeBarValue <= 0f)
         {
             gameOver = true;
-            store.SetInt(StoreKeys.Earning, 0);
-            store.SetInt(StoreKeys.Time, 0);
-            store.SetString(StoreKeys.GameOver, LevelOutcome.TimeUp);
+            LevelOutcome.Write(store, LevelOutcome.TimeUp, 0, lapsetime);
             SceneManager.LoadScene(SceneNames.GameOver);
         }
         // After the time test: when both hold in one frame the store ends up with "Crash".
         if (lifes <= 0)
         {
             gameOver = true;
-            store.SetInt(StoreKeys.Earning, 0);
-            store.SetInt(StoreKeys.Time, 0);
-            store.SetString(StoreKeys.GameOver, LevelOutcome.Crash);
+            LevelOutcome.Write(store, LevelOutcome.Crash, 0, lapsetime);
             SceneManager.LoadScene(SceneNames.GameOver);
         }
         earning = EarningTier(timeBarValue, earning);
@@ -400,10 +398,15 @@ public sealed partial class HudCameraScript : Component
     /// <summary>Writes the completion: the earnings tier, the whole seconds played and "LevelComplete".</summary>
     public void setPrefrences()
     {
-        var store = Runtime.Store;
-        store.SetInt(StoreKeys.Earning, earning);
-        store.SetInt(StoreKeys.Time, (int)lapsetime);
-        store.SetString(StoreKeys.GameOver, LevelOutcome.LevelComplete);
+        LevelOutcome.Write(Runtime.Store, LevelOutcome.LevelComplete, earning, lapsetime);
+    }
+
+    /// <summary>Ends the run at once as a crash with no earnings (a police car touched, a carton dropped).</summary>
+    public void EndInCrash()
+    {
+        gameOver = true;
+        LevelOutcome.Write(Runtime.Store, LevelOutcome.Crash, 0, lapsetime);
+        SceneManager.LoadScene(SceneNames.GameOver);
     }
 
     /// <summary>Loads the result screen.</summary>

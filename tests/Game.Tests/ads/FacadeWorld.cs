@@ -64,7 +64,14 @@ internal sealed class FacadeWorld : IDisposable
 
     /// <summary>The "call" of every ad line of the trace so far.</summary>
     public List<string> TracedCalls() =>
-        File.ReadAllLines(TracePath).Where(l => l.Contains("\"event\":\"ad\"")).Select(l => l.Split("\"call\":\"")[1].TrimEnd('}', '"')).ToList();
+        AdLines().Where(e => e.TryGetProperty("call", out _)).Select(e => e.GetProperty("call").GetString()!).ToList();
+
+    /// <summary>Every "ad" line of the trace, in order.</summary>
+    public List<System.Text.Json.JsonElement> AdLines() =>
+        File.ReadAllLines(TracePath)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone())
+            .Where(e => e.GetProperty("event").GetString() == "ad")
+            .ToList();
 
     public void Step(int frames = 1)
     {

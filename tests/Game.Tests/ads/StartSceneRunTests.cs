@@ -32,6 +32,8 @@ public sealed class StartSceneRunTests : IDisposable
         Assert.Equal(consent, Line(trace, "store", "userConsent").GetProperty("value").GetInt32());
         Assert.Equal(answer, Frame(trace, "store", "TermsShown"));
         Assert.Equal(answer, Frame(trace, "ad", "initialize"));
+        // The answer itself goes to the ad service, not only the fact that one was given.
+        Assert.Equal(consent == 1, Line(trace, "ad", "initialize").GetProperty("consent").GetBoolean());
         Assert.InRange(Frame(trace, "ad", "ShowAppOpen") - answer, 15 * Second - 1, 15 * Second + 1);
         var menu = Line(trace, "scene", "Main Menu");
         Assert.Equal(1, menu.GetProperty("index").GetInt32());
@@ -59,6 +61,27 @@ public sealed class StartSceneRunTests : IDisposable
         Assert.DoesNotContain(trace, l => l.GetProperty("event").GetString() == "store");
         Assert.Equal(1, Frame(trace, "ad", "initialize"));
         Assert.InRange(Frame(trace, "scene", "Main Menu"), 18 * Second, 18 * Second + 2);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_later_launch_gives_the_stored_answer_to_the_ad_service_and_its_partner(int consent)
+    {
+        File.WriteAllText(Path.Combine(_dataDir, "progress.json"),
+            "{\"ints\":{\"TermsShown\":1,\"userConsent\":" + consent + "},\"texts\":{}}");
+        bool? personalized = null, partner = null;
+        var trace = Run(null, frames: 3 * Second, script: null, during: (runtime, frame) =>
+        {
+            if (frame != 3 * Second) return;
+            var service = CargoTown.Engine.Ads.LocalAdService.Of(runtime);
+            personalized = service.PersonalizedAds;
+            partner = service.MediationConsent;
+        });
+        var init = Line(trace, "ad", "initialize");
+        Assert.Equal(consent == 1, init.GetProperty("consent").GetBoolean());
+        Assert.Equal(consent == 1, personalized);
+        Assert.Equal(consent == 1, partner);
     }
 
     [Fact]
