@@ -11,7 +11,7 @@ public static class HudLevelTable
     public const int LastRuledLevel = 15;
 
     /// <summary>What free driving is about, for its pause menu.</summary>
-    public const string FreeDrivingSummary = "Free driving: explore the town,\ntake rings, deliver pizzas,\nno clock and no stops";
+    public const string FreeDrivingSummary = "Free driving: roam the town,\ntake rings, deliver pizzas,\nno clock and no stops";
 
     /// <summary>The summary of a level number past the career's ten (no scene builds one).</summary>
     public const string OtherLevelSummary = "Reach every stop\nbefore the clock runs out";
@@ -36,7 +36,7 @@ public static class HudLevelTable
         "Refuel the vehicle,\nload goods at Shopping Mall,\ndeliver them to destination",
         "Drive the truck, refill the fuel,\nrepair the vehicle,\npark at the warehouse",
         "Repair the vehicle,\ntake goods to Shopping Mall",
-        "Refuel the vehicle,\nsleep at the Motel,\ndeliver goods to Shopping Mall",
+        "Refuel the vehicle,\nsleep at the Motel,\ntake goods to Shopping Mall",
         "Refuel the vehicle,\ntake medicines from Hospital,\ndeliver them to destination",
         "Refuel, sleep at the Motel,\nload goods at Shopping Mall,\ndeliver to destination",
         "Drive to Fuel Station, repair,\ntake medicines from Hospital,\ndeliver to destination",

@@ -214,7 +214,7 @@ public sealed class HudCameraScriptTests
         var hud = w.Hud;
         Assert.False(w.At("Hud Camera/Hud/life and time").ActiveSelf);
         Assert.Equal(1000, hud.lifes);
-        Assert.Equal("Free driving: explore the town,\ntake rings, deliver pizzas,\nno clock and no stops", w.At("Hud Camera/Pause Menu/Objective Text").GetComponent<TextMesh>()!.text);
+        Assert.Equal("Free driving: roam the town,\ntake rings, deliver pizzas,\nno clock and no stops", w.At("Hud Camera/Pause Menu/Objective Text").GetComponent<TextMesh>()!.text);
         Assert.Equal("title strip 0", w.At("Hud Camera/Hud/Level Strip").GetComponent<SpriteRenderer>()!.sprite!.Name);
         var clock = hud.mytime;
         w.RunSeconds(2f);
