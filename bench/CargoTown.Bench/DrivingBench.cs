@@ -66,6 +66,7 @@ public static class DrivingBench
             var scene = runtime.Scenes.ActiveScene;
             Truck = scene.FindWithTag("Truck") ?? throw new InvalidOperationException($"{Scene} has no truck.");
             Vehicle = Truck.GetComponent<WheeledVehicle>()!;
+            Vehicle.Driver = Held;
             StartX = Truck.Transform.Position.X;
             // The east-west streets, every fourth cell of 14 m, both lanes: all but the truck's own,
             // since a kinematic car drives through whatever is in its way.
@@ -85,6 +86,9 @@ public static class DrivingBench
 
         public GameObject Truck { get; }
         public WheeledVehicle Vehicle { get; }
+
+        /// <summary>The bench's driver of the truck: what it holds counts from the next frame.</summary>
+        public HeldControls Held { get; } = new(VehicleControls.None);
         public float StartX { get; }
         public Vector3[] Lanes { get; }
 
@@ -100,8 +104,8 @@ public static class DrivingBench
         public void Drive()
         {
             var x = Truck.Transform.Position.X;
-            if (x > StartX + 250f) Vehicle.ControlOverride = new VehicleControls(0f, 0f, 1f, false);
-            else if (x < StartX + 20f) Vehicle.ControlOverride = new VehicleControls(0f, 0.7f, 0f, false);
+            if (x > StartX + 250f) Held.Controls = new VehicleControls(0f, 0f, 1f, false);
+            else if (x < StartX + 20f) Held.Controls = new VehicleControls(0f, 0.7f, 0f, false);
         }
     }
 
@@ -124,7 +128,7 @@ public static class DrivingBench
             car.SetActive(true);
             cars[i] = car.Transform;
         }
-        city.Vehicle.ControlOverride = new VehicleControls(0f, 0.7f, 0f, false);
+        city.Held.Controls = new VehicleControls(0f, 0.7f, 0f, false);
 
         var t = 0f;
         return () =>
@@ -132,8 +136,9 @@ public static class DrivingBench
             t += Dt;
             for (var i = 0; i < Cars; i++) cars[i].Position = city.CarAt(i, t);
             city.Drive();
-            // The clock moves on as a frame would, so the vehicle reads its controls afresh.
+            // The clock moves on as a frame would, and the controls stage hands the truck its controls.
             runtime.Time.BeginFrame(Dt);
+            runtime.Driving.Collect(runtime);
             physics.Advance(Dt);
         };
     }

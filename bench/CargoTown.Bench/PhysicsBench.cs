@@ -71,7 +71,9 @@ public static class PhysicsBench
         var cars = new Transform[Cars];
         for (var i = 0; i < Cars; i++) cars[i] = scene.FindPath("Car " + i)!.Transform;
         var truck = scene.FindPath("Truck")!.GetComponent<WheeledVehicle>()!;
-        truck.ControlOverride = new VehicleControls(0.35f, 0.6f, 0f, false);
+        truck.Driver = new HeldControls(new VehicleControls(0.35f, 0.6f, 0f, false));
+        // The controls stage once: the held controls stay in force for every step after.
+        runtime.Driving.Collect(runtime);
 
         var t = 0f;
         return () =>

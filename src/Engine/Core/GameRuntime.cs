@@ -45,6 +45,8 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneManager(this, scenes);
         Prefabs = new PrefabLibrary(this, (scenes as FileSceneSource)?.Loader);
         Physics = new PhysicsWorld(this);
+        // The driver seam first: every vehicle's controls are in place before the physics steps.
+        Stages.Add(Driving);
         Stages.Add(Physics);
         Navigation = new NavigationSystem(this);
     }
@@ -74,6 +76,8 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
     /// <summary>Makes objects from prefab files at run time (needs scenes from a <see cref="FileSceneSource"/>).</summary>
     public PrefabLibrary Prefabs { get; }
+    /// <summary>The controls stage: one controls value a frame for every vehicle, from whoever drives it.</summary>
+    public VehicleControlStage Driving { get; } = new();
     /// <summary>Rigid bodies, colliders, ray casts and the fixed physics steps (a frame stage).</summary>
     public PhysicsWorld Physics { get; }
     /// <summary>The scene's road graph for navigation agents; cleared when the scene unloads.</summary>
@@ -101,7 +105,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised at the end of each frame's simulation steps, before drawing.</summary>
     public event Action? FrameSimulated;
 
-    /// <summary>Optional stages a subsystem plugs into the frame (physics before the frame step).</summary>
+    /// <summary>Stages a subsystem plugs into the frame, in order: the vehicles' controls, then physics, before the frame step.</summary>
     public List<IFrameStage> Stages { get; } = new();
 
     /// <summary>Loads the first scene: a build index, a scene name, or build index 0 when null.</summary>
@@ -121,7 +125,7 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>
-    /// One frame: time, input, physics stages, starts and frame steps, delayed calls and tweens,
+    /// One frame: time, input, the stages (vehicle controls, physics), starts and frame steps, delayed calls and tweens,
     /// late steps, drawing (through <paramref name="draw"/>, and the immediate-mode pass), and
     /// finally a requested scene load.
     /// </summary>

@@ -8,4 +8,7 @@ public interface ISpeedometer
 {
     /// <summary>Current speed, km/h, never negative.</summary>
     float SpeedKmh { get; }
+
+    /// <summary>Speed along the nose, km/h: negative while backing up.</summary>
+    float ForwardKmh { get; }
 }

@@ -6,8 +6,9 @@ namespace CargoTown.Engine.Hosting;
 
 /// <summary>
 /// Writes the truck's line to the run trace once per second of level time while an object tagged
-/// "Truck" is active: position, speed (km/h), heading (degrees about y, 0 along +z, 90 along +x)
-/// and whether it is upright. Regression runs compare routes through these lines.
+/// "Truck" is active: position, speed (km/h), heading (degrees about y, 0 along +z, 90 along +x),
+/// whether it is upright, the driven object's name and the speed along its nose (km/h, negative
+/// backing up). Regression runs compare routes through these lines.
 /// The truck is looked up when a scene loads and again only at a due line when the one it had is
 /// gone or inactive — at most once a second, never by tag every frame.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class TruckTrace : IDisposable
     private int _nextSecond = 1;
     private Vector3 _position;
     private float _speed;
+    private float _forward;
     private float _heading;
     private bool _upright;
 
@@ -74,6 +76,7 @@ public sealed class TruckTrace : IDisposable
         var transform = _truck.Transform;
         _position = transform.Position;
         _speed = _speedometer is null ? 0f : _speedometer.SpeedKmh;
+        _forward = _speedometer is null ? 0f : _speedometer.ForwardKmh;
         _heading = Heading(transform);
         _upright = IsUpright(transform);
         _runtime.Trace.Write("truck", _writeFields);
@@ -89,6 +92,8 @@ public sealed class TruckTrace : IDisposable
         w.WriteNumber("speed", Math.Round(_speed, 1));
         w.WriteNumber("heading", Math.Round(_heading, 1));
         w.WriteBoolean("upright", _upright);
+        w.WriteString("name", _truck!.Name);
+        w.WriteNumber("forward_kmh", Math.Round(_forward, 1));
     }
 
     private void OnSceneLoaded(Scene scene)

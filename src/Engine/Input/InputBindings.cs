@@ -3,7 +3,7 @@ namespace CargoTown.Engine.Input;
 /// <summary>
 /// Which keys and gamepad inputs stand for which control. The engine's own controls come first
 /// (driving: steer, accelerate, reverse, hand brake; the menus: up, down, left, right, confirm,
-/// back) and keep the ids below; a game adds its own with <see cref="Define"/> once at start-up.
+/// back; then the vehicle reset, a driving control) and keep the ids below; a game adds its own with <see cref="Define"/> once at start-up.
 /// The input axes and the hand brake read the driving controls, so a rebound key drives at once.
 ///
 /// Binding a key or pad input that another control of the same group uses moves that control's
@@ -25,6 +25,8 @@ public sealed class InputBindings
     public const int MenuRight = 8;
     public const int Confirm = 9;
     public const int Back = 10;
+    /// <summary>Puts a stuck vehicle back on the road.</summary>
+    public const int ResetVehicle = 11;
 
     private readonly List<InputAction> _actions = new();
     private readonly Dictionary<string, InputAction> _byName = new(StringComparer.OrdinalIgnoreCase);
@@ -42,6 +44,7 @@ public sealed class InputBindings
         Define("MenuRight", "Right", MenuGroup, new[] { KeyCode.RightArrow, KeyCode.D }, new[] { PadInput.DpadRight, PadInput.LeftStickRight });
         Define("Confirm", "Confirm", MenuGroup, new[] { KeyCode.Return, KeyCode.KeypadEnter }, new[] { PadInput.South });
         Define("Back", "Back", MenuGroup, new[] { KeyCode.Escape, KeyCode.Backspace }, new[] { PadInput.East });
+        Define("ResetVehicle", "Reset truck", DrivingGroup, new[] { KeyCode.R }, new[] { PadInput.Back });
     }
 
     public int Count => _actions.Count;

@@ -7,8 +7,10 @@ namespace CargoTown.Engine.Physics;
 
 /// <summary>
 /// On-screen driving controls for a phone: a steering pad at the bottom left (slide a finger
-/// across it) and two pedals at the bottom right (gas above, brake below). Drawn and hit-tested
-/// in the immediate-mode pass; a <see cref="WheeledVehicle"/> on the same object reads them.
+/// across it), two pedals at the bottom right (gas above, brake below) and a reset button over
+/// the pedals. The controls stage hit-tests them (<see cref="Sample"/>) for the
+/// <see cref="WheeledVehicle"/> they belong to, once a frame before the physics steps, so a finger
+/// acts in the same frame as a key; the immediate-mode pass only draws them.
 /// Shown only where input comes as touches, unless <see cref="showOnDesktop"/>.
 /// </summary>
 public sealed class VehicleTouchControls : Component
@@ -18,6 +20,7 @@ public sealed class VehicleTouchControls : Component
     private static readonly Color Knob = Color.FromHex("#F4F1E8").WithAlpha(0.9f);
     private static readonly Color Gas = Color.FromHex("#18A999");
     private static readonly Color BrakeColor = Color.FromHex("#FF8C1A");
+    private static readonly Color ResetColor = Color.FromHex("#1E2A3A").WithAlpha(0.8f);
 
     /// <summary>Show (and accept the mouse as a finger) on a desktop too.</summary>
     public bool showOnDesktop;
@@ -34,8 +37,16 @@ public sealed class VehicleTouchControls : Component
     /// <summary>1 while a finger is on the brake pedal.</summary>
     public float Brake { get; private set; }
 
+    /// <summary>True in the frame a finger came down on the reset button.</summary>
+    public bool ResetPressed { get; private set; }
+
+    /// <summary>True while a finger is on the reset button.</summary>
+    public bool ResetHeld { get; private set; }
+
     /// <summary>True when the controls are on screen and take fingers.</summary>
     public bool IsShown => ShouldShow();
+
+    private int _sampledFrame = -1;
 
     private bool ShouldShow() => IsActiveAndEnabled && (Runtime.Input.TouchSupported || showOnDesktop);
 
@@ -53,24 +64,72 @@ public sealed class VehicleTouchControls : Component
         brake = new Rect(gas.X - margin * 0.6f - pedalWidth, h - margin - pedalHeight * 0.75f, pedalWidth, pedalHeight * 0.75f);
     }
 
-    protected override void OnDisable()
+    /// <summary>The reset button, GUI pixels from the top-left: a small key over the brake pedal.</summary>
+    public Rect GetResetButton()
+    {
+        GetLayout(out _, out var gas, out var brake);
+        var side = brake.Width * 0.7f;
+        return new Rect(brake.Center.X - side * 0.5f, gas.Y - side - brake.Width * 0.25f, side, side);
+    }
+
+    protected override void OnDisable() => Clear();
+
+    private void Clear()
     {
         Steer = Throttle = Brake = 0f;
+        ResetPressed = ResetHeld = false;
+    }
+
+    /// <summary>
+    /// Hit-tests the fingers (or, with <see cref="showOnDesktop"/>, the held mouse) against the
+    /// controls for this frame; a second call in the same frame keeps the first answer. False, with
+    /// everything released, while the controls are not shown.
+    /// </summary>
+    public bool Sample()
+    {
+        var frame = Time.FrameCount;
+        if (frame == _sampledFrame) return ShouldShow();
+        _sampledFrame = frame;
+        if (!ShouldShow())
+        {
+            Clear();
+            return false;
+        }
+        GetLayout(out var pad, out var gas, out var brake);
+        var reset = GetResetButton();
+        var input = Runtime.Input;
+        var height = Runtime.Gui.ScreenHeight;
+        float steer = 0f, throttle = 0f, stop = 0f;
+        bool steering = false, resetting = false;
+        if (input.TouchSupported)
+        {
+            for (var i = 0; i < input.TouchCount; i++)
+            {
+                var touch = input.GetTouch(i);
+                if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+                var p = new Vector2(touch.Position.X, height - touch.Position.Y);
+                Apply(p, pad, gas, brake, reset, ref steer, ref throttle, ref stop, ref steering, ref resetting);
+            }
+        }
+        else if (input.GetMouseButton(0))
+        {
+            var m = input.MousePosition;
+            Apply(new Vector2(m.X, height - m.Y), pad, gas, brake, reset, ref steer, ref throttle, ref stop, ref steering, ref resetting);
+        }
+        Steer = steer;
+        Throttle = throttle;
+        Brake = stop;
+        ResetPressed = resetting && !ResetHeld;
+        ResetHeld = resetting;
+        return true;
     }
 
     protected override void OnGUI()
     {
-        if (!ShouldShow())
-        {
-            Steer = Throttle = Brake = 0f;
-            return;
-        }
         var gui = Runtime.Gui;
+        if (!gui.IsPainting || !ShouldShow()) return;
         gui.ResetMatrix();
         GetLayout(out var pad, out var gas, out var brake);
-        HitTest(gui, pad, gas, brake);
-
-        if (!gui.IsPainting) return;
         gui.Box(pad, PadFill, pad.Height * 0.5f, 3f, PadEdge);
         var knobSize = pad.Height * 0.7f;
         var travel = (pad.Width - knobSize) * 0.5f - pad.Height * 0.15f;
@@ -78,35 +137,24 @@ public sealed class VehicleTouchControls : Component
         gui.Box(new Rect(c.X - knobSize * 0.5f, c.Y - knobSize * 0.5f, knobSize, knobSize), Knob, knobSize * 0.5f);
         gui.Box(gas, Throttle > 0f ? Gas : Gas.WithAlpha(0.6f), 14f, 3f, PadEdge);
         gui.Box(brake, Brake > 0f ? BrakeColor : BrakeColor.WithAlpha(0.6f), 14f, 3f, PadEdge);
+        DrawReset(gui, GetResetButton());
     }
 
-    private void HitTest(Gui gui, Rect pad, Rect gas, Rect brake)
+    /// <summary>A round key with a turning arrow drawn in boxes: an open ring and its arrow head.</summary>
+    private void DrawReset(Gui gui, Rect r)
     {
-        var input = Runtime.Input;
-        float steer = 0f, throttle = 0f, stop = 0f;
-        var steering = false;
-        if (input.TouchSupported)
-        {
-            for (var i = 0; i < input.TouchCount; i++)
-            {
-                var touch = input.GetTouch(i);
-                if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
-                Apply(gui.FromPointer(touch.Position), pad, gas, brake, ref steer, ref throttle, ref stop, ref steering);
-            }
-        }
-        else if (input.GetMouseButton(0))
-        {
-            var p = input.MousePosition;
-            Apply(gui.FromPointer(new Vector2(p.X, p.Y)), pad, gas, brake, ref steer, ref throttle, ref stop, ref steering);
-        }
-        Steer = steer;
-        Throttle = throttle;
-        Brake = stop;
+        gui.Box(r, ResetHeld ? Knob.WithAlpha(0.5f) : ResetColor, r.Width * 0.5f, 3f, PadEdge);
+        var c = r.Center;
+        var ring = r.Width * 0.46f;
+        gui.Box(new Rect(c.X - ring * 0.5f, c.Y - ring * 0.5f, ring, ring), ResetColor.WithAlpha(0f), ring * 0.5f, 3f, Knob);
+        var head = r.Width * 0.16f;
+        gui.Box(new Rect(c.X + ring * 0.5f - head * 0.5f, c.Y - head, head, head), Knob, 2f);
     }
 
-    private static void Apply(Vector2 p, Rect pad, Rect gas, Rect brake, ref float steer, ref float throttle, ref float stop, ref bool steering)
+    private static void Apply(Vector2 p, Rect pad, Rect gas, Rect brake, Rect reset, ref float steer, ref float throttle, ref float stop, ref bool steering, ref bool resetting)
     {
-        if (pad.Contains(p) && !steering)
+        if (reset.Contains(p)) resetting = true;
+        else if (pad.Contains(p) && !steering)
         {
             steering = true;
             var half = pad.Width * 0.5f - pad.Height * 0.3f;

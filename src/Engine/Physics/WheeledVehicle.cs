@@ -1,20 +1,20 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
-using CargoTown.Engine.Input;
 
 namespace CargoTown.Engine.Physics;
 
 /// <summary>
-/// The platform's truck physics on a vehicle body: turns the driver's controls — the input axes
-/// ("Vertical", "Horizontal", gamepad triggers), the bound hand brake (space), its own on-screen
-/// <see cref="VehicleTouchControls"/>, or <see cref="ControlOverride"/> — into steering, motor and
-/// brake torques on its wheels right before every physics step. It is then the only writer of
-/// those wheels: whatever else wrote them during the frame is replaced.
+/// The platform's truck physics on a vehicle body. Once a frame the controls stage hands it one
+/// <see cref="VehicleControls"/> value — from its <see cref="Driver"/> when one is set (an
+/// autopilot, a freeze, a replay), else from the player's devices when <see cref="useInputAxes"/>
+/// — and right before every physics step it turns that value, and only that value, into steering,
+/// motor and brake torques on its wheels. It is the only writer of those wheels.
 ///
 /// Drive force min(<see cref="maxDriveForce"/>, <see cref="maxPower"/> / speed) fading to nothing
-/// at <see cref="topSpeed"/>; brakes split front/rear; reverse once stopped while holding back;
-/// steering lock shrinking with speed; aerodynamic drag. Reports its speed and engine revs.
+/// at <see cref="topSpeed"/>; brakes split front/rear; reverse from a stand or a crawl while
+/// holding back; the steering turns toward where the driver points it at the vehicle's own rates,
+/// its lock shrinking with speed; aerodynamic drag. Reports its speed and engine revs.
 /// </summary>
 public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
 {
@@ -26,7 +26,7 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
     /// <summary>Its on-screen controls; unset: the component on this object, if any.</summary>
     public VehicleTouchControls? touchControls;
 
-    /// <summary>Whether the keyboard, gamepad and input axes drive it.</summary>
+    /// <summary>Whether the player's keyboard, gamepad and on-screen controls drive it (when no <see cref="Driver"/> is set).</summary>
     public bool useInputAxes = true;
 
     /// <summary>N at the tyres.</summary>
@@ -41,6 +41,15 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
     /// <summary>km/h, backward.</summary>
     public float maxReverseSpeed = 20f;
 
+    /// <summary>
+    /// km/h: holding back below this forward speed (a walking pace) backs up at once instead of
+    /// braking, and throttle below it backing up drives forward at once.
+    /// </summary>
+    public float reverseBelowSpeed = 5f;
+
+    /// <summary>Share of the drive force available in reverse.</summary>
+    public float reverseDriveShare = 0.6f;
+
     /// <summary>N, all wheels together, at full brake.</summary>
     public float brakeForce = 14_000f;
 
@@ -50,11 +59,14 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
     /// <summary>Degrees at standstill; the lock shrinks as 1 / (1 + speed / <see cref="steerFalloffSpeed"/>).</summary>
     public float maxSteerAngle = 35f;
 
-    /// <summary>m/s.</summary>
+    /// <summary>m/s: the speed at which the lock is down to half.</summary>
     public float steerFalloffSpeed = 12f;
 
-    /// <summary>Degrees per second the steering turns toward where the driver points it.</summary>
-    public float steerRate = 150f;
+    /// <summary>Seconds from centre to full lock while the driver holds the wheel hard over.</summary>
+    public float steerTime = 0.3f;
+
+    /// <summary>Seconds from full lock back to centre once the driver lets go.</summary>
+    public float centreTime = 0.25f;
 
     /// <summary>Aerodynamic drag, N per (m/s)².</summary>
     public float dragCoefficient = 1.44f;
@@ -73,14 +85,15 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
     private readonly List<WheelCollider> _rear = new();
     private readonly List<WheelCollider> _driven = new();
     private VehicleControls _controls;
-    private int _controlsFrame = -1;
+    private float _steerShare;
     private float _steer;
+    private float _lock;
     private float _revs;
 
-    /// <summary>While set, these controls drive the vehicle instead of the devices (an autopilot, a replay).</summary>
-    public VehicleControls? ControlOverride { get; set; }
+    /// <summary>While set, it drives the vehicle instead of the player (an autopilot, a freeze, a replay).</summary>
+    public IVehicleDriver? Driver { get; set; }
 
-    /// <summary>The controls in force in the last step.</summary>
+    /// <summary>This frame's controls, as the controls stage took them from the driver or the player.</summary>
     public VehicleControls Controls => _controls;
 
     /// <summary>Speed over the ground, km/h, never negative.</summary>
@@ -91,7 +104,12 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
 
     float ISpeedometer.SpeedKmh => CurrentSpeed;
 
+    float ISpeedometer.ForwardKmh => ForwardSpeed * Kmh;
+
     public bool IsReversing { get; private set; }
+
+    /// <summary>How hard the brakes were on in the last step, 0 … 1 (the hand brake is 1).</summary>
+    public float BrakeShare { get; private set; }
 
     /// <summary>1 … gears forward, −1 reverse.</summary>
     public int Gear { get; private set; } = 1;
@@ -103,6 +121,12 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
 
     /// <summary>The steering angle last written to the front wheels, degrees.</summary>
     public float SteerAngle => _steer;
+
+    /// <summary>The full lock at the speed of the last step, degrees.</summary>
+    public float SteerLock => _lock;
+
+    /// <summary>Where the steering stands, −1 (full left lock) … 1 (full right lock).</summary>
+    public float SteerShare => _steerShare;
 
     protected override void Awake()
     {
@@ -120,10 +144,20 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
     {
         if (wheels.Count == 0) GameObject.GetComponentsInChildren(wheels, includeInactive: true);
         Sort();
+        _controls = VehicleControls.None;
+        Runtime.Driving.Add(this);
         Physics.AddStepHook(this);
     }
 
-    protected override void OnDisable() => Physics.RemoveStepHook(this);
+    protected override void OnDisable()
+    {
+        Runtime.Driving.Remove(this);
+        Physics.RemoveStepHook(this);
+        _controls = VehicleControls.None;
+    }
+
+    /// <summary>The controls stage's one write a frame.</summary>
+    internal void TakeControls(in VehicleControls controls) => _controls = controls;
 
     /// <summary>Front wheels steer and take most of the braking; which ones drive is set by the drive flags.</summary>
     private void Sort()
@@ -149,11 +183,6 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
     {
         var body = _body?.Body;
         if (body is null || !IsActiveAndEnabled) return;
-        if (_controlsFrame != Time.FrameCount)
-        {
-            _controlsFrame = Time.FrameCount;
-            _controls = ReadControls();
-        }
 
         var jb = body.Body;
         Vector3 velocity = jb.Velocity;
@@ -162,29 +191,31 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
         ForwardSpeed = forward;
         CurrentSpeed = new Vector2(velocity.X, velocity.Z).Length() * Kmh;
 
-        // Gear: reverse once (nearly) stopped while holding back; forward again once stopped with throttle.
+        // Gear: holding back from a stand or a crawl backs up at once; throttle from a stand or a
+        // crawl backwards drives forward at once. Faster than that the other pedal brakes.
         var c = _controls;
-        if (!IsReversing && c.Back > 0.1f && c.Throttle < 0.1f && forward < 0.5f) IsReversing = true;
-        else if (IsReversing && c.Throttle > 0.1f && forward > -0.5f) IsReversing = false;
+        var crawl = MathF.Max(0.1f, reverseBelowSpeed / Kmh);
+        if (!IsReversing && c.Back > 0.1f && c.Throttle < 0.1f && forward < crawl) IsReversing = true;
+        else if (IsReversing && c.Throttle > 0.1f && forward > -crawl) IsReversing = false;
 
         float drive, brake;
         var speed = MathF.Abs(forward);
         if (!IsReversing)
         {
             drive = c.Throttle * DriveForce(speed, topSpeed / Kmh);
-            brake = c.Back;
+            // Still rolling back after the change to forward: the brakes help the drive stop it.
+            brake = forward < -0.1f ? c.Throttle : c.Back;
         }
         else
         {
-            drive = -c.Back * 0.6f * DriveForce(speed, maxReverseSpeed / Kmh);
-            brake = c.Throttle;
+            drive = -c.Back * reverseDriveShare * DriveForce(speed, maxReverseSpeed / Kmh);
+            brake = forward > 0.1f ? c.Back : c.Throttle;
         }
         if (c.Handbrake) brake = 1f;
         brake = Math.Clamp(brake, 0f, 1f);
+        BrakeShare = brake;
 
-        var lockAngle = maxSteerAngle / (1f + speed / MathF.Max(0.1f, steerFalloffSpeed));
-        var target = Math.Clamp(c.Steer, -1f, 1f) * lockAngle;
-        _steer = MathUtil.MoveTowards(_steer, target, steerRate * dt);
+        Steer(c.Steer, speed, dt);
 
         var perDriven = _driven.Count > 0 ? drive / _driven.Count : 0f;
         var frontBrake = _front.Count > 0 ? brake * brakeForce * frontBrakeShare / _front.Count : 0f;
@@ -202,6 +233,27 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
         UpdateRevs(speed, c.Throttle + (IsReversing ? c.Back : 0f), dt);
     }
 
+    /// <summary>
+    /// Turns the steering toward where the driver points it: outward at full lock per
+    /// <see cref="steerTime"/>, back toward the centre (and through it) at full lock per
+    /// <see cref="centreTime"/>. The share of lock is what is kept, so the angle shrinks with speed.
+    /// </summary>
+    private void Steer(float wanted, float speed, float dt)
+    {
+        var target = Math.Clamp(float.IsNaN(wanted) ? 0f : wanted, -1f, 1f);
+        var share = _steerShare;
+        if (share != 0f && (target * share < 0f || MathF.Abs(target) < MathF.Abs(share)))
+        {
+            // Back toward the centre first; a wheel thrown the other way turns out from there.
+            var toward = target * share < 0f ? 0f : target;
+            share = MathUtil.MoveTowards(share, toward, dt / MathF.Max(0.01f, centreTime));
+        }
+        else share = MathUtil.MoveTowards(share, target, dt / MathF.Max(0.01f, steerTime));
+        _steerShare = share;
+        _lock = maxSteerAngle / (1f + speed / MathF.Max(0.1f, steerFalloffSpeed));
+        _steer = share * _lock;
+    }
+
     private static void Write(WheelCollider w, float steer, float brakeForce)
     {
         w.steerAngle = steer;
@@ -216,29 +268,6 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
         var fade = 10f / Kmh;
         var governor = Math.Clamp((limit - speed) / fade, 0f, 1f);
         return force * governor;
-    }
-
-    private VehicleControls ReadControls()
-    {
-        if (ControlOverride is { } forced) return forced;
-        float steer = 0f, throttle = 0f, back = 0f;
-        var handbrake = false;
-        if (useInputAxes)
-        {
-            var input = Runtime.Input;
-            var vertical = input.GetAxis(InputState.Vertical);
-            steer = input.GetAxis(InputState.Horizontal);
-            throttle = MathF.Max(0f, vertical);
-            back = MathF.Max(0f, -vertical);
-            handbrake = input.GetAction(InputBindings.Handbrake);
-        }
-        if (touchControls is { IsShown: true } touch)
-        {
-            if (MathF.Abs(touch.Steer) > MathF.Abs(steer)) steer = touch.Steer;
-            throttle = MathF.Max(throttle, touch.Throttle);
-            back = MathF.Max(back, touch.Brake);
-        }
-        return new VehicleControls(steer, throttle, back, handbrake);
     }
 
     private void UpdateRevs(float speed, float load, float dt)

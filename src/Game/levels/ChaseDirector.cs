@@ -74,6 +74,8 @@ public sealed class ChaseDirector : Component
     private Vector3 _policeHome;
     private Quaternion _policeHomeRotation;
     private string _thiefTag = "Untagged";
+    // The stolen car's driver while the thief runs to it: standing on its hand brake.
+    private readonly HeldControls _parked = HeldControls.Parked();
 
     public Phase CurrentPhase => _phase;
 
@@ -171,7 +173,7 @@ public sealed class ChaseDirector : Component
             if (stolenCar.GetComponent<WheeledVehicle>() is { } vehicle)
             {
                 vehicle.useInputAxes = false;
-                vehicle.ControlOverride = new VehicleControls(0f, 0f, 0f, Handbrake: true);
+                vehicle.Driver = _parked;
             }
             SetSwitch(stolenCar, true);
         }
@@ -233,7 +235,7 @@ public sealed class ChaseDirector : Component
         if (vehicle.GetComponent<WheeledVehicle>() is { } wheels)
         {
             wheels.useInputAxes = false;
-            wheels.ControlOverride = null;
+            wheels.Driver = null;
         }
         if (vehicle.GetComponent<VehicleTouchControls>() is { } touch) touch.Enabled = false;
         // A waiting vehicle takes no part in the run: the parked truck may stand on a volume of it.
@@ -247,7 +249,7 @@ public sealed class ChaseDirector : Component
         if (vehicle.GetComponent<WheeledVehicle>() is { } wheels)
         {
             wheels.useInputAxes = true;
-            wheels.ControlOverride = null;
+            wheels.Driver = null;
         }
         if (vehicle.GetComponent<VehicleTouchControls>() is { } touch) touch.Enabled = true;
         if (vehicle.GetComponent<SwitchController>() is { } targets) targets.Enabled = true;

@@ -88,9 +88,10 @@ public sealed partial class SettingsPanel
 
     private static Rect RightArrow(int i) { var r = SettingRow(i); return new Rect(820, r.Y + 3, 42, 35); }
 
-    private static Rect BindingRow(int j) => new(84, 178 + j * 38, 792, 34);
+    // Ten driving controls between the column titles and the note: 34 design pixels a row.
+    private static Rect BindingRow(int j) => new(84, 178 + j * 34, 792, 31);
 
-    private static Rect Cell(int j, int column) { var r = BindingRow(j); return new Rect(336 + column * 134, r.Y + 2, 126, 30); }
+    private static Rect Cell(int j, int column) { var r = BindingRow(j); return new Rect(336 + column * 134, r.Y + 2, 126, 27); }
 
     private Rect BottomRect(int column) => _page == Page.General
         ? new Rect(400, 556, 160, 50)

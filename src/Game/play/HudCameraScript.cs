@@ -297,6 +297,18 @@ public sealed partial class HudCameraScript : Component
         }
     }
 
+    /// <summary>
+    /// Takes <paramref name="seconds"/> off the level's clock (the truck put back on the road pays
+    /// this way). False, and nothing taken, where no clock runs — free driving — or the level is over.
+    /// </summary>
+    public bool ChargeTime(float seconds)
+    {
+        if (gameOver || lifeAndTimeBar is null || lifeAndTimeBar.IsDestroyed || !lifeAndTimeBar.ActiveSelf) return false;
+        mytime -= seconds;
+        lapsetime = totalTime - mytime;
+        return true;
+    }
+
     /// <summary>The level's clock and lives from the table; a number outside it keeps the scene's values.</summary>
     private void setLevelValues()
     {

@@ -9,12 +9,13 @@ namespace CargoTown.Game.Vehicles;
 /// <summary>
 /// Drives the player's truck to the level's next objective as a careful player would: along the
 /// road graph to the stop the waypoint chain shows (or else the first target still active),
-/// slowing for corners, standing still on the stop until the level moves on. It steers through the
-/// vehicle's control override, the same seam a player's keys, pad or touch controls reach, so the
-/// truck's own physics, drive model and ground ray do the rest. Added by <c>--autopilot</c>; in a
+/// slowing for corners, standing still on the stop until the level moves on. It is the truck's
+/// driver at the driver seam, in the player's place: the controls stage takes its controls as it
+/// would take a player's keys, pad or fingers, so the truck's own physics, drive model and ground
+/// ray do the rest. Added by <c>--autopilot</c>; in a
 /// window it doubles as a demo.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed class Autopilot : Component, IVehicleDriver
 {
     /// <summary>Speed on a straight, km/h.</summary>
     public float cruiseKmh = 58f;
@@ -83,6 +84,8 @@ public sealed class Autopilot : Component
     private readonly List<RaycastHit> _hits = new(16);
     private GameObject? _truck;
     private WheeledVehicle? _vehicle;
+    // What it asks of the truck; the controls stage collects it at the start of the next frame.
+    private VehicleControls _controls = VehicleControls.Parked;
     private LevelController? _level;
     private TargetObjectives? _targets;
     private GameObject? _goal;
@@ -125,13 +128,17 @@ public sealed class Autopilot : Component
         var truck = _trucks.Find(Runtime);
         if (truck != _truck)
         {
-            if (_vehicle is not null) _vehicle.ControlOverride = null;
+            Release();
             _truck = truck;
             _vehicle = truck?.GetComponent<WheeledVehicle>();
+            if (_vehicle is not null) _vehicle.Driver = this;
+            _controls = VehicleControls.Parked;
             _goal = null;
         }
         _traffic.Track(Time.DeltaTime);
         if (_truck is null || _vehicle is null) return;
+        // Handing the truck back to the player (the chase does at its end) does not stop the autopilot.
+        _vehicle.Driver ??= this;
 
         var position = _truck.Transform.Position;
         var goal = PickGoal();
@@ -148,7 +155,7 @@ public sealed class Autopilot : Component
         }
         else
         {
-            _vehicle.ControlOverride = new VehicleControls(0f, 0f, 0f, Handbrake: true);
+            _controls = VehicleControls.Parked;
             _goal = null;
             return;
         }
@@ -162,7 +169,15 @@ public sealed class Autopilot : Component
             _goalPosition = goalPosition;
         }
 
-        _vehicle.ControlOverride = Drive(position, goalPosition);
+        _controls = Drive(position, goalPosition);
+    }
+
+    VehicleControls IVehicleDriver.Drive(WheeledVehicle vehicle) => vehicle == _vehicle ? _controls : VehicleControls.Parked;
+
+    /// <summary>Hands the truck back to whoever drove it before (the player).</summary>
+    private void Release()
+    {
+        if (_vehicle is not null && _vehicle.Driver == this) _vehicle.Driver = null;
     }
 
 
@@ -185,7 +200,9 @@ public sealed class Autopilot : Component
 
     protected override void OnDisable()
     {
-        if (_vehicle is not null) _vehicle.ControlOverride = null;
+        Release();
+        _vehicle = null;
+        _truck = null;
     }
 
     /// <summary>The waypoint the chain shows, else the first target still active.</summary>

@@ -8,15 +8,16 @@ namespace CargoTown.Game.Vehicles;
 
 /// <summary>
 /// The cargo truck's drive model, on the truck's body (the object with the rigid body). Once per
-/// frame — not per physics step — it applies the chosen centre of mass, casts the ground ray that
-/// tells the level controller which stop the truck stands on, turns throttle, steering and brake
-/// into wheel torques, reads the speed off the reference wheel, and turns the visible wheels.
+/// frame it applies the chosen centre of mass, casts the ground ray that tells the level controller
+/// which stop the truck stands on, reads the speed off the reference wheel, and turns the visible
+/// wheels.
 ///
-/// On the desktop host (platform 0) the keyboard drives it: "Vertical" × <see cref="enginePower"/>,
-/// "Horizontal" × <see cref="maxSteer"/>, space for the brake. Elsewhere the inputs keep the values
-/// the scene gives them. On a truck that also carries the platform's <see cref="WheeledVehicle"/>,
-/// that component rewrites every wheel right before each physics step, so what counts of this
-/// model there is the ground ray, the brake lights and the visible wheels.
+/// On a truck that carries the platform's <see cref="WheeledVehicle"/> (every truck of the game)
+/// its inputs follow that vehicle's controls — whoever drives it, keyboard, pad, fingers or the
+/// autopilot: <see cref="steer"/> is the angle on the front wheels, <see cref="accelerator"/> the
+/// pedal (negative backing up), the brake and tail lights follow the vehicle's brakes. The wheels
+/// are the vehicle's alone to write. Without one, the model turns its inputs — as the scene gives
+/// them — into wheel torques itself.
 ///
 /// The ground ray starts at the rigid body's position as the physics keeps it — the centre of
 /// mass — because the truck's origin sits at road level, where a ray would start inside the road
@@ -65,7 +66,6 @@ public sealed class DriveScript : Component
     public float divider = 10f;
 
     private RaycastHit hit;
-    private int Platform;
 
     /// <summary>Centre of mass while driving, body space.</summary>
     public Vector3 centerOfMass_;
@@ -80,6 +80,7 @@ public sealed class DriveScript : Component
     public GameObject? level;
 
     private Rigidbody? _body;
+    private WheeledVehicle? _vehicle;
 
     /// <summary>What the last ground ray met, if anything.</summary>
     public GameObject? GroundObject { get; private set; }
@@ -91,9 +92,11 @@ public sealed class DriveScript : Component
     {
         if (level is not null) levelScript = level.GetComponent<LevelController>();
         CenterOfMass = centerOfMass_;
-        Platform = Runtime.Device.Platform;
         _body = GetComponent<Rigidbody>();
-        for (var i = 0; i < frontWheels.Count; i++) frontWheels[i].steerAngle = 0f;
+        _vehicle = GetComponent<WheeledVehicle>();
+        if (_vehicle is null) DriveWheels.Steer(frontWheels, 0f);
+        // The tail lights come lit from the prefab (so that they are built at load): out until the first brake.
+        else if (brake <= 0f) releaseBreak();
     }
 
     protected override void Update()
@@ -104,47 +107,47 @@ public sealed class DriveScript : Component
         // 2. What the truck stands on.
         GroundRay();
 
-        // 3. Throttle.
-        power = accelerator * enginePower * engineStart;
-
-        // 4. The keyboard, on the desktop host only.
-        if (Platform == 0)
+        if (_vehicle is { } vehicle)
         {
-            (power, steer, var braking) = DriveWheels.Keyboard(Runtime.Input, enginePower, maxSteer);
-            if (braking) applyBreak();
-            else releaseBreak();
-        }
-
-        // 5. Steering.
-        DriveWheels.Steer(frontWheels, steer);
-
-        // 6. Brake or drive.
-        if (brake > 0f)
-        {
-            CenterOfMass = centerOfMass_brake;
-            for (var i = 0; i < frontWheels.Count; i++) frontWheels[i].brakeTorque = brake * 0.5f;
-            for (var i = 0; i < powerWheels.Count; i++) powerWheels[i].brakeTorque = brake;
-            for (var i = 0; i < trailerWheelsCollider.Count; i++) trailerWheelsCollider[i].brakeTorque = brake;
+            // 3. The vehicle's controls, as it applies them.
+            DriveWheels.Follow(vehicle, ref steer, ref accelerator, out var braking);
+            power = accelerator * enginePower * engineStart;
+            if (braking && brake <= 0f) applyBreak();
+            else if (!braking && brake > 0f) releaseBreak();
+            CenterOfMass = brake > 0f ? centerOfMass_brake : centerOfMass_;
         }
         else
         {
-            CenterOfMass = centerOfMass_;
-            for (var i = 0; i < frontWheels.Count; i++) frontWheels[i].brakeTorque = 0f;
-            for (var i = 0; i < wheels.Count; i++) wheels[i].brakeTorque = 0f;
-            for (var i = 0; i < powerWheels.Count; i++) powerWheels[i].motorTorque = power;
-            for (var i = 0; i < trailerWheelsCollider.Count; i++) trailerWheelsCollider[i].brakeTorque = 0f;
+            // 3. Throttle, steering, then brake or drive, from the inputs as they are.
+            power = accelerator * enginePower * engineStart;
+            DriveWheels.Steer(frontWheels, steer);
+            if (brake > 0f)
+            {
+                CenterOfMass = centerOfMass_brake;
+                for (var i = 0; i < frontWheels.Count; i++) frontWheels[i].brakeTorque = brake * 0.5f;
+                for (var i = 0; i < powerWheels.Count; i++) powerWheels[i].brakeTorque = brake;
+                for (var i = 0; i < trailerWheelsCollider.Count; i++) trailerWheelsCollider[i].brakeTorque = brake;
+            }
+            else
+            {
+                CenterOfMass = centerOfMass_;
+                for (var i = 0; i < frontWheels.Count; i++) frontWheels[i].brakeTorque = 0f;
+                for (var i = 0; i < wheels.Count; i++) wheels[i].brakeTorque = 0f;
+                for (var i = 0; i < powerWheels.Count; i++) powerWheels[i].motorTorque = power;
+                for (var i = 0; i < trailerWheelsCollider.Count; i++) trailerWheelsCollider[i].brakeTorque = 0f;
+            }
         }
 
-        // 7. Speed off the reference wheel.
+        // 4. Speed off the reference wheel.
         busSpeed = GetCollider(1).Rpm;
 
-        // 8. Trailer wheels help when backing up.
-        if (busSpeed < 0f)
+        // 5. Trailer wheels help when backing up (the vehicle drives its own wheels).
+        if (busSpeed < 0f && _vehicle is null)
         {
             for (var i = 0; i < trailerWheelsCollider.Count; i++) trailerWheelsCollider[i].motorTorque = power * 0.25f;
         }
 
-        // 9. Visible wheels: the front two show the steering, the others spin with the speed.
+        // 6. Visible wheels: the front two show the steering, the others spin with the speed.
         DriveWheels.ShowSteerAndSpin(visibleWheels, steer, busSpeed, Time.DeltaTime);
     }
 

@@ -7,8 +7,9 @@ namespace CargoTown.Game.Vehicles;
 /// <summary>
 /// The drive model of the stolen car: the truck's model without a trailer, without lights and
 /// without the ground ray, so the car never takes a stop of the level. Throttle, steering, the
-/// two centres of mass switched by the brake, the desktop keyboard, the speed off the reference
-/// wheel, the wheel meshes, the hurdle buzz and the overhead power boost are the truck's.
+/// two centres of mass switched by the brake, following the platform vehicle's controls (which
+/// alone write its wheels), the speed off the reference wheel, the wheel meshes, the hurdle buzz
+/// and the overhead power boost are the truck's.
 /// </summary>
 public sealed class DriveScriptVostrel : Component
 {
@@ -43,8 +44,6 @@ public sealed class DriveScriptVostrel : Component
     /// <summary>Declared for the scene; nothing reads it.</summary>
     public float divider = 10f;
 
-    private int Platform;
-
     /// <summary>Centre of mass while driving, body space.</summary>
     public Vector3 centerOfMass_;
     /// <summary>Centre of mass while braking, body space.</summary>
@@ -52,6 +51,7 @@ public sealed class DriveScriptVostrel : Component
 
     private Vector3 CenterOfMass;
     private Rigidbody? _body;
+    private WheeledVehicle? _vehicle;
 
     /// <summary>The centre of mass the next frame applies.</summary>
     public Vector3 ChosenCenterOfMass => CenterOfMass;
@@ -59,9 +59,9 @@ public sealed class DriveScriptVostrel : Component
     protected override void Start()
     {
         CenterOfMass = centerOfMass_;
-        Platform = Runtime.Device.Platform;
         _body = GetComponent<Rigidbody>();
-        DriveWheels.Steer(frontWheels, 0f);
+        _vehicle = GetComponent<WheeledVehicle>();
+        if (_vehicle is null) DriveWheels.Steer(frontWheels, 0f);
     }
 
     protected override void Update()
@@ -69,29 +69,31 @@ public sealed class DriveScriptVostrel : Component
         // The centre chosen last frame.
         if (_body is not null) _body.centerOfMass = CenterOfMass;
 
-        power = accelerator * enginePower * engineStart;
-
-        if (Platform == 0)
+        if (_vehicle is { } vehicle)
         {
-            (power, steer, var braking) = DriveWheels.Keyboard(Runtime.Input, enginePower, maxSteer);
+            DriveWheels.Follow(vehicle, ref steer, ref accelerator, out var braking);
+            power = accelerator * enginePower * engineStart;
             if (braking) applyBreak();
             else releaseBreak();
-        }
-
-        DriveWheels.Steer(frontWheels, steer);
-
-        if (brake > 0f)
-        {
-            CenterOfMass = centerOfMass_brake;
-            DriveWheels.Brake(frontWheels, brake * 0.5f);
-            DriveWheels.Brake(powerWheels, brake);
+            CenterOfMass = brake > 0f ? centerOfMass_brake : centerOfMass_;
         }
         else
         {
-            CenterOfMass = centerOfMass_;
-            DriveWheels.Brake(frontWheels, 0f);
-            DriveWheels.Brake(wheels, 0f);
-            DriveWheels.Motor(powerWheels, power);
+            power = accelerator * enginePower * engineStart;
+            DriveWheels.Steer(frontWheels, steer);
+            if (brake > 0f)
+            {
+                CenterOfMass = centerOfMass_brake;
+                DriveWheels.Brake(frontWheels, brake * 0.5f);
+                DriveWheels.Brake(powerWheels, brake);
+            }
+            else
+            {
+                CenterOfMass = centerOfMass_;
+                DriveWheels.Brake(frontWheels, 0f);
+                DriveWheels.Brake(wheels, 0f);
+                DriveWheels.Motor(powerWheels, power);
+            }
         }
 
         busSpeed = GetCollider(1).Rpm;

@@ -1,13 +1,12 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 
 namespace CargoTown.Game.Vehicles;
 
 /// <summary>
 /// What the game's drive models share: writing one value to a list of wheels, the brake torque of
-/// a body, the desktop keyboard, and turning the wheel meshes.
+/// a body, following the platform vehicle's controls, and turning the wheel meshes.
 /// </summary>
 internal static class DriveWheels
 {
@@ -37,13 +36,16 @@ internal static class DriveWheels
         (body?.mass ?? owner.GetComponent<Rigidbody>()?.mass ?? 0f) * brakeValue;
 
     /// <summary>
-    /// The desktop host's keyboard: "Vertical" × <paramref name="enginePower"/> is the motor torque,
-    /// "Horizontal" × <paramref name="maxSteer"/> the steering; space held is the brake.
+    /// A drive model's inputs as its <paramref name="vehicle"/> applies its controls: the steering
+    /// angle in force, the pedal (negative backing up) and whether its brakes are on.
     /// </summary>
-    public static (float Power, float Steer, bool Brake) Keyboard(InputState input, float enginePower, float maxSteer) =>
-        (input.GetAxis(InputState.Vertical) * enginePower,
-         input.GetAxis(InputState.Horizontal) * maxSteer,
-         input.GetAction(InputBindings.Handbrake));
+    public static void Follow(WheeledVehicle vehicle, ref float steer, ref float accelerator, out bool braking)
+    {
+        var c = vehicle.Controls;
+        steer = vehicle.SteerAngle;
+        accelerator = vehicle.IsReversing ? -c.Back : c.Throttle;
+        braking = vehicle.BrakeShare > 0.05f;
+    }
 
     /// <summary>The two front meshes show the steering (yaw only); the others spin at <paramref name="rpm"/>.</summary>
     public static void ShowSteerAndSpin(List<GameObject> meshes, float steer, float rpm, float dt)

@@ -8,8 +8,11 @@ namespace CargoTown.EndToEnd.Tests.Automation;
 public sealed class FixedSpeedometer : Component, ISpeedometer
 {
     public float speed;
+    public float forward;
 
     public float SpeedKmh => speed;
+
+    public float ForwardKmh => forward;
 }
 
 /// <summary>Quits the game on a given frame, as a menu's exit button would.</summary>

@@ -84,6 +84,7 @@ public sealed class BlockTourTests
             Map = scene.Find("City")!.GetComponent<CityBuilder>()!.Map!;
             Truck = scene.FindWithTag("Truck")!;
             Vehicle = Truck.GetComponent<WheeledVehicle>()!;
+            Vehicle.Driver = Held;
             Body = Truck.GetComponent<Rigidbody>()!;
             Truck.GetComponentsInChildren(Wheels);
         }
@@ -104,12 +105,15 @@ public sealed class BlockTourTests
         public CityMap Map { get; }
         public GameObject Truck { get; }
         public WheeledVehicle Vehicle { get; }
+
+        /// <summary>The test's driver of the truck, in the player's place at the driver seam.</summary>
+        public HeldControls Held { get; } = new(VehicleControls.None);
         public Rigidbody Body { get; }
 
         /// <summary>Puts the truck at rest on the road at <paramref name="at"/>, facing <paramref name="heading"/>.</summary>
         public void Place(Vector3 at, float heading)
         {
-            Vehicle.ControlOverride = VehicleControls.None;
+            Held.Controls = VehicleControls.None;
             Truck.Transform.Position = at + new Vector3(0f, 0.3f, 0f);
             Truck.Transform.Rotation = MathUtil.FromEuler(0f, heading, 0f);
             Body.velocity = Vector3.Zero;
@@ -117,12 +121,12 @@ public sealed class BlockTourTests
             for (var i = 0; i < 30; i++) Runtime.RunFrame(Frame);
         }
 
-        /// <summary>One frame toward <paramref name="target"/> at <paramref name="speed"/> m/s, through the vehicle's control override.</summary>
+        /// <summary>One frame toward <paramref name="target"/> at <paramref name="speed"/> m/s, through the driver seam.</summary>
         public void Step(Vector3 target, float speed)
         {
             var t = Truck.Transform;
             VehicleSteering.Compute(t.Position, t.Forward, target, Vehicle.ForwardSpeed, speed, 35f, out var steer, out var throttle);
-            Vehicle.ControlOverride = new VehicleControls(steer, MathF.Max(0f, throttle), MathF.Max(0f, -throttle), false);
+            Held.Controls = new VehicleControls(steer, MathF.Max(0f, throttle), MathF.Max(0f, -throttle), false);
             Runtime.RunFrame(Frame);
         }
 

@@ -16,17 +16,23 @@ public sealed class DrivingTraceTests
 
     public DrivingTraceTests(ITestOutputHelper output) { _out = output; }
 
-    private readonly record struct TruckLine(int Frame, Vector3 Position, float Speed, float Heading, bool Upright);
+    private readonly record struct TruckLine(int Frame, Vector3 Position, float Speed, float Heading, bool Upright, string Name, float Forward);
 
-    private List<TruckLine> Drive(string script, int frames)
+    private readonly record struct ResetLine(int Frame, Vector3 Position, float Heading, float Charged);
+
+    private List<TruckLine> Drive(string script, int frames) => Drive(script, frames, new List<ResetLine>());
+
+    private List<TruckLine> Drive(string script, int frames, List<ResetLine> resets)
     {
-        var lines = TruckLines(script, frames);
+        var lines = TruckLines(script, frames, resets);
         Assert.True(lines.Count >= frames / 60 - 1, $"only {lines.Count} truck lines in {frames} frames");
         return lines;
     }
 
-    /// <summary>The truck lines of a scripted run, every one of them upright.</summary>
-    private List<TruckLine> TruckLines(string script, int frames)
+    private List<TruckLine> TruckLines(string script, int frames) => TruckLines(script, frames, new List<ResetLine>());
+
+    /// <summary>The truck lines of a scripted run, every one of them upright and of the free-driving truck; its reset lines into <paramref name="resets"/>.</summary>
+    private List<TruckLine> TruckLines(string script, int frames, List<ResetLine> resets)
     {
         var dir = GameProcess.NewFolder();
         var path = Path.Combine(dir, "drive.txt");
@@ -39,13 +45,26 @@ public sealed class DrivingTraceTests
         foreach (var text in File.ReadLines(trace))
         {
             var e = JsonDocument.Parse(text).RootElement;
-            if (e.GetProperty("event").GetString() != "truck") continue;
+            var kind = e.GetProperty("event").GetString();
+            if (kind == "reset")
+            {
+                var r = e.GetProperty("pos").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+                resets.Add(new ResetLine(e.GetProperty("frame").GetInt32(), new Vector3(r[0], r[1], r[2]),
+                    e.GetProperty("heading").GetSingle(), e.GetProperty("charged").GetSingle()));
+                continue;
+            }
+            if (kind != "truck") continue;
             var p = e.GetProperty("pos").EnumerateArray().Select(v => v.GetSingle()).ToArray();
             lines.Add(new TruckLine(e.GetProperty("frame").GetInt32(), new Vector3(p[0], p[1], p[2]),
-                e.GetProperty("speed").GetSingle(), e.GetProperty("heading").GetSingle(), e.GetProperty("upright").GetBoolean()));
+                e.GetProperty("speed").GetSingle(), e.GetProperty("heading").GetSingle(), e.GetProperty("upright").GetBoolean(),
+                e.GetProperty("name").GetString()!, e.GetProperty("forward_kmh").GetSingle()));
         }
-        foreach (var l in lines) _out.WriteLine($"{l.Frame / 60f,5:0.0} s  ({l.Position.X,8:0.0}, {l.Position.Z,8:0.0})  {l.Speed,5:0.0} km/h  heading {l.Heading,5:0.0}  {(l.Upright ? "" : "NOT UPRIGHT")}");
+        foreach (var l in lines) _out.WriteLine($"{l.Frame / 60f,5:0.0} s  ({l.Position.X,8:0.0}, {l.Position.Z,8:0.0})  {l.Speed,5:0.0} km/h  forward {l.Forward,6:0.0}  heading {l.Heading,5:0.0}  {(l.Upright ? "" : "NOT UPRIGHT")}");
+        foreach (var r in resets) _out.WriteLine($"reset at frame {r.Frame}: ({r.Position.X:0.0}, {r.Position.Z:0.0}) heading {r.Heading:0.0}, {r.Charged} s charged");
         Assert.All(lines, l => Assert.True(l.Upright, $"not upright at frame {l.Frame}"));
+        Assert.All(lines, l => Assert.Equal("Truck1", l.Name));
+        // Speed is the ground speed; forward is the same speed along the nose, signed.
+        Assert.All(lines, l => Assert.InRange(MathF.Abs(l.Forward), 0f, l.Speed + 0.3f));
         return lines;
     }
 
@@ -108,6 +127,53 @@ public sealed class DrivingTraceTests
         Assert.All(lines, l => Assert.InRange(l.Heading, 85f, 95f));
         Assert.True(Along(first, last) < -15f, $"moved {Along(first, last)} m");
         Assert.InRange(last.Speed, 10f, 25f);
+    }
+
+    [Fact]
+    public void A_press_of_the_down_key_from_rest_has_the_truck_moving_backwards_within_1_s()
+    {
+        // The press comes just after the line at 1 s, so the line at 2 s is 55 frames (0.92 s) later.
+        var lines = Drive("wait 65\nkey s 60\n", 200);
+        var before = lines.Single(l => l.Frame == 60);
+        var after = lines.Single(l => l.Frame == 120);
+        Assert.Equal(0f, before.Forward);
+        Assert.True(after.Forward < -1f, $"forward {after.Forward} km/h 0.92 s after the press");
+        Assert.True(after.Position.X < before.Position.X - 0.2f, $"moved {after.Position.X - before.Position.X} m along its nose");
+    }
+
+    [Fact]
+    public void Holding_the_down_key_while_rolling_forward_brakes_and_then_backs_up_in_the_same_hold()
+    {
+        var lines = Drive("axis Vertical 1 120\nkey s 240\n", 360);
+        var rolling = lines.Single(l => l.Frame == 120);
+        Assert.True(rolling.Forward > 20f, $"only {rolling.Forward} km/h when the key went down");
+        // The key is held from frame 120 to 360: within that hold it stops and then backs up.
+        var backing = lines.First(l => l.Frame > 120 && l.Forward < 0f);
+        Assert.True(backing.Frame <= 240, $"first backwards at frame {backing.Frame}");
+        Assert.True(lines[^1].Forward < -5f, $"{lines[^1].Forward} km/h at the end of the hold");
+    }
+
+    [Fact]
+    public void A_truck_wedged_against_a_wall_is_put_back_on_its_lane_by_the_reset_key_and_drives_off_within_3_s()
+    {
+        // Full right lock and throttle from the start: the truck turns into the yard wall south of
+        // the street and stays wedged there with the throttle held; then R, the throttle still held.
+        var resets = new List<ResetLine>();
+        var lines = Drive("wait 10\nkeydown d\nkeydown w\nwait 240\nkeyup d\nwait 120\nkey r 2\nwait 240\n", 640, resets);
+        var wedged = lines.Where(l => l.Frame is >= 240 and <= 360).ToList();
+        Assert.NotEmpty(wedged);
+        Assert.All(wedged, l => Assert.InRange(l.Speed, 0f, 1f));
+        var reset = Assert.Single(resets);
+        Assert.InRange(reset.Frame, 370, 380);
+        Assert.Equal(0f, reset.Charged); // free driving has no clock
+        // On the lane: along the street it started on (east, z = -199.5), facing the way it runs.
+        Assert.InRange(reset.Heading, 89f, 91f);
+        Assert.True(MathF.Abs(reset.Position.Z - wedged[^1].Position.Z) > 1f, "it was not moved off the wall");
+
+        var free = lines.First(l => l.Frame > reset.Frame);
+        Assert.True(free.Frame - reset.Frame <= 180);
+        Assert.True(free.Forward > 3f, $"{free.Forward} km/h {free.Frame - reset.Frame} frames after the reset");
+        Assert.True(lines[^1].Position.X - reset.Position.X > 15f, "it did not drive on along the lane");
     }
 
     [Fact]

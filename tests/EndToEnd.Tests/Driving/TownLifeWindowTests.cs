@@ -41,7 +41,7 @@ public sealed class TownLifeWindowTests
         keyup space
         wait 290
         keydown left
-        wait 115
+        wait 121
         keyup left
         keydown up
         wait 522

@@ -134,7 +134,7 @@ public sealed class Level0ChaseTests : IDisposable
         Assert.False(Car.GetComponent<Rigidbody>()!.isKinematic);
         var vehicle = Car.GetComponent<WheeledVehicle>()!;
         Assert.True(vehicle.useInputAxes);
-        Assert.Null(vehicle.ControlOverride);
+        Assert.Null(vehicle.Driver);
         Assert.True(Vector3.Distance(start, Car.Transform.Position) > 10f);
         _w.Run();
         Assert.Same(Car, _w.Scene.Find("MainCamera")!.GetComponent<SmoothFollowCSharp>()!.tempObj);
@@ -147,7 +147,7 @@ public sealed class Level0ChaseTests : IDisposable
         WalkToTheCar();
         var vehicle = Car.GetComponent<WheeledVehicle>()!;
         var chaseStart = _w.At(Run + "/Chase Route/Chase Start");
-        vehicle.ControlOverride = new VehicleControls(0f, 1f, 0f, false);
+        vehicle.Driver = new HeldControls(new VehicleControls(0f, 1f, 0f, false));
         for (var i = 0; i < 300 && chaseStart.ActiveSelf; i++) _w.Run();
         Assert.False(chaseStart.ActiveSelf, $"the car never left the yard: it is at {Car.Transform.Position}, {vehicle.CurrentSpeed} km/h");
         _w.Run();
@@ -179,7 +179,7 @@ public sealed class Level0ChaseTests : IDisposable
         }
         Assert.Equal(40, moving);
 
-        vehicle.ControlOverride = new VehicleControls(0f, 0f, 0f, true);
+        vehicle.Driver = HeldControls.Parked();
         var stood = 0;
         var last = Police.Transform.Position;
         for (var i = 0; i < 400; i++)
@@ -214,7 +214,7 @@ public sealed class Level0ChaseTests : IDisposable
         var vehicle = Car.GetComponent<WheeledVehicle>()!;
         var body = Car.GetComponent<Rigidbody>()!;
         var chaseStart = _w.At(Run + "/Chase Route/Chase Start");
-        vehicle.ControlOverride = new VehicleControls(0f, 1f, 0f, false);
+        vehicle.Driver = new HeldControls(new VehicleControls(0f, 1f, 0f, false));
         for (var i = 0; i < 300 && chaseStart.ActiveSelf; i++) _w.Run();
         _w.Run(30);
         Assert.Equal(ChaseDirector.Phase.Chase, Director.CurrentPhase);

@@ -4,7 +4,7 @@ using CargoTown.Game.Levels;
 
 namespace CargoTown.Game.Tests.Vehicles;
 
-/// <summary>The truck's drive model: torques by state, the keyboard path, contacts and the wheel meshes.</summary>
+/// <summary>The truck's drive model on its own (no platform vehicle): torques by state, no keyboard, contacts and the wheel meshes.</summary>
 public sealed class DriveScriptTests
 {
     private const int Phone = 11;
@@ -73,31 +73,20 @@ public sealed class DriveScriptTests
     }
 
     [Fact]
-    public void On_the_desktop_the_keyboard_drives_steers_and_brakes_and_letting_go_of_space_drives_in_the_same_frame()
+    public void On_the_desktop_too_a_model_without_a_platform_vehicle_takes_its_inputs_from_its_fields_and_not_the_keyboard()
     {
-        var (world, truck) = Standing(platform: 0, accelerator: 0.2f, engineStart: 0f);
+        // The keys reach a truck only through its platform vehicle, at the driver seam.
+        var (world, truck) = Standing(platform: 0, accelerator: 0.5f, engineStart: 1f);
         using var _ = world;
         world.Hand.Vertical = 1f;
         world.Hand.Horizontal = -1f;
-        world.Run();
-        // Throttle and engine factors are not used on this path.
-        Assert.Equal(30f, truck.Drive.power);
-        Assert.All(truck.Driven, w => Assert.Equal(30f, w.motorTorque));
-        Assert.All(truck.Front, w => Assert.Equal(-25f, w.steerAngle));
-
         world.Hand.Space = true;
-        world.Run();
-        Assert.Equal(50f, truck.Drive.brake);
-        Assert.True(truck.TailLights.ActiveSelf);
-        Assert.All(truck.Driven, w => Assert.Equal(50f, w.brakeTorque));
-
-        world.Hand.Space = false;
-        world.Hand.Vertical = 0.5f;
-        world.Run();
+        world.Run(3);
+        Assert.Equal(15f, truck.Drive.power);
+        Assert.All(truck.Driven, w => Assert.Equal(15f, w.motorTorque));
+        Assert.All(truck.Front, w => Assert.Equal(0f, w.steerAngle));
         Assert.Equal(0f, truck.Drive.brake);
         Assert.False(truck.TailLights.ActiveSelf);
-        Assert.All(truck.Front.Concat(truck.Driven), w => Assert.Equal(0f, w.brakeTorque));
-        Assert.All(truck.Driven, w => Assert.Equal(15f, w.motorTorque));
     }
 
     [Fact]

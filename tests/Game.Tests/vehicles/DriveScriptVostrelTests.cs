@@ -69,22 +69,16 @@ public sealed class DriveScriptVostrelTests
     }
 
     [Fact]
-    public void On_the_desktop_the_keyboard_drives_steers_and_brakes()
+    public void On_the_desktop_the_keyboard_does_not_reach_a_model_without_a_platform_vehicle()
     {
-        var (world, rig, drive) = Car(platform: 0, accelerator: 0f);
+        var (world, rig, drive) = Car(platform: 0, accelerator: 0.5f);
         using var _ = world;
         world.Hand.Vertical = 1f;
         world.Hand.Horizontal = -1f;
-        world.Run();
-        Assert.Equal(30f, rig.Wheels[3].motorTorque, 3);
-        Assert.Equal(-25f, rig.Wheels[0].steerAngle, 3);
-        Assert.Equal(-25f, MathUtil.ToEuler(rig.Meshes[1].Transform.LocalRotation).Y - 360f, 2);
-
         world.Hand.Space = true;
-        world.Run();
-        Assert.Equal(50f, drive.brake, 3);
-        world.Hand.Space = false;
-        world.Run();
+        world.Run(2);
+        Assert.Equal(15f, rig.Wheels[3].motorTorque, 3);
+        Assert.Equal(0f, rig.Wheels[0].steerAngle);
         Assert.Equal(0f, drive.brake);
         Assert.Equal(0f, rig.Wheels[2].brakeTorque);
     }

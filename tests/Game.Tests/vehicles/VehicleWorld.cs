@@ -118,6 +118,8 @@ public sealed class VehicleWorld : IDisposable
         public float? Vertical { get; set; }
         public float? Horizontal { get; set; }
         public bool Space { get; set; }
+        /// <summary>Keys held as a keyboard holds them (no axis override).</summary>
+        public HashSet<KeyCode> Keys { get; } = new();
         public Vector2 Mouse { get; set; }
         public bool MouseButton { get; set; }
         public List<(int Id, Vector2 Position, TouchPhase Phase)> Touches { get; } = new();
@@ -127,6 +129,7 @@ public sealed class VehicleWorld : IDisposable
             if (Vertical is { } v) frame.OverrideAxis(InputState.Vertical, v);
             if (Horizontal is { } h) frame.OverrideAxis(InputState.Horizontal, h);
             if (Space) frame.PressKey(KeyCode.Space);
+            foreach (var key in Keys) frame.PressKey(key);
             frame.MousePosition = Mouse;
             if (MouseButton) frame.PressMouseButton(0);
             foreach (var (id, position, phase) in Touches) frame.AddTouch(id, position, phase);
