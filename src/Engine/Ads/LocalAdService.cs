@@ -344,6 +344,19 @@ public sealed class LocalAdService : IFrameStage
         return false;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with where the banners now on screen are drawn on a screen of
+    /// that size, pixels from the top-left: what the game keeps its guidance clear of.
+    /// </summary>
+    public void FillBannerRects(List<Rect> into, int screenWidth, int screenHeight)
+    {
+        into.Clear();
+        lock (Gate)
+        {
+            foreach (var b in _banners) if (b.VisibleUnlocked) into.Add(b.PixelRect(screenWidth, screenHeight));
+        }
+    }
+
     internal void FillVisibleBanners(List<BannerView> into)
     {
         into.Clear();
