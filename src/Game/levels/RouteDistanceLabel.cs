@@ -6,8 +6,8 @@ namespace CargoTown.Game.Levels;
 /// <summary>
 /// The distance to the next objective along the roads, next to the objective strip: "412 m",
 /// "1.2 km". Empty (and its pill hidden with it) when there is nowhere to go, or the truck is there. Steps of 5 m under
-/// 100 m and of 10 m above, so the number settles while the truck waits at a corner; each text is
-/// made once and kept.
+/// 100 m and of 10 m above, so the number settles while the truck waits at a corner; every text is
+/// made at start, so a drive across town allocates none.
 /// </summary>
 public sealed class RouteDistanceLabel : Component
 {
@@ -25,6 +25,7 @@ public sealed class RouteDistanceLabel : Component
     protected override void Start()
     {
         text ??= GetComponent<TextMesh>();
+        for (var slot = 0; slot < Slots; slot++) _texts[slot] ??= Format(Metres(slot));
         if (route is null) Runtime.Scenes.ActiveScene.Walk(go => route ??= go.GetComponent<GuidanceRoute>());
     }
 
