@@ -156,6 +156,12 @@ public sealed class Gui
         Box(rect, PanelFill, radius, 3f, PanelEdge);
     }
 
+    /// <summary>
+    /// The widths of the font drawn at <paramref name="fontSize"/> pixels: the window's own font
+    /// once a frame has been painted, an estimate of it before that and when headless.
+    /// </summary>
+    public IFontMetrics FontMetrics(float fontSize) => _measurer?.MetricsFor(fontSize) ?? EstimatedFontMetrics.Instance;
+
     /// <summary>Width and height of <paramref name="text"/> in <paramref name="style"/>, unwrapped, before the matrix.</summary>
     public Vector2 CalcSize(string? text, GuiStyle style)
     {

@@ -384,6 +384,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             VerticalFactor = TextLayout.VerticalFactor(text.anchor),
             LineFactor = TextLayout.AlignmentFactor(text.alignment),
             Scale = 1f,
+            // The block is laid out in font pixels; the map below turns them into world units.
+            WrapWidth = text.wrapWidth > 0f && text.EmSize > 0f ? text.wrapWidth * atlas.BaseSize / text.EmSize : 0f,
             LineSpacing = text.lineSpacing,
             Outline = text.outlineWidth * atlas.BaseSize,
         };

@@ -201,7 +201,7 @@ public sealed class GuidanceSceneTests
         var mall = career.MoveChainTo("Pickup");
         Assert.True(route.Version > version);
         Assert.Same(mall, route.Goal);
-        Assert.Equal("Shopping mall", route.GoalName);
+        Assert.Equal("Shopping mall pickup", route.GoalName);
         Assert.Equal(mall.Transform.Position.Z, route.Points[^1].Z, 2);
     }
 

@@ -12,12 +12,12 @@ public sealed class HudCameraScriptTests
 {
     [Theory]
     // Level, clock, lives, the pause menu's summary.
-    [InlineData(1, 155f, 6, "Drive And Park Vehicle.")]
-    [InlineData(3, 175f, 5, "Drive the truck\nrefill the fuel.")]
-    [InlineData(6, 200f, 4, "Take Medicines from Hospital \n go to Destination Deliver It ")]
-    [InlineData(10, 230f, 3, "Repair the Vehicle\nRefuel the Vehicle\nCollect Consignment")]
-    [InlineData(11, 150f, 3, "Default")]
-    [InlineData(15, 200f, 2, "Default")]
+    [InlineData(1, 155f, 6, "Drive and park vehicle.")]
+    [InlineData(3, 175f, 5, "Drive the truck, refill the fuel,\nrepair the vehicle,\npark at the warehouse")]
+    [InlineData(6, 200f, 4, "Refuel the vehicle,\ntake medicines from Hospital,\ndeliver them to destination")]
+    [InlineData(10, 230f, 3, "Repair the vehicle,\nrefuel the vehicle,\ncollect consignment at Depot")]
+    [InlineData(11, 150f, 3, "Reach every stop\nbefore the clock runs out")]
+    [InlineData(15, 200f, 2, "Reach every stop\nbefore the clock runs out")]
     public void A_level_starts_with_its_clock_lives_summary_and_title_strip(int level, float seconds, int lives, string summary)
     {
         using var w = new PlayWorld(level, beforeStart: r => r.Time.TimeScale = 0.2f);
@@ -248,7 +248,7 @@ public sealed class HudCameraScriptTests
         var hud = w.Hud;
         Assert.False(w.At("Hud Camera/Hud/life and time").ActiveSelf);
         Assert.Equal(1000, hud.lifes);
-        Assert.Equal("Default", w.At("Hud Camera/Pause Menu/Objective Text").GetComponent<TextMesh>()!.text);
+        Assert.Equal("Free driving: roam the town,\ntake rings, deliver pizzas,\nno clock and no stops", w.At("Hud Camera/Pause Menu/Objective Text").GetComponent<TextMesh>()!.text);
         Assert.Equal("title strip 0", w.At("Hud Camera/Hud/Level Strip").GetComponent<SpriteRenderer>()!.sprite!.Name);
         var clock = hud.mytime;
         w.RunSeconds(2f);
