@@ -62,9 +62,9 @@ internal sealed class FacadeWorld : IDisposable
     /// <summary>Facade log lines ("ads: ..." in the engine's log), without the prefix.</summary>
     public List<string> AdLog() => Log.Where(l => l.StartsWith("ads: ", StringComparison.Ordinal)).Select(l => l[5..]).ToList();
 
-    /// <summary>The "call" of every ad line of the trace so far.</summary>
+    /// <summary>The "call" of every ad request line of the trace so far (not the cards' shown and closed lines).</summary>
     public List<string> TracedCalls() =>
-        File.ReadAllLines(TracePath).Where(l => l.Contains("\"event\":\"ad\"")).Select(l => l.Split("\"call\":\"")[1].TrimEnd('}', '"')).ToList();
+        File.ReadAllLines(TracePath).Where(l => l.Contains("\"event\":\"ad\"") && l.Contains("\"call\":")).Select(l => l.Split("\"call\":\"")[1].TrimEnd('}', '"')).ToList();
 
     public void Step(int frames = 1)
     {
