@@ -11,8 +11,8 @@ namespace CargoTown.Engine.Ads;
 /// a release it did not press. Keys and pad buttons are the card's too while it is up, and any
 /// still held when it goes (the back key or B that closed it, Enter held through it) stay the
 /// card's until they are let go: the screen under the card never sees a press the player made
-/// for the card. Polled last of all input sources, the service moves it to the end of the list
-/// every frame.
+/// for the card. It is the input's final source, polled after all others, so no source added
+/// later slips a press past the card.
 /// </summary>
 internal sealed class AdPointerCapture : IInputSource
 {

@@ -83,7 +83,7 @@ public sealed class LocalAdService : IFrameStage
         _worker = new AdWorker(options.Paced, runtime.Log);
         _capped = options.FrequencyCaps;
         _capture = new AdPointerCapture(this);
-        runtime.Input.AddSource(_capture);
+        runtime.Input.FinalSource = _capture;
         _overlayObject = runtime.Scenes.Persistent.CreateObject("Ad Service");
         _overlay = _overlayObject.AddComponent<AdOverlay>();
         _overlay.Service = this;
@@ -344,10 +344,6 @@ public sealed class LocalAdService : IFrameStage
     /// <summary>Frame stage: due results arrive, notices go out, the card counts down and reads the pointer.</summary>
     public void BeforeFrameStep(GameRuntime runtime)
     {
-        // Stay the last input source, so that no source added later slips a press past the ad.
-        runtime.Input.RemoveSource(_capture);
-        runtime.Input.AddSource(_capture);
-
         _worker.Advance(runtime.Time.RealtimeSinceStartup);
         ReserveBannerStrips(runtime.Screen);
 
