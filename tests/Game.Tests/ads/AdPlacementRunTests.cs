@@ -1,4 +1,3 @@
-using System.Numerics;
 using CargoTown.Engine.Ads;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
@@ -105,7 +104,7 @@ public sealed class AdPlacementRunTests
         // Every button, the gear and its label included, and the title, lie below the strip.
         foreach (var path in new[] { "HUD/Settings", "HUD/Settings/Label", "HUD/Play", "HUD/Title Panel", "HUD/MoreApps", "HUD/Feedback" })
         {
-            var box = ScreenBox(run, hud, path);
+            var box = run.ScreenBox(hud, path);
             Assert.True(box.Y >= strip.YMax, $"{path} at {box} reaches under the banner {strip}");
             Assert.True(box.X >= 0f && box.XMax <= screen.Width && box.YMax <= screen.Height, $"{path} at {box} leaves the window");
         }
@@ -137,30 +136,5 @@ public sealed class AdPlacementRunTests
         run.Frames(Second);
         Assert.DoesNotContain(service.VisibleBanners(), b => b.Size.Kind == AdSizeKind.MediumRectangle);
         Assert.Contains(service.VisibleBanners(), b => b.Size.Kind != AdSizeKind.MediumRectangle);
-    }
-
-    // The pixel box (from the top-left) of an object's sprite as the camera draws it; for a text,
-    // the box of one line's height around its anchor point.
-    private static Rect ScreenBox(MenuScreensRun run, Camera camera, string path)
-    {
-        var go = run.Object(path);
-        var p = go.Transform.Position;
-        Vector3 min, max;
-        if (go.GetComponent<SpriteRenderer>() is { sprite: { } sprite } renderer)
-        {
-            var size = renderer.WorldSize;
-            min = p - new Vector3(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y, 0f);
-            max = min + new Vector3(size.X, size.Y, 0f);
-        }
-        else
-        {
-            var half = go.GetComponent<TextMesh>()!.EmSize * go.Transform.LossyScale.Y * 0.5f;
-            min = p - new Vector3(0f, half, 0f);
-            max = p + new Vector3(0f, half, 0f);
-        }
-        var a = camera.WorldToScreenPoint(min);
-        var b = camera.WorldToScreenPoint(max);
-        var h = run.Runtime.Screen.Height;
-        return Rect.MinMax(MathF.Min(a.X, b.X), h - MathF.Max(a.Y, b.Y), MathF.Max(a.X, b.X), h - MathF.Min(a.Y, b.Y));
     }
 }
