@@ -7,7 +7,9 @@ namespace CargoTown.Engine.Audio;
 /// on once a frame by the frame's real time, the same under every backend, so that headless runs
 /// and tests see the play state a player would hear. The backend only makes it audible: silent by
 /// default; the window host calls <see cref="UseRaylib"/> to open the sound device.
-/// Sound is not slowed by the time scale: a paused level keeps its engine idling.
+/// Sound is not slowed by the time scale. A paused simulation holds the voices of the sources on
+/// the objects it holds (a siren, a bus) where they are, and they go on with it; the sounds of
+/// the HUD and the menus play on.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -135,7 +137,13 @@ public sealed class AudioSystem : IDisposable
             if (i >= _voices.Count) continue;
             var v = _voices[i];
             Sync(v);
-            if (v.Paused) continue;
+            var held = v.Owner is { IsAttached: true } owner && owner.GameObject.HeldByPause;
+            if (held != v.Held)
+            {
+                v.Held = held;
+                if (!v.Paused) _backend.SetPaused(v.Handle, held);
+            }
+            if (v.Paused || held) continue;
             if (v.JustStarted)
             {
                 v.JustStarted = false;
@@ -205,14 +213,14 @@ public sealed class AudioSystem : IDisposable
         {
             if (v.Owner != owner || v.Paused == paused) continue;
             v.Paused = paused;
-            _backend.SetPaused(v.Handle, paused);
+            if (!v.Held) _backend.SetPaused(v.Handle, paused);
         }
     }
 
     private void StartOnBackend(AudioVoice v)
     {
         v.Handle = _backend.Start(v.Clip, v.SentLoop, v.SentVolume, v.SentPitch);
-        if (v.Paused) _backend.SetPaused(v.Handle, true);
+        if (v.Paused || v.Held) _backend.SetPaused(v.Handle, true);
     }
 
     private void End(AudioVoice v)

@@ -15,6 +15,8 @@ internal sealed class AudioVoice
     /// <summary>Seconds into the clip.</summary>
     public double Position;
     public bool Paused;
+    /// <summary>Its source is on an object held by a paused simulation: silent and still until it goes on.</summary>
+    public bool Held;
     /// <summary>Set at start: a voice does not advance in the audio update right after it began.</summary>
     public bool JustStarted;
     public int Handle;
@@ -31,6 +33,7 @@ internal sealed class AudioVoice
         VolumeScale = 1f;
         Position = 0;
         Paused = false;
+        Held = false;
         JustStarted = false;
         Handle = 0;
     }

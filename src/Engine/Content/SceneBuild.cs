@@ -15,8 +15,8 @@ namespace CargoTown.Engine.Content;
 internal sealed partial class SceneBuild
 {
     private static readonly string[] SceneKeys = { "format", "name", "environment", "objects" };
-    private static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
-    private static readonly string[] InstanceKeys = { "prefab", "name", "tag", "layer", "active", "position", "rotation", "scale", "set", "components", "children" };
+    private static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "whilePaused", "position", "rotation", "scale", "components", "children" };
+    private static readonly string[] InstanceKeys = { "prefab", "name", "tag", "layer", "active", "whilePaused", "position", "rotation", "scale", "set", "components", "children" };
     private static readonly string[] PrefabFileKeys = { "format", "root" };
 
     public const int Format = 1;
@@ -218,6 +218,14 @@ internal sealed partial class SceneBuild
                 throw at.WithMember("active").Error($"expects true or false, not {Describe(active)}");
             }
             go.SetActive(active.GetBoolean());
+        }
+        if (e.TryGetProperty("whilePaused", out var whilePaused))
+        {
+            if (whilePaused.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw at.WithMember("whilePaused").Error($"expects true or false, not {Describe(whilePaused)}");
+            }
+            go.RunsWhilePaused = whilePaused.GetBoolean();
         }
         if (e.TryGetProperty("position", out var position))
         {

@@ -54,8 +54,12 @@ public sealed class DelayedCalls
     internal bool IsPending(Component target, string method) =>
         Contains(_entries, target, method) || Contains(_added, target, method);
 
-    /// <summary>Advances the queue's clock by a frame and runs every call that is due, in due order of scheduling.</summary>
-    internal void Run(float deltaTime, Log log)
+    /// <summary>
+    /// Advances the queue's clock by a frame and runs every call that is due, in due order of
+    /// scheduling. With <paramref name="paused"/>, a call whose object is held by the pause waits:
+    /// its due time moves on with the clock, so it keeps the time it had left.
+    /// </summary>
+    internal void Run(float deltaTime, Log log, bool paused = false)
     {
         _now += deltaTime;
         _running = true;
@@ -64,7 +68,14 @@ public sealed class DelayedCalls
             for (var i = 0; i < _entries.Count; i++)
             {
                 var e = _entries[i];
-                if (e.Cancelled || e.DueAt > _now) continue;
+                if (e.Cancelled) continue;
+                if (paused && e.Target.IsAttached && e.Target.GameObject.HeldByPause)
+                {
+                    e.DueAt += deltaTime;
+                    _entries[i] = e;
+                    continue;
+                }
+                if (e.DueAt > _now) continue;
                 if (e.Repeat > 0f)
                 {
                     e.DueAt += e.Repeat;

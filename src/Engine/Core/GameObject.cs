@@ -10,6 +10,8 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private bool _runsWhilePaused;
+    private bool _runsWhilePausedInHierarchy;
 
     internal GameObject(Scene scene, string name)
     {
@@ -33,6 +35,32 @@ public sealed class GameObject
     /// collider is next disabled and enabled. Set it before the object's colliders are enabled.
     /// </summary>
     public bool IsStatic { get; set; }
+
+    /// <summary>
+    /// This object and everything under it go on while the simulation is paused
+    /// (<see cref="GameRuntime.SimulationPaused"/>): the HUD, the pause panel and its menus. Every
+    /// other object of the scene stands still then — no frame steps, delayed calls or tweens.
+    /// </summary>
+    public bool RunsWhilePaused
+    {
+        get => _runsWhilePaused;
+        set
+        {
+            if (_runsWhilePaused == value) return;
+            _runsWhilePaused = value;
+            RefreshRunsWhilePaused();
+        }
+    }
+
+    /// <summary>True when this object or one of its parents runs while paused.</summary>
+    public bool RunsWhilePausedInHierarchy => _runsWhilePausedInHierarchy;
+
+    /// <summary>
+    /// True while the simulation is paused and this object is part of it: an object of the
+    /// loaded scene not marked to run while paused. Objects kept across loads are the game's
+    /// services, not part of a level, and are never held.
+    /// </summary>
+    public bool HeldByPause => Scene.Runtime.SimulationPaused && !_runsWhilePausedInHierarchy && Scene != Scene.Runtime.Scenes.Persistent;
 
     public Transform Transform { get; }
 
@@ -196,7 +224,20 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
-    internal void OnParentChanged() => RefreshActive();
+    internal void OnParentChanged()
+    {
+        RefreshActive();
+        RefreshRunsWhilePaused();
+    }
+
+    private void RefreshRunsWhilePaused()
+    {
+        var parent = Transform.Parent;
+        var now = _runsWhilePaused || (parent is not null && parent.GameObject._runsWhilePausedInHierarchy);
+        if (now == _runsWhilePausedInHierarchy) return;
+        _runsWhilePausedInHierarchy = now;
+        foreach (var child in Transform.Children) child.GameObject.RefreshRunsWhilePaused();
+    }
 
     internal void RefreshActive()
     {

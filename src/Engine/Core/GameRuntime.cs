@@ -79,6 +79,16 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The scene's road graph for navigation agents; cleared when the scene unloads.</summary>
     public NavigationSystem Navigation { get; }
 
+    /// <summary>
+    /// The simulation stands still: no physics steps, no level time, and no frame steps, delayed
+    /// calls or tweens for the objects of the scene, except those marked
+    /// <see cref="GameObject.RunsWhilePaused"/> (the HUD and the pause panel) and the objects kept
+    /// across loads. Bodies keep their velocities, so everything goes on from where it was when
+    /// this is cleared. Drawing, the immediate-mode pass, input and sound go on. A scene load
+    /// clears it: a new scene never starts paused. The time scale is a separate matter.
+    /// </summary>
+    public bool SimulationPaused { get; set; }
+
     /// <summary>True once the game asked to quit; the host ends the run after the current frame.</summary>
     public bool QuitRequested => _quitRequested;
 
@@ -119,7 +129,7 @@ public sealed class GameRuntime : IDisposable
     {
         // Null on every ordinary frame; a diagnostic tool sets it to bracket each part.
         var probe = FrameProbe;
-        Time.BeginFrame(realDelta);
+        Time.BeginFrame(realDelta, SimulationPaused);
         probe?.Begin(FramePhase.Input, null);
         Input.BeginFrame();
         probe?.End(FramePhase.Input, null);
@@ -135,7 +145,7 @@ public sealed class GameRuntime : IDisposable
         probe?.End(FramePhase.Update, null);
 
         probe?.Begin(FramePhase.DelayedCalls, null);
-        Scenes.ActiveScene.DelayedCalls.Run(Time.DeltaTime, Log);
+        Scenes.ActiveScene.DelayedCalls.Run(Time.DeltaTime, Log, SimulationPaused);
         Scenes.Persistent.DelayedCalls.Run(Time.DeltaTime, Log);
         probe?.End(FramePhase.DelayedCalls, null);
         probe?.Begin(FramePhase.Tweens, null);

@@ -15,7 +15,7 @@ public sealed class GameTime
     /// <summary>Real seconds of the current frame, unaffected by <see cref="TimeScale"/>.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since the current scene was loaded.</summary>
+    /// <summary>Scaled seconds since the current scene was loaded; stands still while the simulation is paused.</summary>
     public float TimeSinceLevelLoad { get; private set; }
 
     /// <summary>Scaled seconds since the program started.</summary>
@@ -44,7 +44,7 @@ public sealed class GameTime
     private double _time;
     private double _realTime;
 
-    internal void BeginFrame(float realDelta)
+    internal void BeginFrame(float realDelta, bool simulationPaused = false)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         // A stall (a debugger, a dragged window) must not fire a burst of physics steps.
@@ -54,7 +54,8 @@ public sealed class GameTime
         DeltaTime = realDelta * _timeScale;
         _realTime += realDelta;
         _time += DeltaTime;
-        _levelTime += DeltaTime;
+        // A paused level's clock waits; the HUD and the menus still get the frame's time.
+        if (!simulationPaused) _levelTime += DeltaTime;
         RealtimeSinceStartup = (float)_realTime;
         Time = (float)_time;
         TimeSinceLevelLoad = (float)_levelTime;

@@ -160,11 +160,12 @@ public sealed class Lifecycle
         _startQueue.RemoveRange(0, n);
     }
 
-    internal void RunUpdates() => RunPass(_updates, FramePhase.Update);
-    internal void RunLateUpdates() => RunPass(_lateUpdates, FramePhase.LateUpdate);
-    internal void RunGui() => RunPass(_guis, FramePhase.Gui);
+    internal void RunUpdates() => RunPass(_updates, FramePhase.Update, _runtime.SimulationPaused);
+    internal void RunLateUpdates() => RunPass(_lateUpdates, FramePhase.LateUpdate, _runtime.SimulationPaused);
+    // Drawing goes on while paused: the frozen scene still shows its labels and controls.
+    internal void RunGui() => RunPass(_guis, FramePhase.Gui, paused: false);
 
-    private void RunPass(BehaviourList list, FramePhase phase)
+    private void RunPass(BehaviourList list, FramePhase phase, bool paused)
     {
         var probe = _runtime.FrameProbe;
         list.BeginPass();
@@ -175,6 +176,7 @@ public sealed class Lifecycle
             {
                 var c = list[i];
                 if (c is null || !c.Started || !c.IsActiveAndEnabled) continue;
+                if (paused && c.GameObject.HeldByPause) continue;
                 probe?.Begin(phase, c);
                 switch (phase)
                 {

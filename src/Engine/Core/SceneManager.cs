@@ -109,6 +109,7 @@ public sealed class SceneManager
 
         var scene = new Scene(_runtime, _source.BuildList[buildIndex], buildIndex);
         ActiveScene = scene;
+        _runtime.SimulationPaused = false;
         _runtime.Time.ResetLevelTime();
         _source.Build(scene);
         scene.IsLoaded = true;

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly DynamicTree.SweepCastFilterPost _sweepBoxPost = SweepBoxPostFilter;
 
     // The cast in progress.
     private int _queryMask;
@@ -183,6 +184,39 @@ public sealed partial class PhysicsWorld
         normal = -(Vector3)n;
         return true;
     }
+
+    /// <summary>
+    /// Sweeps a box (<paramref name="halfExtents"/>, turned by <paramref name="orientation"/>) from
+    /// <paramref name="center"/> along <paramref name="direction"/> up to <paramref name="maxDistance"/>
+    /// metres: the first solid collider it would meet, on a layer of <paramref name="layerMask"/>.
+    /// A collider the box already overlaps at the start counts as met at distance 0.
+    /// </summary>
+    public bool BoxCast(Vector3 center, Vector3 halfExtents, Quaternion orientation, Vector3 direction, out RaycastHit hit,
+        float maxDistance, int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.Ignore)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !Rigidbody.IsFinite(center) || !(maxDistance > 0f)) return false;
+        var unit = direction / length;
+        BeginQuery(layerMask, queryTriggers, null, null);
+        _sweepMotion = unit;
+        JVector half = halfExtents;
+        JQuaternion turn = orientation;
+        JVector position = center;
+        JVector way = unit;
+        if (!_world.DynamicTree.SweepCastBox(half, turn, position, way, maxDistance, _sweepPre, _sweepBoxPost,
+                out var proxy, out _, out var pointB, out var n, out var lambda))
+        {
+            return false;
+        }
+        var collider = ColliderOf(proxy);
+        if (collider is null) return false;
+        hit = new RaycastHit { Point = pointB, Normal = -(Vector3)n, Distance = Math.Max(0f, lambda), Collider = collider };
+        return true;
+    }
+
+    // A box cast reports what it starts in, too: that is in the way as much as anything ahead.
+    private static bool SweepBoxPostFilter(DynamicTree.SweepCastResult result) => true;
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
 

@@ -8,7 +8,8 @@ namespace CargoTown.Engine.Physics;
 
 /// <summary>
 /// The physics of a runtime: one Jitter world, stepped in fixed steps of
-/// <see cref="GameTime.FixedStep"/> from the frame's scaled time (a time scale of 0 freezes it),
+/// <see cref="GameTime.FixedStep"/> from the frame's scaled time (a time scale of 0 or a paused
+/// simulation freezes it),
 /// at most <see cref="MaxStepsPerFrame"/> a frame. Around every step:
 /// <list type="number">
 /// <item>rigid bodies take what scripts changed (fields, transforms, forces);</item>
@@ -116,7 +117,9 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
 
     // ---- the frame stage ----
 
-    void IFrameStage.BeforeFrameStep(GameRuntime runtime) => Advance(runtime.Time.DeltaTime);
+    // A paused simulation takes no steps, so every body keeps its pose and its velocity; colliders
+    // enabled meanwhile (the pause panel's buttons) are still taken in, for ray casts.
+    void IFrameStage.BeforeFrameStep(GameRuntime runtime) => Advance(runtime.SimulationPaused ? 0f : runtime.Time.DeltaTime);
 
     /// <summary>Runs as many fixed steps as <paramref name="scaledDelta"/> seconds (plus what was left over) hold.</summary>
     internal void Advance(float scaledDelta)

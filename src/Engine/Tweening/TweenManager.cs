@@ -27,7 +27,8 @@ namespace CargoTown.Engine.Tweening;
 /// ran out begin (stopping their rivals before those move again); then everything still running
 /// moves; then the completion callbacks run in request order.</item>
 /// <item>A tween whose object is destroyed (or whose scene is unloaded) is dropped silently.
-/// Tweens keep running on inactive objects.</item>
+/// Tweens keep running on inactive objects, but wait while their object is held by a paused
+/// simulation (<see cref="GameObject.HeldByPause"/>).</item>
 /// </list>
 /// Tween state is pooled: in steady state a request and a frame allocate nothing.
 /// </summary>
@@ -99,6 +100,8 @@ public sealed class TweenManager
     {
         if (_active.Count == 0 && _added.Count == 0) return;
         var unscaled = _runtime.Time.UnscaledDeltaTime;
+        // A paused simulation holds the tweens of its objects where they are, even real-time ones.
+        var paused = _runtime.SimulationPaused;
         _advancing = true;
         try
         {
@@ -110,6 +113,7 @@ public sealed class TweenManager
                 var t = _active[i];
                 if (t.State != TweenInstance.Phase.Running) continue;
                 if (t.Target!.IsDestroyed) { t.State = TweenInstance.Phase.Finished; continue; }
+                if (paused && t.Target.HeldByPause) continue;
                 t.Clock += t.IgnoreTimeScale ? unscaled : deltaTime;
                 if (IsAtEnd(t)) Finish(t);
             }
@@ -120,6 +124,7 @@ public sealed class TweenManager
                 var t = _active[i];
                 if (t.State != TweenInstance.Phase.Waiting) continue;
                 if (t.Target!.IsDestroyed) { t.State = TweenInstance.Phase.Finished; continue; }
+                if (paused && t.Target.HeldByPause) continue;
                 t.Clock += t.IgnoreTimeScale ? unscaled : deltaTime;
                 if (t.Clock < t.Delay) continue;
                 Begin(t);

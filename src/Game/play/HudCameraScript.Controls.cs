@@ -104,15 +104,14 @@ public sealed partial class HudCameraScript
     }
 
     /// <summary>
-    /// Freezes the truck, stops the outside camera, the engine sound and the clock, and swaps the
-    /// HUD for the pause menu. Traffic and everything else go on: the time scale is not touched.
+    /// Pauses the level: the whole simulation stands still (the truck with its speed kept,
+    /// traffic, animals, the chase, delayed calls and the level clock), while this HUD and the
+    /// pause panel go on. Stops the outside camera and the engine sound, and swaps the HUD for the
+    /// pause menu. The time scale is not touched.
     /// </summary>
     public void pauseFunction()
     {
-        // A truck already held (parked while the player is on foot or in another vehicle) is not
-        // the pause's to let go of again: resume releases only what this pause froze.
-        if (!isPause) _pauseFroze = _truckBody is { isKinematic: false };
-        if (_truckBody is not null) _truckBody.isKinematic = true;
+        Runtime.SimulationPaused = true;
         if (_outsideFollow is not null) _outsideFollow.Enabled = false;
         if (_engine is not null) _engine.Enabled = false;
         isPause = true;
@@ -143,11 +142,10 @@ public sealed partial class HudCameraScript
         pauseFunction();
     }
 
-    /// <summary>Releases the truck, the camera, the engine sound and the clock, and brings the HUD back.</summary>
+    /// <summary>Lets the level go on from where it stood, brings back the camera, the engine sound and the HUD.</summary>
     public void resumeFunction()
     {
-        if (_truckBody is not null && _pauseFroze) _truckBody.isKinematic = false;
-        _pauseFroze = false;
+        Runtime.SimulationPaused = false;
         if (_outsideFollow is not null) _outsideFollow.Enabled = true;
         isPause = false;
         if (_engine is not null) _engine.Enabled = true;

@@ -167,12 +167,9 @@ public sealed partial class HudCameraScript : Component
     public const bool isuserstart = false;
     public const float outsideCamHeight = 2.0f;
 
-    // Looked up once: the truck's engine sound (its first audio source), its body, the outside
+    // Looked up once: the truck's engine sound (its first audio source), the outside
     // camera's follow component and the renderers whose faces change.
     private AudioSource? _engine;
-    private Rigidbody? _truckBody;
-    /// <summary>The pause made the truck kinematic (it was moving freely when the pause came).</summary>
-    private bool _pauseFroze;
     private Component? _outsideFollow;
     private SpriteRenderer? _raceFace, _breakFace, _nitroFace, _gearFace, _lightFace, _dialogFace;
     private TextMesh? _lifesText;
@@ -239,7 +236,6 @@ public sealed partial class HudCameraScript : Component
             mAudioSource2 = Truck.AddComponent<AudioSource>();
             mAudioSource = Truck.AddComponent<AudioSource>();
             vControl = Truck.GetComponent<WheeledVehicle>();
-            _truckBody = Truck.GetComponent<Rigidbody>();
         }
 
         var level = store.GetInt(StoreKeys.Level);

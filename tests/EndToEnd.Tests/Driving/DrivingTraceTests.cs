@@ -20,6 +20,14 @@ public sealed class DrivingTraceTests
 
     private List<TruckLine> Drive(string script, int frames)
     {
+        var lines = TruckLines(script, frames);
+        Assert.True(lines.Count >= frames / 60 - 1, $"only {lines.Count} truck lines in {frames} frames");
+        return lines;
+    }
+
+    /// <summary>The truck lines of a scripted run, every one of them upright.</summary>
+    private List<TruckLine> TruckLines(string script, int frames)
+    {
         var dir = GameProcess.NewFolder();
         var path = Path.Combine(dir, "drive.txt");
         File.WriteAllText(path, script);
@@ -37,7 +45,6 @@ public sealed class DrivingTraceTests
                 e.GetProperty("speed").GetSingle(), e.GetProperty("heading").GetSingle(), e.GetProperty("upright").GetBoolean()));
         }
         foreach (var l in lines) _out.WriteLine($"{l.Frame / 60f,5:0.0} s  ({l.Position.X,8:0.0}, {l.Position.Z,8:0.0})  {l.Speed,5:0.0} km/h  heading {l.Heading,5:0.0}  {(l.Upright ? "" : "NOT UPRIGHT")}");
-        Assert.True(lines.Count >= frames / 60 - 1, $"only {lines.Count} truck lines in {frames} frames");
         Assert.All(lines, l => Assert.True(l.Upright, $"not upright at frame {l.Frame}"));
         return lines;
     }
@@ -101,5 +108,31 @@ public sealed class DrivingTraceTests
         Assert.All(lines, l => Assert.InRange(l.Heading, 85f, 95f));
         Assert.True(Along(first, last) < -15f, $"moved {Along(first, last)} m");
         Assert.InRange(last.Speed, 10f, 25f);
+    }
+
+    [Fact]
+    public void A_pause_at_top_speed_keeps_the_speed_and_the_truck_goes_on_at_it_after_the_resume()
+    {
+        // Fourteen seconds of throttle down the long street, P, two seconds paused, P again, throttle on.
+        var lines = TruckLines("axis Vertical 1 840\nkey p 1\nwait 120\nkey p 1\naxis Vertical 1 180\n", 1150);
+        // The lines come once a second of level time, which stands still while paused: the pause
+        // is the one long gap between two lines.
+        var gap = 1;
+        for (var i = 2; i < lines.Count; i++)
+        {
+            if (lines[i].Frame - lines[i - 1].Frame > lines[gap].Frame - lines[gap - 1].Frame) gap = i;
+        }
+        var before = lines[gap - 1];
+        var after = lines[gap];
+        _out.WriteLine($"before the pause {before.Speed:0.0} km/h at frame {before.Frame}, after it {after.Speed:0.0} km/h at frame {after.Frame}");
+        Assert.True(after.Frame - before.Frame >= 60 + 120, $"no pause between frames {before.Frame} and {after.Frame}");
+        Assert.True(before.Speed > 60f, $"the truck was only at {before.Speed} km/h");
+        Assert.InRange(after.Speed, before.Speed * 0.9f, before.Speed * 1.1f);
+        // One second of driving lies between the two lines, not three: nothing moved while paused.
+        var metres = Vector3.Distance(before.Position, after.Position);
+        Assert.InRange(metres, before.Speed / 3.6f * 0.8f, before.Speed / 3.6f * 1.2f);
+        // And it stays at speed afterwards, in the same street.
+        Assert.All(lines.Skip(gap).Take(3), l => Assert.True(l.Speed > before.Speed * 0.9f, $"{l.Speed} km/h at frame {l.Frame}"));
+        Assert.All(lines, l => Assert.InRange(l.Position.Z, lines[0].Position.Z - 1f, lines[0].Position.Z + 1f));
     }
 }

@@ -284,4 +284,40 @@ public class AudioSourceTests
         Assert.Equal(opened ? 0 : 1, warnings);
         Assert.Equal(0, audio.VoiceCount);
     }
+
+    [Fact]
+    public void A_paused_simulation_holds_the_world_s_voices_where_they_are_and_lets_the_menus_play()
+    {
+        using var world = new AudioWorld();
+        var siren = world.Source(AudioWorld.Clip(1f), loop: true, name: "Siren");
+        var click = world.Source(AudioWorld.Clip(1f), loop: true, name: "Panel");
+        click.GameObject.RunsWhilePaused = true;
+        siren.Play();
+        click.Play();
+        world.Run(30);
+        var sirenAt = siren.time;
+        var clickAt = click.time;
+
+        world.Runtime.SimulationPaused = true;
+        world.Run(30);
+        Assert.Equal(sirenAt, siren.time);
+        Assert.True(world.Backend.Voices[0].Paused);
+        Assert.InRange(click.time - clickAt, 0.45f, 0.55f);
+        Assert.False(world.Backend.Voices[1].Paused);
+
+        // A source paused by its owner during the pause stays paused after it.
+        world.Runtime.SimulationPaused = false;
+        world.Run(1);
+        Assert.False(world.Backend.Voices[0].Paused);
+        world.Run(29);
+        Assert.InRange(siren.time - sirenAt, 0.45f, 0.55f);
+        world.Runtime.SimulationPaused = true;
+        world.Run(1);
+        siren.Pause();
+        world.Runtime.SimulationPaused = false;
+        world.Run(10);
+        Assert.True(world.Backend.Voices[0].Paused);
+        siren.UnPause();
+        Assert.False(world.Backend.Voices[0].Paused);
+    }
 }

@@ -46,6 +46,7 @@ public sealed class SceneLoadErrorTests : IDisposable
         Row(S("""{ "name": "A/B" }"""), File, "has a '/'"),
         Row(S("""{ "name": "A", "name": "B" }"""), File, "'name' is written twice"),
         Row(S("""{ "name": "A", "layer": 40 }"""), File, "object 'A', 'layer'", "0 to 31", "a number (40)"),
+        Row(S("""{ "name": "A", "children": [ { "name": "B", "whilePaused": "yes" } ] }"""), File, "object 'A/B', 'whilePaused'", "true or false"),
         Row(S("""{ "name": "A", "position": [1, 2] }"""), File, "object 'A', 'position'", "[x, y, z]", "an array of 2"),
         // Types and fields.
         Row(S("""{ "name": "A", "children": [ { "name": "B", "components": [ { "type": "Camra" } ] } ] }"""),

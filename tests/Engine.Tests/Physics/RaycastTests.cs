@@ -151,4 +151,56 @@ public sealed class RaycastTests
         using var rig = new PhysicsRig(Column);
         Assert.False(rig.Physics.Raycast(new Vector3(0f, 20f, 0f), Vector3.Zero, out _));
     }
+
+    /// <summary>
+    /// Along +z from the origin: a pole 0.1 m thin at z = 10 standing 0.9 m right of the line, a
+    /// trigger across the way at z = 5, a low kerb at z = 15 and a wall at z = 30.
+    /// </summary>
+    private static void Street(Scene s)
+    {
+        Make.Ground(s);
+        Make.Box(s, "Pole", new Vector3(0.9f, 1.5f, 10f), new Vector3(0.1f, 3f, 0.1f));
+        Make.Box(s, "Gate", new Vector3(0f, 1f, 5f), new Vector3(6f, 2f, 0.5f), trigger: true);
+        Make.Box(s, "Kerb", new Vector3(0f, 0.06f, 15f), new Vector3(6f, 0.12f, 1f));
+        Make.Box(s, "Wall", new Vector3(0f, 2f, 30f), new Vector3(10f, 4f, 1f));
+    }
+
+    public static TheoryData<float, float, float, string?, float> BoxCasts => new()
+    {
+        // box half width, its bottom's height, length of the cast, first hit, its distance
+        { 1f, 0.3f, 40f, "Pole", 9.45f },      // a thin pole between where rays would run (distances are the box's travel)
+        { 0.8f, 0.3f, 40f, "Wall", 29f },       // narrower than the pole's offset: past it, over the kerb
+        { 0.8f, 0f, 40f, "Kerb", 14f },         // low enough to meet the kerb
+        { 0.8f, 0.3f, 20f, null, 0f },          // the wall is out of reach
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxCasts))]
+    public void A_box_cast_meets_the_first_solid_thing_its_box_would_touch(float halfWidth, float bottom, float length, string? expected, float distance)
+    {
+        using var rig = new PhysicsRig(Street);
+        const float halfHeight = 1f;
+        const float halfDepth = 0.5f;
+        var centre = new Vector3(0f, bottom + halfHeight + 0.01f, 0f);
+        var found = rig.Physics.BoxCast(centre, new Vector3(halfWidth, halfHeight, halfDepth), Quaternion.Identity, Vector3.UnitZ, out var hit, length);
+        Assert.Equal(expected is not null, found);
+        if (expected is null) return;
+        Assert.Equal(expected, hit.GameObject.Name);
+        Assert.Equal(distance, hit.Distance, 1);
+    }
+
+    [Fact]
+    public void A_box_cast_that_starts_in_a_collider_meets_it_at_once_and_a_turned_box_keeps_its_turn()
+    {
+        using var rig = new PhysicsRig(Street);
+        Assert.True(rig.Physics.BoxCast(new Vector3(0f, 2f, 29.8f), new Vector3(0.5f, 0.5f, 0.5f), Quaternion.Identity, Vector3.UnitZ, out var hit, 5f));
+        Assert.Equal("Wall", hit.GameObject.Name);
+        Assert.Equal(0f, hit.Distance, 3);
+        // A box 6 m long lying across the way meets the pole; turned a quarter to lie along it, not.
+        var across = new Vector3(3f, 0.8f, 0.2f);
+        Assert.True(rig.Physics.BoxCast(new Vector3(0f, 1.2f, 0f), across, Quaternion.Identity, Vector3.UnitZ, out hit, 12f));
+        Assert.Equal("Pole", hit.GameObject.Name);
+        var along = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.False(rig.Physics.BoxCast(new Vector3(0f, 1.2f, 0f), across, along, Vector3.UnitZ, out _, 12f));
+    }
 }

@@ -55,7 +55,7 @@ public sealed class HardCrashEventTests
     }
 
     [Fact]
-    public void Braking_hard_and_a_pause_that_freezes_the_truck_at_speed_cost_nothing()
+    public void Braking_hard_and_a_hold_that_freezes_the_truck_at_speed_cost_nothing()
     {
         var (world, hud, crash) = Rolling(50f);
         using var _ = world;
@@ -63,7 +63,7 @@ public sealed class HardCrashEventTests
         var body = truck.GetComponent<Rigidbody>()!;
         world.Run(5);
         truck.GetComponent<CargoTown.Game.Vehicles.DriveScript>()!.applyBreak();
-        body.isKinematic = true;   // as the pause does
+        body.isKinematic = true;   // held by a script, as a parked truck is
         world.Run(30);
         body.isKinematic = false;
         world.Run(30);

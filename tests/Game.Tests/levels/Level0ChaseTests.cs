@@ -196,6 +196,49 @@ public sealed class Level0ChaseTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_holds_the_thief_on_foot_and_the_chase_where_they_are_and_both_go_on_after_it()
+    {
+        var hud = _w.Get<CargoTown.Game.Play.HudCameraScript>("Hud Camera");
+        DriveOntoMarker();
+        var knob = _w.Get<JoyStick>(Run + "/General/JoystickContoller/Joystick Controls/Stick Base/Knob");
+        knob.Transform.Position = knob.RestPosition + new Vector3(0f, knob.radius, 0f);
+        _w.Run(20);
+        var walked = Thief.Transform.Position;
+        hud.pauseFunction();
+        _w.Run(120);
+        Assert.Equal(walked, Thief.Transform.Position);
+        Assert.Equal(ChaseDirector.Phase.OnFoot, Director.CurrentPhase);
+        hud.resumeFunction();
+        Assert.True(WalkToTheCar() < 400, "the thief never reached the car after the pause");
+
+        var vehicle = Car.GetComponent<WheeledVehicle>()!;
+        var body = Car.GetComponent<Rigidbody>()!;
+        var chaseStart = _w.At(Run + "/Chase Route/Chase Start");
+        vehicle.ControlOverride = new VehicleControls(0f, 1f, 0f, false);
+        for (var i = 0; i < 300 && chaseStart.ActiveSelf; i++) _w.Run();
+        _w.Run(30);
+        Assert.Equal(ChaseDirector.Phase.Chase, Director.CurrentPhase);
+        var carAt = Car.Transform.Position;
+        var policeAt = Police.Transform.Position;
+        var velocity = body.velocity;
+        Assert.True(velocity.Length() > 3f, $"the car is not running: {velocity}");
+
+        hud.pauseFunction();
+        _w.Run(120);
+        Assert.Equal(carAt, Car.Transform.Position);
+        Assert.Equal(policeAt, Police.Transform.Position);
+        Assert.Equal(velocity, body.velocity);
+        Assert.Equal(ChaseDirector.Phase.Chase, Director.CurrentPhase);
+
+        hud.resumeFunction();
+        _w.Run();
+        Assert.InRange(body.velocity.Length(), velocity.Length() * 0.9f, velocity.Length() * 1.1f);
+        _w.Run(30);
+        Assert.True(Vector3.Distance(carAt, Car.Transform.Position) > 2f, "the car did not go on");
+        Assert.True(Vector3.Distance(policeAt, Police.Transform.Position) > 2f, "the police car did not go on");
+    }
+
+    [Fact]
     public void The_hideout_ends_the_run_back_in_the_truck_and_the_marker_returns_once_the_truck_has_left()
     {
         DriveOntoMarker();

@@ -175,12 +175,17 @@ public sealed class Level0DoorAndLightsTests : IDisposable
         // Past the HUD's one release of the truck 3 s after the start, as any real run is (the
         // marker is 220 m down the street).
         _w.Run(200);
-        // Before the run the pause holds the driven truck and the resume lets it go.
+        // Before the run the pause holds the driven truck where it is, without making it kinematic,
+        // and the resume lets it go.
         Hud.pauseFunction();
-        _w.Run();
-        Assert.True(body.isKinematic);
+        var held = _w.Truck.Transform.Position;
+        _w.Run(30);
+        Assert.True(_w.Runtime.SimulationPaused);
+        Assert.False(body.isKinematic);
+        Assert.Equal(held, _w.Truck.Transform.Position);
         Hud.resumeFunction();
         _w.Run();
+        Assert.False(_w.Runtime.SimulationPaused);
         Assert.False(body.isKinematic);
 
         DriveOntoMarker();

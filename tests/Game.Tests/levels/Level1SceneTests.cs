@@ -119,9 +119,19 @@ public sealed class Level1SceneTests
         {
             Assert.True(StopKindsByName.TryGetValue(stop.Name, out var kind), $"level {level}: stop '{stop.Name}' is of no known kind");
             Assert.Equal(kind.Tag, stop.Tag);
-            // On a landmark's stop point.
             var landmark = Nearest(city, stop.Transform.Position);
-            Assert.True(Vector3.Distance(landmark.StopPosition, stop.Transform.Position) < 0.5f, $"level {level}: {stop.Name} is not on {landmark.Name}'s stop point");
+            if (stop.Name == "StartingStop")
+            {
+                // Where the truck starts: in the lane of the street in front of its landmark.
+                Assert.True(Vector3.Distance(landmark.StopPosition, stop.Transform.Position) < 30f, $"level {level}: {stop.Name} is not in front of {landmark.Name}");
+                Assert.True(career.Runtime.Navigation.Graph!.TryFindNearestPoint(stop.Transform.Position, out var lane) && lane.Distance < 1f,
+                    $"level {level}: {stop.Name} is not in a lane");
+            }
+            else
+            {
+                // On a landmark's stop point.
+                Assert.True(Vector3.Distance(landmark.StopPosition, stop.Transform.Position) < 0.5f, $"level {level}: {stop.Name} is not on {landmark.Name}'s stop point");
+            }
             // A fuel stop is at the fuel station, and so on; pickups, deliveries and the ends go anywhere.
             var expected = kind.Kind switch { "fuel" => LandmarkKind.FuelStation, "repair" => LandmarkKind.RepairShop, "sleep" => LandmarkKind.Motel, _ => landmark.Kind };
             Assert.Equal(expected, landmark.Kind);

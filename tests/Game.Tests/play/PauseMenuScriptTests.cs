@@ -33,7 +33,11 @@ public sealed class PauseMenuScriptTests
         Assert.True(body.velocity.Length() > 1f, "the truck did not get going");
         w.Click(Pause);
         Assert.True(hud.isPause);
-        Assert.True(body.isKinematic);
+        Assert.True(w.Runtime.SimulationPaused);
+        // Held, not made kinematic: the body keeps its motion for the resume.
+        Assert.False(body.isKinematic);
+        var velocity = body.velocity;
+        var spin = body.angularVelocity;
         Assert.False(w.At("Hud Camera/Hud").ActiveSelf);
         Assert.True(w.At("Hud Camera/Pause Menu").ActiveSelf);
         Assert.False(w.At("Hud Camera/Hud/Controls").ActiveSelf);
@@ -47,6 +51,8 @@ public sealed class PauseMenuScriptTests
         Assert.Equal(clock, hud.mytime);
         Assert.Equal(bar, hud.timeBarValue);
         Assert.True(Vector3.Distance(at, truck.Transform.Position) < 0.01f, "the paused truck moved");
+        Assert.Equal(velocity, body.velocity);
+        Assert.Equal(spin, body.angularVelocity);
         // The pause button cannot be pressed again while paused: the HUD is hidden.
         w.Hand.Mouse = w.ScreenPointOf(Pause);
         w.Hand.MouseButton = true;

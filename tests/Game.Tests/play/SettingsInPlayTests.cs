@@ -85,14 +85,18 @@ public class SettingsInPlayTests
         w.Runtime.NotifyFocus(false);
         w.Run(2);
         Assert.False(w.Runtime.Input.GetKey(KeyCode.UpArrow));
-        Assert.Equal(0f, w.Hud.vControl.Controls.Throttle);
         Assert.Equal(pauseOnFocusLoss, w.Hud.isPause);
+        Assert.Equal(pauseOnFocusLoss, w.Runtime.SimulationPaused);
         Assert.Equal(pauseOnFocusLoss, w.At("Hud Camera/Pause Menu").ActiveSelf);
+        // A paused truck takes no controls at all until the player resumes.
+        if (!pauseOnFocusLoss) Assert.Equal(0f, w.Hud.vControl.Controls.Throttle);
 
         // Coming back does not resume by itself, and the key still down from before does not drive.
         w.Runtime.NotifyFocus(true);
         w.Run(10);
         Assert.Equal(pauseOnFocusLoss, w.Hud.isPause);
+        if (pauseOnFocusLoss) w.Hud.resumeFunction();
+        w.Run(2);
         Assert.Equal(0f, w.Hud.vControl.Controls.Throttle);
     }
 

@@ -135,56 +135,83 @@ public sealed class FollowAndFlipTests
         return (world, truck);
     }
 
-    [Theory]
-    [InlineData("Street")]
-    [InlineData("Grass")]
-    public void A_truck_on_its_roof_on_road_or_grass_is_righted_2_s_after_it_lands_and_drops_back_onto_its_wheels(string ground)
-    {
-        var (world, truck) = Dropped(ground, 180f);
-        using var _ = world;
-        var flip = truck.GetComponent<TruckFlipDetection>()!;
-        var t = truck.Transform;
-        world.Run();
-        // Falling on its back, the up ray already meets the road.
-        var counting = flip.StartTimer!.isStarted ? world.Runtime.Time.TimeSinceLevelLoad : -1f;
-        var righted = -1f;
-        var heightBefore = 0f;
-        for (var frame = 0; frame < 10 * 60 && righted < 0f; frame++)
-        {
-            var y = t.Position.Y;
-            world.Run();
-            var now = world.Runtime.Time.TimeSinceLevelLoad;
-            if (counting < 0f && flip.StartTimer!.isStarted) counting = now;
-            if (t.Rotation == Quaternion.Identity)
-            {
-                righted = now;
-                heightBefore = y;
-            }
-        }
-        Assert.True(counting > 0f, "the timer never started");
-        Assert.True(righted > 0f, "never righted");
-        Assert.InRange(righted - counting, 2f - 0.001f, 2f + 2f / 60f);
-        Assert.InRange(t.Position.Y - heightBefore, 9.5f, 10.5f);
-        Assert.False(flip.StartTimer!.isStarted);
-
-        world.Run(4 * 60);
-        Assert.True(t.Up.Y > 0.95f, $"up.y {t.Up.Y}");
-        Assert.InRange(t.Position.Y, -0.3f, 0.3f);
-        Assert.False(flip.StartTimer.isStarted);
-    }
+    private static float Difference(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
 
     [Theory]
-    [InlineData("Hardle", 180f)] // on its roof on a surface that is neither road nor grass
-    [InlineData("Street", 90f)]  // on its side: the up ray runs level and meets no road
-    [InlineData("Street", 0f)]   // on its wheels
-    public void A_truck_is_not_righted_on_other_surfaces_on_its_side_or_upright(string ground, float roll)
+    [InlineData("Street", 180f)]
+    [InlineData("Grass", 180f)]
+    [InlineData("Hardle", 180f)]   // whatever the surface is tagged
+    [InlineData("Untagged", 90f)]
+    [InlineData("Floor", -90f)]
+    public void A_truck_lying_over_on_any_surface_is_righted_2_s_after_it_lands_on_its_heading_and_drops_onto_its_wheels(string ground, float roll)
     {
         var (world, truck) = Dropped(ground, roll);
         using var _ = world;
         var flip = truck.GetComponent<TruckFlipDetection>()!;
-        world.Run(6 * 60);
-        Assert.InRange(truck.Transform.Position.Y, -0.5f, 3.5f);
+        var body = truck.GetComponent<Rigidbody>()!;
+        var t = truck.Transform;
+        var counting = -1f;
+        var righted = -1f;
+        for (var frame = 0; frame < 10 * 60 && righted < 0f; frame++)
+        {
+            world.Run();
+            var now = world.Runtime.Time.TimeSinceLevelLoad;
+            if (counting < 0f && flip.StartTimer!.isStarted) counting = now;
+            if (counting >= 0f && t.Up.Y > 0.99f) righted = now;
+        }
+        Assert.True(counting > 0f, "the timer never started");
+        Assert.True(righted > 0f, "never righted");
+        Assert.InRange(righted - counting, 2f - 0.001f, 2f + 2f / 60f);
+        // Stood up at rest, just above the ground, on the heading it lay on.
+        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.InRange(t.Position.Y, 0.2f, 0.4f);
+        Assert.True(Difference(TruckFlipDetection.Heading(t), 30f) < 0.5f, $"heading {TruckFlipDetection.Heading(t)}");
         Assert.False(flip.StartTimer!.isStarted);
-        Assert.Equal(roll == 0f, truck.Transform.Up.Y > 0.9f);
+
+        world.Run(3 * 60);
+        Assert.True(t.Up.Y > 0.98f, $"up.y {t.Up.Y}");
+        Assert.InRange(t.Position.Y, -0.3f, 0.3f);
+        Assert.True(body.velocity.Length() < 0.2f, $"still moving at {body.velocity}");
+        Assert.True(Difference(TruckFlipDetection.Heading(t), 30f) < 2f, $"heading {TruckFlipDetection.Heading(t)}");
+        Assert.False(flip.StartTimer.isStarted);
+    }
+
+    [Fact]
+    public void A_truck_on_its_wheels_is_never_counted_as_lying_over()
+    {
+        var (world, truck) = Dropped("Street", 0f);
+        using var _ = world;
+        var flip = truck.GetComponent<TruckFlipDetection>()!;
+        var rotation = truck.Transform.Rotation;
+        world.Run(6 * 60);
+        Assert.False(flip.StartTimer!.isStarted);
+        Assert.True(Quaternion.Dot(rotation, truck.Transform.Rotation) > 0.999f);
+    }
+
+    [Fact]
+    public void A_truck_held_on_its_roof_with_no_ground_under_it_is_left_alone()
+    {
+        using var world = new VehicleWorld();
+        var truck = world.Truck(new Vector3(0f, 50f, 0f));
+        truck.GetComponent<Rigidbody>()!.isKinematic = true;
+        truck.Transform.Rotation = MathUtil.FromEuler(0f, 30f, 180f);
+        var flip = truck.GetComponent<TruckFlipDetection>()!;
+        world.Run(4 * 60);
+        Assert.False(flip.StartTimer!.isStarted);
+        Assert.True(truck.Transform.Up.Y < -0.99f);
+    }
+
+    [Theory]
+    [InlineData(0f, 30f, 180f, 30f)]    // on its roof
+    [InlineData(0f, 30f, 90f, 30f)]     // on its side
+    [InlineData(0f, 250f, -90f, 250f)]
+    [InlineData(90f, 60f, 0f, 60f)]     // stood on its nose: the roof faces the way it went
+    [InlineData(-90f, 60f, 0f, 60f)]    // on its tail
+    public void The_heading_kept_is_the_way_the_nose_or_the_roof_points_across_the_ground(float pitch, float yaw, float roll, float expected)
+    {
+        using var world = new VehicleWorld();
+        var go = world.Scene.CreateObject("Lying");
+        go.Transform.Rotation = MathUtil.FromEuler(pitch, yaw, roll);
+        Assert.True(Difference(TruckFlipDetection.Heading(go.Transform), expected) < 0.1f, $"heading {TruckFlipDetection.Heading(go.Transform)}");
     }
 }
