@@ -1,4 +1,5 @@
 using System.Numerics;
+using CargoTown.Engine.Content;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Menus;
 using CargoTown.Game.Shell;
@@ -70,6 +71,20 @@ public sealed class GameOverScriptTests : IDisposable
         Assert.Equal(outcome == "LevelComplete" ? 0 : -1, run.Runtime.Store.HasKey("RateUs") ? run.Int("RateUs") : -1);
         Assert.Equal(level.ToString(), Text(run, "LevelRow"));
         Assert.Empty(run.Errors);
+    }
+
+    [Theory]
+    // The stars a win shows are the ones it earned, as the level selection keeps them.
+    [InlineData(200, 3)]
+    [InlineData(150, 2)]
+    [InlineData(120, 1)]
+    [InlineData(90, 1)]
+    public void A_win_shows_the_stars_its_earnings_tier_earned(int earning, int stars)
+    {
+        using var run = Result("LevelComplete", 3, 3, earning);
+        var shown = run.Object("Screen/Panel/LevelComplete").GetComponent<SpriteRenderer>()!.sprite;
+        Assert.Same(run.Runtime.Resources.Load<Sprite>(ResultArt.StarsEarned(stars)), shown);
+        Assert.Equal(stars, run.Int(StoreKeys.Stars(3)));
     }
 
     [Theory]
