@@ -31,7 +31,7 @@ public sealed class ChaseWindowTests
         keyup right
         wait 140
         # On foot: the stick pushed ahead walks the thief to the car he faces.
-        drag Knob 0.254,0.45 300
+        drag Knob 0.273,0.45 300
         wait 30
         # Out of the yard and left, down the street, with the police car after us.
         keydown up
