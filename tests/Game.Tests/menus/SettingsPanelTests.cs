@@ -130,8 +130,8 @@ public class SettingsPanelTests
         run.Play("key left 1");
         Assert.True(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
         // The last row is back; below it there is nothing more.
-        run.Play(Keys("down", 3));
-        Assert.Equal(9, panel.FocusRow);
+        run.Play(Keys("down", 5));
+        Assert.Equal(11, panel.FocusRow);
         run.Play("key enter 1\nwait 2");
         Assert.False(panel.IsOpen);
     }
