@@ -25,8 +25,8 @@ public static class HudDrivingArt
         r.Register(SteeringWheel, Wheel);
         for (var k = 1; k <= CooldownSteps; k++)
         {
-            var share = k / (float)CooldownSteps;
-            r.Register(CooldownPath(k), () => CooldownWedge(share));
+            var step = k;
+            r.Register(CooldownPath(k), () => CooldownWedge(step));
         }
     }
 
@@ -52,11 +52,12 @@ public static class HudDrivingArt
         return HudArt.ToSprite(c, new Vector2(0.5f, 0.5f));
     }
 
-    /// <summary>A dark wedge over a round button, from twelve o'clock clockwise over <paramref name="share"/> of the turn.</summary>
-    internal static Sprite CooldownWedge(float share)
+    /// <summary>A dark wedge over a round button, from twelve o'clock clockwise over <paramref name="step"/> sixteenths of the turn.</summary>
+    internal static Sprite CooldownWedge(int step)
     {
         const int size = HudArt.RoundButtonSize;
-        var c = new Canvas(size, size, "nitro cool-down");
+        var share = step / (float)CooldownSteps;
+        var c = new Canvas(size, size, "nitro cool-down " + HudArt.Number(step));
         // The round button's face: see HudArt.RoundIcon.
         var r = size * 0.5f - 8f;
         var centre = new Vector2(size * 0.5f, size * 0.5f - 3f);
