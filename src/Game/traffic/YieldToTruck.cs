@@ -5,8 +5,11 @@ using CargoTown.Engine.Physics;
 namespace CargoTown.Game.Traffic;
 
 /// <summary>
-/// Holds a straight-ahead mover (<see cref="Taffic"/> on the same object) while the player's truck
-/// stands close ahead of it, so it waits instead of shoving the truck down the street. Three short
+/// Holds a traffic driver (a straight-ahead <see cref="Taffic"/> or a ray-braking
+/// <see cref="WayPointsCSharp"/> on the same object) while the player's truck stands close ahead of
+/// it, so it waits instead of shoving the truck down the street. The ray-braking driver's own rays
+/// are short and let go when its left one is clear, so a car coming round a corner behind a truck
+/// that stands in its lane drove into it. Three short
 /// rays along its nose, middle and either side, on every layer (the truck's hull lies on the one
 /// ordinary rays skip); the truck is known by its body's tag.
 /// </summary>
@@ -23,13 +26,13 @@ public sealed class YieldToTruck : Component
     /// <summary>The way must be clear this long before it drives on, seconds: no stop-and-go on the truck's heels.</summary>
     public float releaseSeconds = 0.5f;
 
-    private Taffic? _mover;
+    private Component? _mover;
     private float _clearFor;
 
     /// <summary>True while the truck holds it up.</summary>
     public bool Yielding { get; private set; }
 
-    protected override void Start() => _mover = GetComponent<Taffic>();
+    protected override void Start() => _mover = (Component?)GetComponent<Taffic>() ?? GetComponent<WayPointsCSharp>();
 
     protected override void Update()
     {

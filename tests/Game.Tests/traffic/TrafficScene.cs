@@ -51,9 +51,9 @@ public sealed class TrafficScene : IDisposable
         return list;
     }
 
-    public void Run(int frames = 1)
+    public void Run(int frames = 1, float dt = Frame)
     {
-        for (var i = 0; i < frames && StillPlaying; i++) Runtime.RunFrame(Frame);
+        for (var i = 0; i < frames && StillPlaying; i++) Runtime.RunFrame(dt);
     }
 
     public bool RunUntil(Func<bool> done, int frames)

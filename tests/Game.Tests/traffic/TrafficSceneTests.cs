@@ -250,4 +250,31 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
         Assert.False(yield.Yielding);
         Assert.True(Vector3.Distance(waiting, mover.Transform.Position) > 5f);
     }
+
+    // A slow machine's frame rates too: the ring drivers' own rays brake per frame, so below 60
+    // frames a second a car coming round the corner behind the truck used to reach it and shove it.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(20)]
+    public void A_ring_driver_coming_round_the_corner_waits_behind_a_truck_in_its_lane(int fps)
+    {
+        using var s = new TrafficScene("Level_0", 0);
+        var car = s.Vehicle("Ring West Car 1");
+        var yield = car.GetComponent<YieldToTruck>()!;
+        // The truck stands in the ring's eastbound lane, 14 m past the corner the car comes round.
+        var truckAt = new Vector3(-178.5f, 0.05f, -143.5f);
+        s.PlaceTruck(truckAt, 90f);
+        var waited = false;
+        for (var second = 0; second < 40 && s.StillPlaying; second++)
+        {
+            s.Run(fps, 1f / fps);
+            waited |= yield.Yielding;
+            var truck = s.Truck.Transform.Position;
+            Assert.True(Vector3.Distance(new Vector3(truck.X, 0f, truck.Z), new Vector3(truckAt.X, 0f, truckAt.Z)) < 0.3f,
+                $"{fps} fps: the truck was pushed to ({truck.X:F1}, {truck.Z:F1}) after {second + 1} s");
+        }
+        Assert.True(waited, "the car never came up behind the truck");
+        Assert.True(Vector3.Distance(car.Transform.Position, s.Truck.Transform.Position) > 4f, "it touched the truck");
+    }
 }
