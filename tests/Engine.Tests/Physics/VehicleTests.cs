@@ -266,7 +266,7 @@ public sealed class VehicleTests
         {
             touch.reverse = c.Reverse;
             rig.Hand.Finger = c.Finger;
-            rig.Run();
+            rig.Run(1);
             Assert.Equal((c.Throttle, c.Back, c.Handbrake), (vehicle.Controls.Throttle, vehicle.Controls.Back, vehicle.Controls.Handbrake));
         }
         touch.reverse = false;
@@ -275,16 +275,16 @@ public sealed class VehicleTests
         var wheel = new FixedSteering { Value = 0.7f };
         touch.steering = wheel;
         rig.Hand.Finger = Pointer(pad, 0.95f);
-        rig.Run();
+        rig.Run(1);
         Assert.Equal(0.7f, vehicle.Controls.Steer);
         wheel.Value = 0f;
-        rig.Run();
+        rig.Run(1);
         Assert.Equal(0f, vehicle.Controls.Steer);
 
         // Hidden by the game (its HUD is away): nothing shows and no finger counts.
         touch.hidden = true;
         rig.Hand.Finger = Pointer(gas, 0.5f);
-        rig.Run();
+        rig.Run(1);
         Assert.False(touch.IsShown);
         Assert.Equal(0f, vehicle.Controls.Throttle);
     }
