@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using CargoTown.Engine.Core;
 
 namespace CargoTown;
 
@@ -25,7 +26,14 @@ internal static class CommandLine
         var input = new Option<string>("--input") { HelpName = "FILE", Description = "Play scripted input from FILE" };
         var trace = new Option<string>("--trace") { HelpName = "FILE", Description = "Write one JSON object per line: scene loads, store writes, saves, ad requests, quit" };
         var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "With --frames in a window: save the last frame as PNG" };
-        var autopilot = new Option<bool>("--autopilot") { Description = "The truck drives itself to the level's objectives" };
+        var autopilot = new Option<string>("--autopilot")
+        {
+            HelpName = "MODE",
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = "The truck drives itself to the level's objectives. MODE drive (the default) sets its controls; "
+                + "keys presses only the bound driving keys, as a person at a keyboard would: 0.2 s late, each press held at least 0.1 s; "
+                + "pad moves the bound stick and triggers of a gamepad, 0.2 s late",
+        };
         var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png and cargotown.ico into DIR and quit" };
 
         AtLeast(fps, 1);
@@ -37,6 +45,10 @@ internal static class CommandLine
         NotEmpty(trace);
         NotEmpty(screenshot);
         NotEmpty(writeIcon);
+        autopilot.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && !TryAutopilotMode(result.Tokens[0].Value, out _, out var why)) result.AddError(why);
+        });
 
         var root = new RootCommand(Description)
         {
@@ -79,7 +91,8 @@ internal static class CommandLine
             InputPath = result.GetValue(input),
             TracePath = result.GetValue(trace),
             ScreenshotPath = result.GetValue(screenshot),
-            Autopilot = result.GetValue(autopilot),
+            Autopilot = result.GetResult(autopilot) is not null,
+            AutopilotMode = TryAutopilotMode(result.GetValue(autopilot), out var mode, out _) ? mode : AutopilotMode.Drive,
         };
 
         var parsed = root.Parse(args);
@@ -107,6 +120,30 @@ internal static class CommandLine
         {
             parseResult.InvocationConfiguration.Output.WriteLine($"CargoTown {GameVersion.Text}");
             return ExitCodes.Ok;
+        }
+    }
+
+    /// <summary>The autopilot's mode for the word after --autopilot (none means drive); false with the reason for any other word.</summary>
+    internal static bool TryAutopilotMode(string? word, out AutopilotMode mode, out string why)
+    {
+        why = "";
+        mode = AutopilotMode.Drive;
+        switch (word?.Trim().ToLowerInvariant())
+        {
+            case null or "drive":
+                return true;
+            case "keys":
+                mode = AutopilotMode.Keys;
+                return true;
+            case "pad":
+                mode = AutopilotMode.Pad;
+                return true;
+            case "touch":
+                why = $"--autopilot {word}: that mode is not available yet; the modes are drive, keys and pad.";
+                return false;
+            default:
+                why = $"--autopilot {word}: there is no such mode; the modes are drive, keys and pad.";
+                return false;
         }
     }
 

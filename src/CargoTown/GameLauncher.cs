@@ -92,6 +92,7 @@ internal sealed class GameLauncher
                 TracePath = settings.TracePath,
                 Headless = settings.Headless,
                 Autopilot = settings.Autopilot,
+                AutopilotMode = settings.AutopilotMode,
                 Log = log,
             }, GameBoot.CreateSceneSource(log));
         }

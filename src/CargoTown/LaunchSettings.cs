@@ -1,3 +1,5 @@
+using CargoTown.Engine.Core;
+
 namespace CargoTown;
 
 /// <summary>What the command line asked for, with defaults filled in.</summary>
@@ -24,6 +26,7 @@ internal sealed class LaunchSettings
     public string? TracePath { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Autopilot { get; init; }
+    public AutopilotMode AutopilotMode { get; init; }
 
     /// <summary>Write the icon's PNG sizes into this folder and quit, instead of playing.</summary>
     public string? WriteIconFolder { get; init; }

@@ -30,10 +30,20 @@ public static class GameBoot
         Menus.SettingsArt.Register(runtime);
         Menus.MenuMusic.Register(runtime);
         Shell.GameSettings.Install(runtime);
+        Shell.LinkNotice.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
 
     // Every scene with a truck gets a driver; the component waits quietly in scenes without one.
-    private static void AddAutopilot(Scene scene) =>
-        scene.CreateObject("Autopilot").AddComponent<Vehicles.Autopilot>();
+    // In keys and pad modes the autopilot only decides, and a person's hands on the player's keys or pad carry it out.
+    private static void AddAutopilot(Scene scene)
+    {
+        var driver = scene.CreateObject("Autopilot");
+        var autopilot = driver.AddComponent<Vehicles.Autopilot>();
+        var mode = scene.Runtime.Options.AutopilotMode;
+        if (mode == AutopilotMode.Drive) return;
+        autopilot.setsControls = false;
+        if (mode == AutopilotMode.Keys) driver.AddComponent<Vehicles.KeyDriver>();
+        else driver.AddComponent<Vehicles.PadDriver>();
+    }
 }

@@ -24,6 +24,9 @@ public sealed class GameTime
     /// <summary>Real seconds since the program started (in the headless host: frames × the fixed frame time).</summary>
     public float RealtimeSinceStartup { get; private set; }
 
+    /// <summary>The same in full precision: for timings that must land on the same frame after an hour as after a second.</summary>
+    public double RealtimeSinceStartupAsDouble => _realTime;
+
     /// <summary>Frames completed since the program started; the frame being run while it runs.</summary>
     public int FrameCount { get; private set; }
 

@@ -30,6 +30,9 @@ public sealed class RuntimeOptions
     /// <summary>The game drives the player's vehicle itself (demos, and proof that levels can be won).</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>How the autopilot works the controls when <see cref="Autopilot"/> is on.</summary>
+    public AutopilotMode AutopilotMode { get; init; }
+
     /// <summary>Screen size the game sees before a window exists (and always, headless).</summary>
     public int ScreenWidth { get; init; } = 1280;
 

@@ -60,6 +60,7 @@ public static class HudArt
         r.Register("2D/GamePlay/TimeBar", TimeBarFill);
         r.Register("2D/GamePlay/Lives", Heart);
         r.Register("2D/GamePlay/ObjectiveStrip", ObjectiveStrip);
+        r.Register("2D/GamePlay/DistancePanel", () => Panel("distance panel", 200, 88, 30f));
         r.Register("2D/GamePlay/ProgressBack", ProgressBack);
         r.Register("2D/GamePlay/ProgressFill", ProgressFill);
         r.Register(LightSwitchSound, LightSwitch);

@@ -8,11 +8,12 @@ namespace CargoTown.Game.Vehicles;
 
 /// <summary>
 /// Drives the player's truck to the level's next objective as a careful player would: along the
-/// road graph to the stop the waypoint chain shows (or else the first target still active),
-/// slowing for corners, standing still on the stop until the level moves on. It is the truck's
-/// driver at the driver seam, in the player's place: the controls stage takes its controls as it
-/// would take a player's keys, pad or fingers, so the truck's own physics, drive model and ground
-/// ray do the rest. Added by <c>--autopilot</c>; in a
+/// scene's guidance route (<see cref="GuidanceRoute"/>: the road graph to the stop the waypoint
+/// chain shows, or else the first target still active — the same way the map and the street show
+/// the player), slowing for corners, standing still on the stop until the level moves on. It is the
+/// truck's driver at the driver seam, in the player's place: the controls stage takes its controls
+/// as it would take a player's keys, pad or fingers, so the truck's own physics, drive model and
+/// ground ray do the rest. Added by <c>--autopilot</c>; in a
 /// window it doubles as a demo.
 /// </summary>
 public sealed class Autopilot : Component, IVehicleDriver
@@ -27,6 +28,11 @@ public sealed class Autopilot : Component, IVehicleDriver
     public float arriveDistance = 2.5f;
     /// <summary>Steering reaches full lock at this heading error, degrees.</summary>
     public float fullSteerAngle = 28f;
+    /// <summary>
+    /// Whether it is the vehicle's driver at the driver seam. Off when another driver carries its
+    /// decisions out (<see cref="KeyDriver"/> presses the player's keys instead, <see cref="PadDriver"/> works a pad).
+    /// </summary>
+    public bool setsControls = true;
 
     private const float StuckSeconds = 3f;
     // Moving less than this in StuckSeconds counts as stuck, metres.
@@ -36,21 +42,10 @@ public sealed class Autopilot : Component, IVehicleDriver
     private const float BackOffSeconds = 1.8f;
     // Gentle braking a driver plans with, m/s².
     private const float Braking = 2.5f;
-    // Further than this off the planned path, the truck plans again from where it is.
-    private const float OffPathMetres = 10f;
-    // Ways onto the road tried when the nearest one is blocked, and how far out they are looked for.
-    // Two rings, so the lanes on both sides of a street get tried: the near lane may only be
-    // reached by going round the block.
-    private const int EntryProbes = 12;
-    private const float EntryProbeMetres = 25f;
-    private const float EntryProbeFarMetres = 35f;
     // A way out behind the truck that is nearer than this is taken in reverse.
     private const float ReverseOutMetres = 30f;
     // Corners closer together than this make one bend.
     private const float BendMetres = 14f;
-    // Half the width of clear ground a straight way off the road must have: the truck's own half
-    // width and nearly a metre either side for the swing as it turns in, metres.
-    private const float WayHalfWidth = 2f;
     // Vehicles ahead: the room kept to one from the truck's origin (its nose is 2.5 m on), the
     // braking planned for them, m/s², and how long to wait behind one that does not move before
     // backing off (two vehicles can wait for each other), seconds.
@@ -78,9 +73,6 @@ public sealed class Autopilot : Component, IVehicleDriver
     private const float BackOffSpeed = 3f;
 
     private readonly TaggedObjectFinder _trucks = new("Truck");
-    private readonly List<Vector3> _path = new(128);
-    private readonly List<Vector3> _probe = new(128);
-    private readonly List<Vector3> _spare = new(128);
     private readonly List<RaycastHit> _hits = new(16);
     private GameObject? _truck;
     private WheeledVehicle? _vehicle;
@@ -88,10 +80,8 @@ public sealed class Autopilot : Component, IVehicleDriver
     private VehicleControls _controls = VehicleControls.Parked;
     private LevelController? _level;
     private TargetObjectives? _targets;
+    private GuidanceRoute? _route;
     private GameObject? _goal;
-    private Vector3 _goalPosition;
-    private int _segment;
-    private bool _replan;
     private float _slowFor;
     private Vector3 _stuckAnchor;
     // Backing out of a stop this frame / the back-off is a pull forward, for a truck stuck in reverse.
@@ -112,6 +102,12 @@ public sealed class Autopilot : Component, IVehicleDriver
     /// <summary>The object the autopilot is driving to, or null when there is nothing left to do.</summary>
     public GameObject? Goal => _goal;
 
+    /// <summary>What the autopilot asks of the truck this frame: the controls it hands the truck, or would hand it.</summary>
+    public VehicleControls Decision => _controls;
+
+    /// <summary>The vehicle of the truck it drives, or null while there is none.</summary>
+    public WheeledVehicle? Vehicle => _vehicle;
+
     protected override void Start()
     {
         // Looked up once: the scene's rules do not move between objects while it runs.
@@ -131,45 +127,34 @@ public sealed class Autopilot : Component, IVehicleDriver
             Release();
             _truck = truck;
             _vehicle = truck?.GetComponent<WheeledVehicle>();
-            if (_vehicle is not null) _vehicle.Driver = this;
+            if (_vehicle is not null && setsControls) _vehicle.Driver = this;
             _controls = VehicleControls.Parked;
             _goal = null;
         }
         _traffic.Track(Time.DeltaTime);
         if (_truck is null || _vehicle is null) return;
         // Handing the truck back to the player (the chase does at its end) does not stop the autopilot.
-        _vehicle.Driver ??= this;
+        if (setsControls) _vehicle.Driver ??= this;
 
         var position = _truck.Transform.Position;
-        var goal = PickGoal();
-        Vector3 goalPosition;
-        if (goal is not null)
-        {
-            goalPosition = goal.Transform.Position;
-            _roaming = false;
-        }
-        else if (_level is null && _targets?.TargetNumber is null && TryRoam(position, out goalPosition))
-        {
-            // Free driving has no objectives to win (rings and pizzas are there, but nothing
-            // counts toward an end): tour the city from one far corner to the next.
-        }
-        else
+        var route = _route ??= GuidanceRoute.FindOrAdd(Runtime, GameObject);
+        // Free driving has no objectives to win (rings and pizzas are there, but nothing counts
+        // toward an end): tour the city from one far corner to the next.
+        if (_level is null && _targets?.TargetNumber is null && TryRoam(position, out var roam)) route.Roam(roam);
+        // The route plans again for a new goal, after backing off an obstacle, or when far off it.
+        route.Refresh();
+        if (!route.HasRoute)
         {
             _controls = VehicleControls.Parked;
             _goal = null;
             return;
         }
-
-        // Plan again for a new goal, after backing off an obstacle, or when far off the path.
+        var goal = route.Goal;
+        if (goal is not null) _roaming = false;
         if (goal != _goal) _reverseOutFailed = false;
-        if (goal != _goal || Vector3.DistanceSquared(goalPosition, _goalPosition) > 1f || _replan || _path.Count < 2)
-        {
-            Plan(position, goalPosition);
-            _goal = goal;
-            _goalPosition = goalPosition;
-        }
+        _goal = goal;
 
-        _controls = Drive(position, goalPosition);
+        _controls = Drive(position, route.Destination);
     }
 
     VehicleControls IVehicleDriver.Drive(WheeledVehicle vehicle) => vehicle == _vehicle ? _controls : VehicleControls.Parked;
@@ -179,7 +164,6 @@ public sealed class Autopilot : Component, IVehicleDriver
     {
         if (_vehicle is not null && _vehicle.Driver == this) _vehicle.Driver = null;
     }
-
 
     /// <summary>A random road node at least 150 m away, kept until the truck gets there.</summary>
     private bool TryRoam(Vector3 position, out Vector3 point)
@@ -203,140 +187,6 @@ public sealed class Autopilot : Component, IVehicleDriver
         Release();
         _vehicle = null;
         _truck = null;
-    }
-
-    /// <summary>The waypoint the chain shows, else the first target still active.</summary>
-    private GameObject? PickGoal()
-    {
-        var waypoint = _level?.getCurrentWaypoint();
-        if (waypoint is { ActiveInHierarchy: true }) return waypoint;
-        var target = _targets?.getNextObjective();
-        return target is { ActiveInHierarchy: true } ? target : null;
-    }
-
-    private void Plan(Vector3 from, Vector3 to)
-    {
-        _replan = false;
-        _segment = 0;
-        var graph = Runtime.Navigation.Graph;
-        if (graph is null || !graph.FindPath(from, to, _path))
-        {
-            // No roads to follow: head straight for it.
-            _path.Clear();
-            _path.Add(from);
-            _path.Add(to);
-            return;
-        }
-        // Off the road, the way onto it must be clear: the nearest road may lie behind a wall.
-        if (_path.Count > 2 && FlatDistance(from, _path[1]) > 3f && Blocked(from, _path[1])) PlanClearEntry(graph, from, to);
-        // The same at the far end: the road nearest a stop may run past the back of its yard
-        // (parked cars, a fence), so the way in must be clear too.
-        if (_path.Count > 2 && FlatDistance(_path[^2], to) > 3f && Blocked(_path[^2], to)) PlanClearExit(graph, from, to);
-
-        // Already off the road and nearer the goal than the point where the road leaves for it
-        // (in the yard of the stop, say): the road is behind, so head straight for the stop.
-        if (_path.Count > 2 && FlatDistance(from, to) <= FlatDistance(_path[^2], to) + 1f)
-        {
-            _path.Clear();
-            _path.Add(from);
-            _path.Add(to);
-        }
-    }
-
-    /// <summary>
-    /// Plans through the road point of a probe around the truck that it can reach in a straight
-    /// line, the one with the shortest drive to the goal. Keeps the plan it has when none is clear.
-    /// </summary>
-    private void PlanClearEntry(NavGraph graph, Vector3 from, Vector3 to)
-    {
-        var best = float.PositiveInfinity;
-        _spare.Clear();
-        for (var k = 0; k < 2 * EntryProbes; k++)
-        {
-            var angle = k * MathF.Tau / EntryProbes;
-            var probe = from + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (k < EntryProbes ? EntryProbeMetres : EntryProbeFarMetres);
-            if (!graph.TryFindNearestPoint(probe, out var entry)) continue;
-            var leg = FlatDistance(from, entry.Position);
-            if (leg < 1f || Blocked(from, entry.Position)) continue;
-            if (!graph.FindPath(entry.Position, to, _probe)) continue;
-            var length = leg + PathLength(_probe);
-            if (length >= best) continue;
-            best = length;
-            _spare.Clear();
-            _spare.Add(from);
-            _spare.AddRange(_probe);
-        }
-        if (_spare.Count < 2) return;
-        _path.Clear();
-        _path.AddRange(_spare);
-    }
-
-    /// <summary>
-    /// Plans to the goal through the road point of a probe around the goal from which the goal can
-    /// be reached in a straight line, the one with the shortest drive. Keeps the plan it has when
-    /// none is clear.
-    /// </summary>
-    private void PlanClearExit(NavGraph graph, Vector3 from, Vector3 to)
-    {
-        var best = float.PositiveInfinity;
-        _spare.Clear();
-        for (var k = 0; k < 2 * EntryProbes; k++)
-        {
-            var angle = k * MathF.Tau / EntryProbes;
-            var probe = to + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (k < EntryProbes ? EntryProbeMetres : EntryProbeFarMetres);
-            if (!graph.TryFindNearestPoint(probe, out var exit)) continue;
-            var leg = FlatDistance(exit.Position, to);
-            if (leg < 1f || Blocked(exit.Position, to)) continue;
-            if (!graph.FindPath(from, exit.Position, _probe)) continue;
-            var length = leg + PathLength(_probe);
-            if (length >= best) continue;
-            best = length;
-            _spare.Clear();
-            _spare.AddRange(_probe);
-            _spare.Add(to);
-        }
-        if (_spare.Count < 2) return;
-        _path.Clear();
-        _path.AddRange(_spare);
-    }
-
-    private static float PathLength(List<Vector3> path)
-    {
-        var length = 0f;
-        for (var i = 1; i < path.Count; i++) length += FlatDistance(path[i - 1], path[i]);
-        return length;
-    }
-
-    /// <summary>
-    /// Something solid (not the truck itself) stands in the lane the truck would sweep along the
-    /// straight line between the two points, at bumper height: the line itself and either side of
-    /// it, <see cref="WayHalfWidth"/> out. A line that slips through between two parked cars is
-    /// not a way in for a truck.
-    /// </summary>
-    private bool Blocked(Vector3 from, Vector3 to)
-    {
-        var delta = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
-        var length = delta.Length();
-        if (length < 1e-3f) return false;
-        var direction = delta / length;
-        var side = new Vector3(direction.Z, 0f, -direction.X);
-        var own = _truck?.GetComponent<Rigidbody>();
-        for (var k = -1; k <= 1; k++)
-        {
-            // Low for kerbs and walls round a yard, higher for whatever stands above them.
-            for (var h = 0; h < 2; h++)
-            {
-                var origin = new Vector3(from.X, from.Y + (h == 0 ? 0.3f : 1.2f), from.Z) + side * (WayHalfWidth * k);
-                Runtime.Physics.RaycastAll(origin, direction, _hits, length, PhysicsLayers.AllLayers, QueryTriggerInteraction.Ignore);
-                for (var i = 0; i < _hits.Count; i++)
-                {
-                    var body = _hits[i].Collider.AttachedRigidbody;
-                    if (body is not null && body == own) continue;
-                    return true;
-                }
-            }
-        }
-        return false;
     }
 
     /// <summary>
@@ -422,7 +272,7 @@ public sealed class Autopilot : Component, IVehicleDriver
         for (var k = 1; k <= PredictSteps; k++)
         {
             var along = v * k * PredictStep;
-            var p = Aim(position, along);
+            var p = _route!.PointAhead(position, along);
             p.Y = position.Y;
             var step = p - _predicted[k - 1];
             step.Y = 0f;
@@ -525,8 +375,8 @@ public sealed class Autopilot : Component, IVehicleDriver
         if (_backingFor > 0f)
         {
             _backingFor -= Time.DeltaTime;
-            if (_backingFor <= 0f) _replan = true;
-            var toward = Math.Sign(VehicleSteering.HeadingError(position, forward, Aim(position, lookAhead)));
+            if (_backingFor <= 0f) _route!.Replan();
+            var toward = Math.Sign(VehicleSteering.HeadingError(position, forward, _route!.PointAhead(position, lookAhead)));
             if (_pullForward)
             {
                 // Stuck while backing out: pull forward a little, at a walk, turning toward the
@@ -555,7 +405,6 @@ public sealed class Autopilot : Component, IVehicleDriver
                 : new VehicleControls(steerBack, 0f, MathF.Max(pedal, 0.15f), Handbrake: false);
         }
 
-        var along = Follow(position);
         var wanted = WantedSpeed(position, goalPosition);
 
         // Traffic and police ahead: come to rest behind them, as a driver would; touching a police
@@ -624,10 +473,11 @@ public sealed class Autopilot : Component, IVehicleDriver
 
         // Nosed into a stop with the way out behind: back out to the road, as a driver would,
         // rather than turn round in the yard.
-        if (!_reverseOutFailed && _segment == 0 && _path.Count > 2 && FlatDistance(position, _path[1]) < ReverseOutMetres)
+        var path = _route!.Points;
+        if (!_reverseOutFailed && _route.Segment == 0 && path.Count > 2 && FlatDistance(position, path[1]) < ReverseOutMetres)
         {
-            var rearError = VehicleSteering.HeadingError(position, -forward, _path[1]);
-            if (MathF.Abs(rearError) < 70f && MathF.Abs(VehicleSteering.HeadingError(position, forward, _path[1])) > 110f)
+            var rearError = VehicleSteering.HeadingError(position, -forward, path[1]);
+            if (MathF.Abs(rearError) < 70f && MathF.Abs(VehicleSteering.HeadingError(position, forward, path[1])) > 110f)
             {
                 _reversingOut = true;
                 var back = Math.Clamp((VehicleSteering.ReverseSpeed + speed) * VehicleSteering.ThrottleGain, 0f, 1f);
@@ -636,11 +486,10 @@ public sealed class Autopilot : Component, IVehicleDriver
             }
         }
         _reversingOut = false;
-        if (along > OffPathMetres) _replan = true;
 
         // Aim further ahead the faster the truck goes: steady on straights, tight in corners.
         var look = Math.Clamp(3.5f + 0.45f * MathF.Abs(speed), 4f, lookAhead + 6f);
-        var aim = Aim(position, look);
+        var aim = _route!.PointAhead(position, look);
         var error = VehicleSteering.HeadingError(position, forward, aim);
         if (MathF.Abs(error) > 85f && MathF.Abs(error) < 140f && speed > -0.5f)
         {
@@ -662,85 +511,34 @@ public sealed class Autopilot : Component, IVehicleDriver
     private VehicleControls EndBackOff(float speed)
     {
         _backingFor = 0f;
-        _replan = true;
+        _route!.Replan();
         return new VehicleControls(0f, 0f, 0f, Handbrake: true);
-    }
-
-    /// <summary>
-    /// Moves the truck's place along the path on (past the segment it has driven through, or to
-    /// the next one when that is nearer, as after cutting a corner) and returns how far off the
-    /// path it is, metres.
-    /// </summary>
-    private float Follow(Vector3 position)
-    {
-        var off = DistanceToSegment(position, _segment, out _);
-        while (_segment < _path.Count - 2)
-        {
-            var next = DistanceToSegment(position, _segment + 1, out _);
-            DistanceToSegment(position, _segment, out var t);
-            if (t < 1f && next >= off) break;
-            _segment++;
-            off = next;
-        }
-        return off;
-    }
-
-    /// <summary>The point <paramref name="distance"/> metres on along the path from the truck's place on it.</summary>
-    private Vector3 Aim(Vector3 position, float distance)
-    {
-        DistanceToSegment(position, _segment, out var t);
-        var i = _segment;
-        var from = Vector3.Lerp(_path[i], _path[i + 1], t);
-        while (true)
-        {
-            var left = FlatDistance(from, _path[i + 1]);
-            if (distance <= left || i + 2 >= _path.Count)
-            {
-                if (left < 1e-3f) return _path[i + 1];
-                return Vector3.Lerp(from, _path[i + 1], MathF.Min(1f, distance / left));
-            }
-            distance -= left;
-            i++;
-            from = _path[i];
-        }
-    }
-
-    /// <summary>Flat distance from the truck to segment <paramref name="i"/>, and where along it (0 to 1) it is nearest.</summary>
-    private float DistanceToSegment(Vector3 position, int i, out float t)
-    {
-        var a = _path[i];
-        var b = _path[i + 1];
-        var abx = b.X - a.X;
-        var abz = b.Z - a.Z;
-        var lengthSquared = abx * abx + abz * abz;
-        t = lengthSquared < 1e-6f ? 1f : Math.Clamp(((position.X - a.X) * abx + (position.Z - a.Z) * abz) / lengthSquared, 0f, 1f);
-        var px = a.X + abx * t - position.X;
-        var pz = a.Z + abz * t - position.Z;
-        return MathF.Sqrt(px * px + pz * pz);
     }
 
     /// <summary>Cruise on straights, slow for the corners ahead and for the goal, m/s.</summary>
     private float WantedSpeed(Vector3 position, Vector3 goalPosition)
     {
+        var path = _route!.Points;
+        var segment = _route.Segment;
         var cruise = cruiseKmh / 3.6f;
         var corner = cornerKmh / 3.6f;
         var wanted = cruise;
 
         // Every turn within reach counts: at the corner itself the truck should be down to that
         // corner's speed, braking gently (Braking m/s²) on the way to it.
-        var travelled = FlatDistance(position, _path[_segment + 1]);
-        for (var i = _segment + 1; i < _path.Count - 1 && travelled < 80f; i++)
+        var travelled = FlatDistance(position, path[segment + 1]);
+        for (var i = segment + 1; i < path.Count - 1 && travelled < 80f; i++)
         {
             // A bend drawn as several close corners is as sharp as all of them together.
-            var turn = TurnFraction(_path[i] - _path[i - 1], BendExit(i));
+            var turn = TurnFraction(path[i] - path[i - 1], BendExit(i));
             var atCorner = cruise + (corner - cruise) * turn;
             wanted = MathF.Min(wanted, MathF.Sqrt(atCorner * atCorner + 2f * Braking * travelled));
-            travelled += FlatDistance(_path[i], _path[i + 1]);
+            travelled += FlatDistance(path[i], path[i + 1]);
         }
 
         // Come to rest on the goal: the distance left along the path decides.
-        var toGoal = FlatDistance(position, _path[_segment + 1]);
-        for (var i = _segment + 1; i < _path.Count - 1; i++) toGoal += FlatDistance(_path[i], _path[i + 1]);
+        var toGoal = FlatDistance(position, path[segment + 1]);
+        for (var i = segment + 1; i < path.Count - 1; i++) toGoal += FlatDistance(path[i], path[i + 1]);
         toGoal = MathF.Max(toGoal, FlatDistance(position, goalPosition)) - arriveDistance * 0.6f;
         return MathF.Min(wanted, 0.8f + MathF.Sqrt(2f * Braking * 0.7f * MathF.Max(0f, toGoal)));
     }
@@ -748,9 +546,10 @@ public sealed class Autopilot : Component, IVehicleDriver
     /// <summary>The way out of the bend that starts at corner <paramref name="i"/>: past every corner within <see cref="BendMetres"/> of it.</summary>
     private Vector3 BendExit(int i)
     {
+        var path = _route!.Points;
         var j = i + 1;
-        while (j < _path.Count - 1 && FlatDistance(_path[i], _path[j]) < BendMetres) j++;
-        return _path[j] - _path[i];
+        while (j < path.Count - 1 && FlatDistance(path[i], path[j]) < BendMetres) j++;
+        return path[j] - path[i];
     }
 
     /// <summary>0 for straight on, 1 for a right angle or sharper.</summary>

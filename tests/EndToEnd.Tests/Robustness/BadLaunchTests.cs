@@ -19,6 +19,8 @@ public class BadLaunchTests
     [InlineData(new[] { "--input", " " }, "--input")]
     [InlineData(new[] { "--headless=maybe" }, "maybe")]
     [InlineData(new[] { "stray-word" }, "stray-word")]
+    [InlineData(new[] { "--autopilot", "touch" }, "--autopilot touch: that mode is not available yet")]
+    [InlineData(new[] { "--autopilot", "feet" }, "--autopilot feet: there is no such mode; the modes are drive, keys and pad")]
     public void A_bad_value_exits_2_naming_it(string[] bad, string named)
     {
         var dir = GameProcess.NewFolder();

@@ -169,9 +169,12 @@ public sealed class ArrowTests
         world.Run();
         Assert.Equal(shown, arrow.ActiveSelf);
         if (!shown) return;
-        var next = objectives.Targets[taken].Transform.Position;
-        Assert.Equal(Vector3.Normalize(next - arrow.Transform.Position).X, arrow.Transform.Forward.X, 3);
-        Assert.Equal(Vector3.Normalize(next - arrow.Transform.Position).Z, arrow.Transform.Forward.Z, 3);
+        // Level, toward the target's place on the ground.
+        var next = objectives.Targets[taken].Transform.Position - arrow.Transform.Position;
+        var flat = Vector3.Normalize(new Vector3(next.X, 0f, next.Z));
+        Assert.Equal(flat.X, arrow.Transform.Forward.X, 3);
+        Assert.Equal(flat.Z, arrow.Transform.Forward.Z, 3);
+        Assert.Equal(0f, arrow.Transform.Forward.Y, 3);
     }
 
     [Fact]

@@ -174,12 +174,16 @@ public sealed class ParkAndPropsSceneTests
             Assert.NotNull(carton.GetComponent<MeshRenderer>()?.mesh);
         }
 
-        // The arrow over the cab looks at the first target still to take.
-        var objectives = town.Scene.FindWithTag("Objectives")!.GetComponent<TargetObjectives>()!;
-        var next = objectives.getNextObjective()!;
+        // The arrow over the cab looks level along the route to the first target still to take,
+        // at the road 30 m on.
+        var route = town.Scene.Find("Guidance")!.GetComponent<GuidanceRoute>()!;
         Assert.NotNull(arrow);
         Assert.True(arrow!.ActiveInHierarchy);
-        var towards = Vector3.Normalize(next.Transform.Position - arrow.Transform.Position);
+        var pointer = arrow.GetComponent<Arrow>()!;
+        Assert.True(route.HasRoute);
+        var ahead = route.PointAhead(truck.Transform.Position, pointer.aheadMetres);
+        var towards = ahead - arrow.Transform.Position;
+        towards = Vector3.Normalize(new Vector3(towards.X, 0f, towards.Z));
         Assert.True(Vector3.Dot(towards, arrow.Transform.Forward) > 0.99f);
         Assert.Empty(town.Problems);
     }
