@@ -18,7 +18,13 @@ public static class GameSettings
     public const string CameraHeightKey = "camera.height";
     public const string DeadZoneKey = "input.deadzone";
     public const string PauseOnFocusLossKey = "focus.pause";
+    public const string TouchControlsKey = "hud.touchcontrols";
+    public const string SteeringKey = "hud.steering";
     public const string BindingPrefix = "bind.";
+
+    /// <summary>The on-screen steering: a wheel turned round its centre, or a slider pushed sideways.</summary>
+    public const string WheelSteering = "wheel";
+    public const string SliderSteering = "slider";
 
     public const float DefaultMusicVolume = 0.8f;
     public const float DefaultEffectsVolume = 1f;
@@ -56,6 +62,15 @@ public static class GameSettings
     public static float CameraHeight(SettingsStore s) => Math.Clamp(s.GetFloat(CameraHeightKey, DefaultCameraFactor), MinCameraFactor, MaxCameraFactor);
     public static float DeadZone(SettingsStore s) => Math.Clamp(s.GetFloat(DeadZoneKey, InputState.DefaultStickDeadZone), 0f, MaxDeadZone);
     public static bool PauseOnFocusLoss(SettingsStore s) => s.GetBool(PauseOnFocusLossKey, true);
+
+    /// <summary>
+    /// Whether the HUD shows its pedals, steering and horn, gear and nitro buttons on a desktop
+    /// (the keys and the pad drive there; off by default). A phone always shows them.
+    /// </summary>
+    public static bool TouchControlsOnDesktop(SettingsStore s) => s.GetBool(TouchControlsKey, false);
+
+    /// <summary>The on-screen steering is the slider instead of the wheel (the wheel by default).</summary>
+    public static bool SteerWithSlider(SettingsStore s) => s.GetString(SteeringKey, WheelSteering) == SliderSteering;
 
     /// <summary>Sends the stored volumes and dead zone to the audio and the input.</summary>
     public static void Apply(GameRuntime runtime)
