@@ -12,8 +12,10 @@ namespace CargoTown.Engine.Storage;
 /// <see cref="Flush"/> when something changed since the last write (the runtime flushes when the
 /// program ends). The file is <c>DIR/progress.json</c>:
 /// <code>{"ints": {"Level": 3}, "texts": {"GameOver": "TimeUp"}}</code>
-/// It is replaced atomically: a temporary file in the same folder is written, flushed to the disk
-/// and renamed over the old one, so a crash mid-write leaves the previous file whole.
+/// It is replaced atomically (<see cref="AtomicFile"/>): a temporary file of this write's own in
+/// the same folder is written, flushed to the disk and renamed over the old one, so a crash
+/// mid-write leaves the previous file whole. A store file that is a link is read and written
+/// where it points, and stays a link.
 ///
 /// Nothing here throws into the game, and nothing makes it wait. A file that cannot be read or
 /// parsed — or is no plain file at all (a folder, a pipe, a device), or is empty, or is far larger
@@ -34,8 +36,8 @@ public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
 
-    /// <summary>Suffix of the file written before it is renamed over the store file.</summary>
-    public const string TempSuffix = ".tmp";
+    /// <summary>Suffix of the files written before one is renamed over the store file.</summary>
+    public const string TempSuffix = AtomicFile.TempSuffix;
 
     /// <summary>Prefix of the suffix given to a store file that could not be read.</summary>
     public const string BadSuffix = ".bad-";
@@ -90,8 +92,7 @@ public sealed class ProgressStore
     /// Opens the temporary file that a save writes before renaming it. Tests replace it with one
     /// that fails the way a full disk does, where no real full disk can be had.
     /// </summary>
-    internal Func<string, Stream> OpenTemp { get; set; } =
-        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    internal Func<string, Stream> OpenTemp { get; set; } = AtomicFile.CreateTemp;
 
     /// <summary>True when a value changed since the last successful write.</summary>
     public bool IsDirty => _dirty;
@@ -155,22 +156,13 @@ public sealed class ProgressStore
 
     private bool Write()
     {
-        var temp = Path + TempSuffix;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = OpenTemp(temp))
+            AtomicFile.Replace(Path, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    WriteContent(writer);
-                }
-                // The rename below is only safe once the bytes are really on the disk.
-                if (stream is FileStream file) file.Flush(flushToDisk: true);
-                else stream.Flush();
-            }
-            File.Move(temp, Path, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                WriteContent(writer);
+            }, OpenTemp);
             _dirty = false;
             if (_failing)
             {
@@ -187,7 +179,6 @@ public sealed class ProgressStore
             if (_failing) _log.Debug($"Could not save the progress to {Path} (still): {e.Message}");
             else _log.Error($"Could not save the progress to {Path}: {e.Message} The values stay in memory, the file keeps what it had, and the next save tries again.");
             _failing = true;
-            TryDelete(temp);
             return false;
         }
     }
@@ -225,6 +216,7 @@ public sealed class ProgressStore
             return;
         }
 
+        AtomicFile.RemoveStaleTemps(Path);
         if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
         var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);
         if (bytes is null)
@@ -389,18 +381,6 @@ public sealed class ProgressStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Warning($"The progress file {Path} could not be read ({reason}) nor moved aside ({e.Message}); the game starts from defaults.");
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            if (File.Exists(file)) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next save overwrites it.
         }
     }
 

@@ -9,7 +9,8 @@ namespace CargoTown.Engine.Storage;
 /// progress (a player who wipes the progress keeps the controls they set up). The file is
 /// <c>settings.json</c> in the settings folder, one JSON object of its keys:
 /// <code>{"audio.music": 0.8, "focus.pause": true, "bind.Horn.keys": ["h"]}</code>
-/// It is replaced atomically (temporary file, flush, rename). A file that cannot be read is moved
+/// It is replaced atomically (<see cref="AtomicFile"/>); a link in its place is read and written
+/// where it points. A file that cannot be read is moved
 /// aside as <c>settings.json.bad-yyyyMMddTHHmmssZ</c> with one warning and defaults are used; a
 /// single entry of a kind this store does not keep is skipped with a warning. A failed write logs
 /// an error and keeps the values in memory. Nothing here throws into the game.
@@ -20,7 +21,7 @@ namespace CargoTown.Engine.Storage;
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = AtomicFile.TempSuffix;
     public const string BadSuffix = ".bad-";
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -109,37 +110,28 @@ public sealed class SettingsStore
     /// <summary>Writes every value now. False (after logging why) when the write failed.</summary>
     public bool Save()
     {
-        var temp = Path + TempSuffix;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Replace(Path, stream =>
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Write(w);
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+                using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                Write(w);
+            }, OpenTemp);
             IsDirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Error($"Could not save the settings to {Path}: {e.Message} They stay in force until the game ends.");
-            try
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // The next save overwrites it.
-            }
             return false;
         }
     }
+
+    /// <summary>
+    /// Opens the temporary file that a save writes before renaming it; tests replace it with one
+    /// that fails the way a refusing disk does.
+    /// </summary>
+    internal Func<string, Stream> OpenTemp { get; set; } = AtomicFile.CreateTemp;
 
     /// <summary>Writes only when something changed since the last write.</summary>
     public void Flush()
@@ -190,6 +182,7 @@ public sealed class SettingsStore
 
     private void Load()
     {
+        AtomicFile.RemoveStaleTemps(Path);
         if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
         // Not a plain read: a pipe or a device in the file's place must not hang or fill the start.
         var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);

@@ -101,8 +101,9 @@ public sealed class ProgressStoreTests : IDisposable
         store.SetInt("Level", 1);
         store.Save();
         var before = File.ReadAllText(_f.StorePath);
-        // Something in the way of the temporary file makes the write fail before the rename.
-        Directory.CreateDirectory(_f.StorePath + ProgressStore.TempSuffix);
+        // The disk refuses the temporary file, so the write fails before the rename.
+        var real = store.OpenTemp;
+        store.OpenTemp = _ => throw new IOException("No space left on device");
 
         store.SetInt("Level", 2);
         var saved = store.Save();
@@ -116,7 +117,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(1, _f.Count(LogLevel.Error));
 
         // Once the obstacle is gone the pending change is written.
-        Directory.Delete(_f.StorePath + ProgressStore.TempSuffix);
+        store.OpenTemp = real;
         store.Flush();
         Assert.False(store.IsDirty);
         Assert.Equal(2, _f.Open().GetInt("Level"));

@@ -23,7 +23,7 @@ public class SettingsStoreTests
         Assert.True(s.IsDirty);
         Assert.True(s.Save());
         Assert.False(s.IsDirty);
-        Assert.False(File.Exists(SettingsPath(f) + SettingsStore.TempSuffix));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SettingsPath(f))!, "*" + SettingsStore.TempSuffix));
 
         var again = Open(f);
         Assert.Equal(0.7f, again.GetFloat("audio.music", 1f));
@@ -123,8 +123,8 @@ public class SettingsStoreTests
         var s = Open(f);
         s.SetFloat("audio.music", 0.2f);
         Assert.True(s.Save());
-        // A folder squatting on the temporary file's name makes every write fail, even as root.
-        Directory.CreateDirectory(SettingsPath(f) + SettingsStore.TempSuffix);
+        // The disk refuses the temporary file, so every write fails, even as root.
+        s.OpenTemp = _ => throw new IOException("No space left on device");
         s.SetFloat("audio.music", 0.9f);
         Assert.False(s.Save());
         Assert.True(s.IsDirty);
