@@ -64,6 +64,10 @@ public sealed class ProgressStore
     private readonly TimeProvider _clock;
     private bool _dirty;
     private bool _failing;
+    // Keys this copy set since its last write; on a write they go over what the file holds now.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // The file was damaged on reading: the next write replaces it with the cleaned values whole.
+    private bool _rewriteAll;
     private readonly List<string> _dropped = new();
 
     private ProgressStore(string path, Log log, Trace trace, TimeProvider clock)
@@ -121,6 +125,7 @@ public sealed class ProgressStore
             _texts.Remove(key);
             _ints[key] = value;
             _dirty = true;
+            _changed.Add(key);
         }
         // Checked here so that a run without a trace file builds no trace line at all.
         if (_trace.Enabled) _trace.Store(key, value);
@@ -135,6 +140,7 @@ public sealed class ProgressStore
             _ints.Remove(key);
             _texts[key] = value;
             _dirty = true;
+            _changed.Add(key);
         }
         if (_trace.Enabled) _trace.Store(key, value);
     }
@@ -158,12 +164,20 @@ public sealed class ProgressStore
     {
         try
         {
+            // Another copy of the game may save to the same file: under the lock, what it wrote
+            // since this copy read the file is taken in, and only the keys this copy changed are
+            // written over it, so neither copy's win is lost. A lock that cannot be had (a folder
+            // that refuses the file, a copy stuck holding it) still leaves an atomic write.
+            using var held = FileLock.TryAcquire(Path + FileLock.Suffix, LockWait);
+            if (!_rewriteAll) TakeInOthersValues();
             AtomicFile.Replace(Path, stream =>
             {
                 using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 WriteContent(writer);
             }, OpenTemp);
             _dirty = false;
+            _rewriteAll = false;
+            _changed.Clear();
             if (_failing)
             {
                 _failing = false;
@@ -180,6 +194,43 @@ public sealed class ProgressStore
             else _log.Error($"Could not save the progress to {Path}: {e.Message} The values stay in memory, the file keeps what it had, and the next save tries again.");
             _failing = true;
             return false;
+        }
+    }
+
+    // Another copy holds the lock only for the few milliseconds of its own save.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>The values the file holds now, for the keys this copy did not change.</summary>
+    private void TakeInOthersValues()
+    {
+        var bytes = SmallFile.Read(Path, MaxFileBytes, out _);
+        if (bytes is null) return;
+        var now = new ProgressStore(Path, _log, _trace, _clock);
+        try
+        {
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            now.Read(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        {
+            // Not ours to judge here: this copy's whole values replace it.
+            return;
+        }
+        foreach (var (key, value) in now._ints)
+        {
+            if (_changed.Contains(key)) continue;
+            _texts.Remove(key);
+            _ints[key] = value;
+        }
+        foreach (var (key, value) in now._texts)
+        {
+            if (_changed.Contains(key)) continue;
+            _ints.Remove(key);
+            _texts[key] = value;
         }
     }
 
@@ -332,6 +383,7 @@ public sealed class ProgressStore
     private void KeepCopyOfDamaged()
     {
         _dirty = true;
+        _rewriteAll = true;
         var listed = string.Join("; ", _dropped.Count <= ListedLimit ? _dropped : _dropped.GetRange(0, ListedLimit));
         if (_dropped.Count > ListedLimit) listed += $"; and {_dropped.Count - ListedLimit} more";
         var target = AsideName();

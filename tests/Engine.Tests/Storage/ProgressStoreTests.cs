@@ -90,7 +90,8 @@ public sealed class ProgressStoreTests : IDisposable
         store.SetInt("Level", 2);
         store.Save();
 
-        Assert.Equal(new[] { ProgressStore.FileName }, Directory.GetFileSystemEntries(_f.DataDir).Select(Path.GetFileName));
+        // The store and the lock that copies of the game take turns on; no temporary file.
+        Assert.Equal(new[] { ProgressStore.FileName, ProgressStore.FileName + FileLock.Suffix }, Directory.GetFileSystemEntries(_f.DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(2, _f.Open().GetInt("Level"));
     }
 
