@@ -25,6 +25,8 @@ public sealed class SettingsStore
     public const string BadSuffix = ".bad-";
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Keys this copy set or removed since its last write; another copy's others are taken in.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly TimeProvider _clock;
     private int _version;
@@ -104,6 +106,7 @@ public sealed class SettingsStore
     public void Remove(string key)
     {
         if (!_values.Remove(key)) return;
+        _changed.Add(key);
         Touch();
     }
 
@@ -112,12 +115,16 @@ public sealed class SettingsStore
     {
         try
         {
+            // Two copies of the game on one settings file each keep the settings they changed.
+            using var held = FileLock.TryAcquire(Path + FileLock.Suffix, TimeSpan.FromSeconds(2));
+            TakeInOthersValues();
             AtomicFile.Replace(Path, stream =>
             {
                 using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 Write(w);
             }, OpenTemp);
             IsDirty = false;
+            _changed.Clear();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -144,7 +151,28 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && same(old, value)) return;
         _values[key] = value;
+        _changed.Add(key);
         Touch();
+    }
+
+    /// <summary>What the file holds now for the keys this copy did not change (a value is not announced: only a write sees it).</summary>
+    private void TakeInOthersValues()
+    {
+        var bytes = SmallFile.Read(Path, MaxFileBytes, out _);
+        if (bytes is null) return;
+        var now = new SettingsStore(Path, new Log { Output = TextWriter.Null }, _clock);
+        try
+        {
+            now.Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            return;
+        }
+        foreach (var (key, value) in now._values)
+        {
+            if (!_changed.Contains(key)) _values[key] = value;
+        }
     }
 
     private void Touch()
@@ -193,20 +221,25 @@ public sealed class SettingsStore
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-                MaxDepth = 16,
-            });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold an object of settings");
-            foreach (var entry in doc.RootElement.EnumerateObject()) Read(entry);
+            Parse(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException or InvalidDataException)
         {
             _values.Clear();
             MoveAside(e.Message);
         }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = 16,
+        });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold an object of settings");
+        foreach (var entry in doc.RootElement.EnumerateObject()) Read(entry);
     }
 
     private void Read(JsonProperty entry)

@@ -271,4 +271,26 @@ public sealed class ProgressStoreTests : IDisposable
             },
             _f.TraceLines());
     }
+
+    [Fact]
+    public void Two_stores_on_one_file_keep_each_others_changes_and_the_later_one_wins_a_shared_key()
+    {
+        _f.WriteStoreFile("""{"ints": {"Level": 1, "UnlockedLevel": 1, "TotalEarning": 100}, "texts": {}}""");
+        var free = _f.Open();
+        var career = _f.Open();
+
+        career.SetInt("UnlockedLevel", 2);
+        career.SetInt("TotalEarning", 150);
+        Assert.True(career.Save());
+        free.SetInt("Truck", 3);
+        free.SetInt("TotalEarning", 120);
+        Assert.True(free.Save());
+
+        var back = _f.Open();
+        Assert.Equal(2, back.GetInt("UnlockedLevel"));
+        Assert.Equal(3, back.GetInt("Truck"));
+        Assert.Equal(120, back.GetInt("TotalEarning"));
+        // The store that wrote last now also reads what the other saved.
+        Assert.Equal(2, free.GetInt("UnlockedLevel"));
+    }
 }

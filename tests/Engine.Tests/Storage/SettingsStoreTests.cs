@@ -133,6 +133,29 @@ public class SettingsStoreTests
         Assert.Equal(0.2f, SettingsStore.Open(SettingsPath(f), new Log { Output = TextWriter.Null }).GetFloat("audio.music", 0f));
     }
 
+    [Fact]
+    public void Two_copies_on_one_settings_file_keep_each_others_changes_and_removals()
+    {
+        using var f = new StoreFixture();
+        var seed = Open(f);
+        seed.SetFloat("audio.music", 0.5f);
+        seed.SetString("window.mode", "Borderless");
+        Assert.True(seed.Save());
+        var a = Open(f);
+        var b = Open(f);
+
+        a.SetFloat("audio.music", 0.1f);
+        Assert.True(a.Save());
+        b.SetFloat("audio.effects", 0.3f);
+        b.Remove("window.mode");
+        Assert.True(b.Save());
+
+        var back = Open(f);
+        Assert.Equal(0.1f, back.GetFloat("audio.music", 1f));
+        Assert.Equal(0.3f, back.GetFloat("audio.effects", 1f));
+        Assert.False(back.HasKey("window.mode"));
+    }
+
     private sealed class FixedClock : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => new(2026, 1, 2, 3, 4, 5, TimeSpan.Zero);
