@@ -73,6 +73,7 @@ internal sealed class GameLauncher
 
         var unusable = CheckFiles(settings);
         if (unusable is not null) return Fail(unusable);
+        using var running = ClaimDataFolder(settings.DataDirectory, log);
 
         if (settings.Headless && settings.ScreenshotPath is not null)
         {
@@ -237,6 +238,26 @@ internal sealed class GameLauncher
             }
         }
         return null;
+    }
+
+    /// <summary>Name of the lock a running copy holds in its data folder.</summary>
+    public const string RunningLockName = "cargotown.lock";
+
+    /// <summary>
+    /// Holds the data folder's lock for the whole run. A second copy on the same folder plays on
+    /// (both save, key by key, so neither loses a win) but says so once: a value both copies
+    /// change, like the total earnings, ends as the one saved last.
+    /// </summary>
+    private static Engine.Storage.FileLock? ClaimDataFolder(string folder, Log log)
+    {
+        var path = Path.Combine(folder, RunningLockName);
+        var held = Engine.Storage.FileLock.TryAcquire(path, TimeSpan.Zero);
+        // A folder that refuses the file (read-only) is the store's to report, not a second copy.
+        if (held is null && File.Exists(path))
+        {
+            log.Warning($"Another copy of CargoTown is running on the data folder {folder}. Both keep what they save, key by key; where both change the same value, the copy that saves last wins.");
+        }
+        return held;
     }
 
     /// <summary>Null when <paramref name="scene"/> names a scene of the build list (or is a valid index), else why not.</summary>

@@ -118,8 +118,8 @@ public sealed class GameOverScriptTests : IDisposable
     [InlineData(int.MaxValue - 100, 200, int.MaxValue)]
     [InlineData(int.MaxValue, 150, int.MaxValue)]
     [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
-    // A damaged store's debt is not carried on.
-    [InlineData(-500, 90, 0)]
+    // A damaged store's debt is not carried on: it is cleared at boot, and the run's earnings count.
+    [InlineData(-500, 90, 90)]
     public void The_total_earnings_stay_at_the_top_and_never_go_below_nothing(int total, int earning, int after)
     {
         using var run = Result("LevelComplete", 3, 3, earning, total, 40);
