@@ -90,6 +90,7 @@ internal sealed class GameLauncher
                 Seed = settings.Seed,
                 Platform = settings.Platform,
                 TracePath = settings.TracePath,
+                StateTrace = settings.StateTrace,
                 Headless = settings.Headless,
                 Autopilot = settings.Autopilot,
                 AutopilotMode = settings.AutopilotMode,

@@ -24,6 +24,7 @@ internal sealed class LaunchSettings
     public int Platform { get; init; }
     public string? InputPath { get; init; }
     public string? TracePath { get; init; }
+    public StateTraceDetail StateTrace { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Autopilot { get; init; }
     public AutopilotMode AutopilotMode { get; init; }

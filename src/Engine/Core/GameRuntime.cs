@@ -49,6 +49,7 @@ public sealed class GameRuntime : IDisposable
         Stages.Add(Driving);
         Stages.Add(Physics);
         Navigation = new NavigationSystem(this);
+        State = new SimulationState(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -82,6 +83,9 @@ public sealed class GameRuntime : IDisposable
     public PhysicsWorld Physics { get; }
     /// <summary>The scene's road graph for navigation agents; cleared when the scene unloads.</summary>
     public NavigationSystem Navigation { get; }
+
+    /// <summary>The simulation's state as a hash: the trace's <c>state</c> line and the per-frame <c>hash</c> lines.</summary>
+    public SimulationState State { get; }
 
     /// <summary>
     /// The simulation stands still: no physics steps, no level time, and no frame steps, delayed
@@ -162,6 +166,7 @@ public sealed class GameRuntime : IDisposable
         probe?.Begin(FramePhase.Destroys, null);
         Lifecycle.ProcessDestroys();
         FrameSimulated?.Invoke();
+        State.TraceFrame(Options.StateTrace);
         probe?.End(FramePhase.Destroys, null);
 
         // The immediate-mode pass runs headless too (with a painter that draws nothing), because
@@ -204,6 +209,7 @@ public sealed class GameRuntime : IDisposable
         Broadcast(c => c.CallOnApplicationQuit());
         Store.Flush();
         Settings.Flush();
+        if (Trace.Enabled) Trace.State(State.Compute().ToString());
         Trace.Quit();
     }
 

@@ -64,6 +64,24 @@ public sealed partial class PhysicsWorld
 
     private void Queue(ContactPair pair, ContactEventKind kind) => _events.Add(new PendingContactEvent(pair, kind));
 
+    private int EventCount => _events.Count;
+
+    // Jitter meets pairs in an order that depends on when their boxes first overlapped, which its
+    // broad phase decides with a random margin: the step's events go out in the order of the
+    // objects' own ids instead, the same in every run.
+    private static readonly IComparer<PendingContactEvent> ByPair = Comparer<PendingContactEvent>.Create((x, y) =>
+    {
+        var c = x.Pair.Key.CompareTo(y.Pair.Key);
+        if (c != 0) return c;
+        c = x.Pair.IsTrigger.CompareTo(y.Pair.IsTrigger);
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+    });
+
+    private void SortEventsFrom(int first)
+    {
+        if (_events.Count - first > 1) _events.Sort(first, _events.Count - first, ByPair);
+    }
+
     /// <summary>After a step: every Jitter contact that pushed in it or still holds, folded into object pairs.</summary>
     private void CollectContacts()
     {
