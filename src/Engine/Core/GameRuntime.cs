@@ -137,6 +137,7 @@ public sealed class GameRuntime : IDisposable
     {
         // Null on every ordinary frame; a diagnostic tool sets it to bracket each part.
         var probe = FrameProbe;
+        if (Feed is { } feed) realDelta = feed.BeginFrame(this, realDelta);
         Time.BeginFrame(realDelta, SimulationPaused);
         probe?.Begin(FramePhase.Input, null);
         Input.BeginFrame();
@@ -197,6 +198,9 @@ public sealed class GameRuntime : IDisposable
     /// whose call allocated.
     /// </summary>
     public IFrameProbe? FrameProbe { get; set; }
+
+    /// <summary>A replay's recorder or player, which sees each frame's time first; null for a plain run.</summary>
+    public IFrameFeed? Feed { get; set; }
 
     /// <summary>Ends the application after the current frame.</summary>
     public void Quit() => _quitRequested = true;
