@@ -11,7 +11,10 @@ namespace CargoTown.Engine.Device;
 public sealed class DeviceServices
 {
     private readonly GameRuntime _runtime;
+    private readonly object _failureGate = new();
     private bool _openerMissing;
+    private int _openFailures;
+    private OpenFailure _lastFailure;
 
     public DeviceServices(GameRuntime runtime, int platform)
     {
@@ -40,6 +43,20 @@ public sealed class DeviceServices
     /// <see cref="Win32Exception"/> when the program does not exist, as <see cref="Process.Start()"/> does.
     /// </summary>
     public Action<ProcessStartInfo> Launcher { get; set; }
+
+    /// <summary>
+    /// How many accepted addresses could not be opened so far: no opener on this system, an
+    /// opener that would not start, or one that ran and gave up (no browser or mail program).
+    /// The last opener may report from another thread, some time after <see cref="OpenUrl"/>
+    /// returned; a screen that tells the player compares this count from frame to frame.
+    /// </summary>
+    public int OpenFailureCount => Volatile.Read(ref _openFailures);
+
+    /// <summary>The latest of those failures (default before the first).</summary>
+    public OpenFailure LastOpenFailure
+    {
+        get { lock (_failureGate) return _lastFailure; }
+    }
 
     public void Quit() => _runtime.Quit();
 
@@ -79,6 +96,7 @@ public sealed class DeviceServices
         if (start is null)
         {
             log.Once(LogLevel.Warning, "open:platform", $"This system has no known opener for addresses; not opening {address}.");
+            Failed(address, "this system has no program that opens links");
             return false;
         }
         try
@@ -93,8 +111,16 @@ public sealed class DeviceServices
                 _openerMissing = true;
                 log.Warning($"Cannot open addresses: '{start.FileName}' could not be started ({e.Message}).");
             }
+            Failed(address, "the program that opens links (" + start.FileName + ") is missing");
             return false;
         }
+    }
+
+    /// <summary>Records that <paramref name="address"/> could not be opened; safe from any thread.</summary>
+    public void Failed(string address, string reason)
+    {
+        lock (_failureGate) _lastFailure = new OpenFailure(address, reason);
+        Interlocked.Increment(ref _openFailures);
     }
 
     /// <summary>
@@ -128,8 +154,31 @@ public sealed class DeviceServices
         return start;
     }
 
-    private static void StartProcess(ProcessStartInfo start)
+    // The opener hands the address on and exits; a non-zero exit is an opener that found no
+    // browser or mail program for it. Watched off the game loop: the game never waits for it.
+    private void StartProcess(ProcessStartInfo start)
     {
-        using var process = Process.Start(start);
+        var process = Process.Start(start);
+        if (process is null) return;
+        var address = start.ArgumentList.Count > 0 ? start.ArgumentList[^1] : "";
+        _ = WatchOpener(process, address);
+    }
+
+    private async Task WatchOpener(Process process, string address)
+    {
+        using (process)
+        {
+            try
+            {
+                await process.WaitForExitAsync().ConfigureAwait(false);
+                if (process.ExitCode == 0) return;
+                _runtime.Log.Warning($"'{process.StartInfo.FileName}' could not open {address} (exit code {process.ExitCode}).");
+                Failed(address, "no browser or mail program took it");
+            }
+            catch (InvalidOperationException)
+            {
+                // The process went before its exit could be read: nothing is known, nothing is said.
+            }
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -26,15 +27,19 @@ public sealed partial class PhysicsWorld
     private float _queryMax;
     private Vector3 _sweepMotion;
     private bool _queryBodiesOnly;
+    private Transform? _queryIgnoreHierarchy;
+    private bool _sweepOverlapOnly;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/> metres, on a layer
-    /// of <paramref name="layerMask"/>. A collider the ray starts inside is skipped.
+    /// of <paramref name="layerMask"/>. A collider the ray starts inside is skipped, and so is every
+    /// collider on <paramref name="ignoreHierarchy"/> or below it (an object looking past itself).
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal,
+        Transform? ignoreHierarchy = null)
     {
-        BeginQuery(layerMask, queryTriggers, null, null);
+        BeginQuery(layerMask, queryTriggers, null, null, ignoreHierarchy);
         return CastNearest(origin, direction, maxDistance, out hit);
     }
 
@@ -95,7 +100,64 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void BeginQuery(int mask, QueryTriggerInteraction triggers, Rigidbody? ignoreBody, Collider? ignoreCollider)
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along
+    /// <paramref name="direction"/> and reports the first collider it would touch within
+    /// <paramref name="maxDistance"/> metres; <see cref="RaycastHit.Distance"/> is how far the
+    /// sphere's centre got, <see cref="RaycastHit.Point"/> the touching point. As with a ray, a
+    /// collider the sphere already reaches into at its start is skipped (ask
+    /// <see cref="CheckSphere"/> about those). Colliders on <paramref name="ignoreHierarchy"/> or below it are looked through.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal,
+        Transform? ignoreHierarchy = null)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(radius > 0f) || !Rigidbody.IsFinite(origin) || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
+        BeginQuery(layerMask, queryTriggers, null, null, ignoreHierarchy);
+        var unit = direction / length;
+        return SweepSphere(origin, radius, unit, float.IsFinite(maxDistance) ? maxDistance : 1e7f, out hit);
+    }
+
+    /// <summary>True when a sphere of <paramref name="radius"/> at <paramref name="position"/> overlaps a collider.</summary>
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = PhysicsLayers.DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal, Transform? ignoreHierarchy = null)
+    {
+        if (!(radius > 0f) || !Rigidbody.IsFinite(position)) return false;
+        BeginQuery(layerMask, queryTriggers, null, null, ignoreHierarchy);
+        // A sweep that has to stop at its start: only what the sphere already overlaps is accepted.
+        _sweepOverlapOnly = true;
+        try
+        {
+            return SweepSphere(position, radius, Vector3.UnitY, 1e-4f, out _);
+        }
+        finally
+        {
+            _sweepOverlapOnly = false;
+        }
+    }
+
+    private bool SweepSphere(Vector3 origin, float radius, Vector3 unit, float max, out RaycastHit hit)
+    {
+        hit = default;
+        _sweepMotion = unit;
+        JVector position = origin;
+        JVector direction = unit;
+        if (!_world.DynamicTree.SweepCastSphere(radius, position, direction, max, _sweepPre, _sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out var lambda))
+        {
+            return false;
+        }
+        var collider = ColliderOf(proxy);
+        if (collider is null) return false;
+        var distance = Math.Clamp(lambda, 0f, max);
+        // Jitter's normal points from the sphere toward what it met; ours faces the sphere.
+        hit = new RaycastHit { Point = pointB, Normal = -(Vector3)normal, Distance = distance, Collider = collider };
+        return true;
+    }
+
+    private void BeginQuery(int mask, QueryTriggerInteraction triggers, Rigidbody? ignoreBody, Collider? ignoreCollider, Transform? ignoreHierarchy = null)
     {
         if (_stepping) throw new InvalidOperationException("Physics queries cannot run inside a physics step.");
         if (_pendingColliders.Count > 0 || _pendingRigidbodies.Count > 0) ProcessPending();
@@ -103,6 +165,7 @@ public sealed partial class PhysicsWorld
         _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         _queryIgnoreBody = ignoreBody;
         _queryIgnoreCollider = ignoreCollider;
+        _queryIgnoreHierarchy = ignoreHierarchy;
     }
 
     private bool CastNearest(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
@@ -130,6 +193,7 @@ public sealed partial class PhysicsWorld
         if ((_queryMask & (1 << (c.GameObject.Layer & 31))) == 0) return false;
         if (_queryIgnoreBody is not null && c.AttachedRigidbody == _queryIgnoreBody) return false;
         if (_queryBodiesOnly && c.AttachedRigidbody is null) return false;
+        if (_queryIgnoreHierarchy is not null && c.Transform.IsChildOf(_queryIgnoreHierarchy)) return false;
         return c != _queryIgnoreCollider;
     }
 
@@ -222,6 +286,7 @@ public sealed partial class PhysicsWorld
 
     private bool SweepPostFilter(DynamicTree.SweepCastResult result)
     {
+        if (_sweepOverlapOnly) return result.Lambda <= 0f;
         // Already touching and moving away (or along): not in the way.
         return !(result.Lambda <= 0f && Vector3.Dot(_sweepMotion, result.Normal) <= 0f);
     }

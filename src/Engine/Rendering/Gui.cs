@@ -43,6 +43,9 @@ public sealed class Gui
     public int ScreenWidth => _screen.Width;
     public int ScreenHeight => _screen.Height;
 
+    /// <summary>The screen less the strips it has given away (a banner's), pixels from the top-left: lay controls out in here.</summary>
+    public Rect SafeArea => _screen.SafeArea;
+
     internal void BeginPass(IGuiPainter? painter)
     {
         _painter = painter;
@@ -155,6 +158,12 @@ public sealed class Gui
         Shadow(rect.Offset(0f, 5f), radius, 10f, PanelShadow);
         Box(rect, PanelFill, radius, 3f, PanelEdge);
     }
+
+    /// <summary>
+    /// The widths of the font drawn at <paramref name="fontSize"/> pixels: the window's own font
+    /// once a frame has been painted, an estimate of it before that and when headless.
+    /// </summary>
+    public IFontMetrics FontMetrics(float fontSize) => _measurer?.MetricsFor(fontSize) ?? EstimatedFontMetrics.Instance;
 
     /// <summary>Width and height of <paramref name="text"/> in <paramref name="style"/>, unwrapped, before the matrix.</summary>
     public Vector2 CalcSize(string? text, GuiStyle style)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Particles;
 using Raylib_cs;
 using Color = CargoTown.Engine.Core.Color;
 
@@ -145,6 +146,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         _lit.SetCamera(sunDirection, sunColor, env.Ambient, env.FogColor, env.FogStart, env.FogEnd, fog, eye);
         DrawMeshes(camera, frustum, eye, fog ? env.FogEnd : float.PositiveInfinity);
         DrawBlended(camera, frustum, eye, forward);
+        DrawParticles(camera, frustum);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -315,6 +317,40 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>
+    /// Every live speck as a small quad facing the camera, over the blended things: depth-tested so
+    /// a wall hides them, not depth-written, as they are few and bright and their order matters
+    /// little. One batch for all of them, no texture.
+    /// </summary>
+    private void DrawParticles(Camera camera, in Frustum frustum)
+    {
+        var emitters = _queue.Particles;
+        if (emitters.Count == 0) return;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (!camera.Shows(emitter.GameObject.Layer)) continue;
+            var pool = emitter.Pool;
+            for (var i = 0; i < pool.Count; i++)
+            {
+                var progress = pool.Progress(i);
+                var half = emitter.SizeAt(progress) * 0.5f;
+                var at = pool.Position(i);
+                if (half <= 0f || !frustum.Intersects(at, half * 1.5f)) continue;
+                var color = emitter.ColorAt(progress);
+                var r = right * half;
+                var u = up * half;
+                RlDraw.ColorQuad(at - r + u, at - r - u, at + r - u, at + r + u, color, color);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
     private static float Depth(Camera camera, Vector3 position, Vector3 eye, Vector3 forward) =>
         camera.orthographic ? Vector3.Dot(position - eye, forward) : Vector3.Distance(position, eye);
 
@@ -348,6 +384,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             VerticalFactor = TextLayout.VerticalFactor(text.anchor),
             LineFactor = TextLayout.AlignmentFactor(text.alignment),
             Scale = 1f,
+            // The block is laid out in font pixels; the map below turns them into world units.
+            WrapWidth = text.wrapWidth > 0f && text.EmSize > 0f ? text.wrapWidth * atlas.BaseSize / text.EmSize : 0f,
             LineSpacing = text.lineSpacing,
             Outline = text.outlineWidth * atlas.BaseSize,
         };

@@ -1,4 +1,5 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Particles;
 
 namespace CargoTown.Engine.Rendering;
 
@@ -12,6 +13,7 @@ internal sealed class RenderQueue
     public readonly List<MeshRenderer> Meshes = new();
     public readonly List<SpriteRenderer> Sprites = new();
     public readonly List<TextMesh> Texts = new();
+    public readonly List<ParticleEmitter> Particles = new();
 
     /// <summary>The first active directional light, if any.</summary>
     public Light? Sun { get; private set; }
@@ -21,6 +23,7 @@ internal sealed class RenderQueue
         Meshes.Clear();
         Sprites.Clear();
         Texts.Clear();
+        Particles.Clear();
         Sun = null;
         Walk(runtime.Scenes.ActiveScene.RootObjects);
         Walk(runtime.Scenes.Persistent.RootObjects);
@@ -49,6 +52,9 @@ internal sealed class RenderQueue
                     break;
                 case TextMesh t when !string.IsNullOrEmpty(t.text):
                     Texts.Add(t);
+                    break;
+                case ParticleEmitter p when p.AliveCount > 0:
+                    Particles.Add(p);
                     break;
                 case Light l when Sun is null && l.type == LightType.Directional:
                     Sun = l;

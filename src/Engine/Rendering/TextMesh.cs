@@ -22,6 +22,8 @@ public sealed class TextMesh : Component
     public TextAlignment alignment = TextAlignment.Left;
     /// <summary>Distance between baselines, in lines.</summary>
     public float lineSpacing = 1f;
+    /// <summary>Lines wrap at the last space that fits this width, world units at scale 1; 0 does not wrap.</summary>
+    public float wrapWidth;
     /// <summary>Outline thickness as a fraction of the em; 0 draws none.</summary>
     public float outlineWidth = 0.06f;
     public Color outlineColor = new(0.08f, 0.11f, 0.16f, 0.9f);

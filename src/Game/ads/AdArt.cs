@@ -69,8 +69,8 @@ public static class AdArt
         service.HouseAds.Add(new HouseAd
         {
             Headline = "Four trucks in the garage",
-            Body = "Earn on every delivery and unlock the tanker, the flatbed and the long van.",
-            CallToAction = "Open the garage",
+            Body = "The box van, the tanker, the flatbed and the long van are all yours from the start: pick one and drive it.",
+            CallToAction = "Pick a truck",
             Accent = Color.FromHex("#2E86AB"),
             Picture = GaragePicture,
         });

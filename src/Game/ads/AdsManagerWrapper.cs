@@ -1,6 +1,7 @@
 using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Ads;
 
@@ -51,6 +52,8 @@ public sealed class AdsManagerWrapper : Component
     public TextMesh? _log;
 
     private InitializationStatus? _initStatus;
+    private bool _consent;
+    private Action<Scene>? _onSceneLoaded;
     private LocalAdService? _service;
 
     public LocalAdService Service => _service ??= LocalAdService.Of(Runtime);
@@ -69,11 +72,22 @@ public sealed class AdsManagerWrapper : Component
         _instance = this;
         DontDestroyOnLoad(GameObject);
         if (Service.HouseAds.Count == 0) AdArt.AddHouseAds(Service);
+        _onSceneLoaded = OnSceneLoaded;
+        Runtime.Scenes.SceneLoaded += _onSceneLoaded;
     }
 
     protected override void OnDestroy()
     {
+        if (_onSceneLoaded is not null) Runtime.Scenes.SceneLoaded -= _onSceneLoaded;
         if (_instance == this) _instance = null;
+    }
+
+    // The rectangle belongs to the dialog or screen that asked for it. A level never asks for
+    // one, so one still up or on its way as a level loads (the result screen's, when next was
+    // chosen with the keyboard) is left behind.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name.StartsWith(SceneNames.LevelPrefix, StringComparison.Ordinal)) _rectBanner?.HideAd();
     }
 
     // The runtime ends: a later runtime on this thread must not find this facade.
@@ -90,10 +104,25 @@ public sealed class AdsManagerWrapper : Component
 
     // ---- initialisation ----
 
+    /// <summary>The player's consent answer, as last given to <see cref="initialize"/>.</summary>
+    public bool Consent => _consent;
+
+    /// <summary>
+    /// Starts the ad service with the player's answer: yes lets the service and its partner pick
+    /// ads from this device's data, no asks for ads that are not personalised. A later call (the
+    /// answer changed on the settings screen) passes the new answer on at once.
+    /// </summary>
     public void initialize(bool agree)
     {
-        Runtime.Trace.Ad("initialize");
+        _consent = agree;
+        Runtime.Trace.Write("ad", w =>
+        {
+            w.WriteString("call", "initialize");
+            w.WriteBoolean("consent", agree);
+        });
         Log("Init Called");
+        Service.SetPersonalizedAds(agree);
+        if (InitSucceded) Service.SetMediationConsent(agree);
         // The completion comes on the service's thread: hand it to the game loop.
         Service.Initialize(s => Interlocked.Exchange(ref _initStatus, s));
         if (testDeviceIds.Count > 0)
@@ -118,8 +147,8 @@ public sealed class AdsManagerWrapper : Component
     private void StartUpSequence()
     {
         Log("Init Success");
-        // The partner is told yes whatever the player answered: the answer is not passed on here.
-        Service.SetMediationConsent(true);
+        // The partner is told what the player answered.
+        Service.SetMediationConsent(_consent);
         _inter?.LoadAd();
         Invoke(nameof(LoadRewardedAfterInit), 0.2f);
     }
@@ -226,8 +255,8 @@ public sealed class AdsManagerWrapper : Component
     {
         Runtime.Trace.Ad("ShowAppOpen");
         if (!InitSucceded) return;
-        _appOpen?.ShowAd();
-        AdShown = true;
+        // Only a card that really came up is one the next return to the game must not answer.
+        if (_appOpen is not null && _appOpen.ShowAd()) AdShown = true;
     }
 
     public bool IsInterstitialAvailable()

@@ -48,6 +48,9 @@ public sealed class UserConsentManager : Component
         }
         else
         {
+            // The player's very first launch: the service holds its cards back for a while.
+            var facade = AdsManagerWrapper.Instance;
+            if (facade is not null) facade.Service.FirstLaunch = true;
             TermsPanel?.SetActive(true);
         }
     }
@@ -59,13 +62,26 @@ public sealed class UserConsentManager : Component
     /// <summary>The delayed move on: 15 s, the app-open ad, 3 s, then the next scene of the build.</summary>
     public void LoadNextScene() => Invoke(nameof(ShowAppOpenThenWait), FirstWait);
 
-    private void Answer(bool yes)
+    /// <summary>
+    /// Keeps the player's answer and hands it to the ad service, wherever it was given (the
+    /// consent panel, the settings screen's privacy row).
+    /// </summary>
+    public static void Record(GameRuntime runtime, bool yes)
     {
-        var store = Runtime.Store;
+        var store = runtime.Store;
         store.SetInt(StoreKeys.UserConsent, yes ? 1 : 0);
         store.SetInt(StoreKeys.TermsShown, 1);
+        store.Save();
+        if (AdsManagerWrapper.Instance is { } ads && ads.Runtime == runtime) ads.initialize(yes);
+    }
+
+    /// <summary>The answer in the store: true only after the player said yes.</summary>
+    public static bool Consented(GameRuntime runtime) => runtime.Store.GetInt(StoreKeys.UserConsent) != 0;
+
+    private void Answer(bool yes)
+    {
         userConsent = yes;
-        AdsManagerWrapper.Instance?.initialize(userConsent);
+        Record(Runtime, yes);
         TermsPanel?.SetActive(false);
         if (SceneManager.ActiveScene.BuildIndex == SceneNames.StartBuildIndex) LoadNextScene();
     }

@@ -1,5 +1,6 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
+using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Levels;
 
@@ -16,15 +17,20 @@ public sealed class AnimatioAndObjectivesControl : Component
 
     /// <summary>The level's target objectives, set by the scene.</summary>
     public TargetObjectives? objectives;
-    /// <summary>Set by the scene; not used.</summary>
+    /// <summary>The HUD camera whose pizza counter a delivery raises; unset, the object named "Hud Camera".</summary>
     public GameObject? hCameraScript;
     /// <summary>The HUD, hidden while a delivery animation plays.</summary>
     public GameObject? hud;
 
     private int animcount;
+    private HudPops? _pops;
+    private bool _delivering;
 
     /// <summary>Index of the delivery animation the next delivery shows.</summary>
     public int AnimationIndex => animcount;
+
+    protected override void Start() =>
+        _pops = (hCameraScript ?? Find(RingCollisionDetection.HudCameraName))?.GetComponent<HudPops>();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -37,6 +43,7 @@ public sealed class AnimatioAndObjectivesControl : Component
         else Log.Once(LogLevel.Debug, "delivery:noanim:" + GameObject.Path,
             $"Delivery at '{GameObject.Path}' has no animation left to show; it is counted all the same.");
         hud?.SetActive(false);
+        _delivering = true;
         Invoke(nameof(Objectives), DeliverySeconds);
     }
 
@@ -44,6 +51,12 @@ public sealed class AnimatioAndObjectivesControl : Component
     public void Objectives()
     {
         hud?.SetActive(true);
+        // Counted once per pizza handed over, when the HUD is back to show it.
+        if (_delivering)
+        {
+            _delivering = false;
+            _pops?.pizzaDelivered();
+        }
         if (objectives is null) return;
         objectives.updateCount();
         if (objectives.getNextObjective() is not null)

@@ -29,6 +29,11 @@ public sealed class ChaseDirector : Component
 
     /// <summary>The free-driving truck, which the run starts and ends in.</summary>
     public GameObject? truck;
+    /// <summary>
+    /// The garage's trucks when the scene has all of them: the one in play (the HUD switches on
+    /// the player's choice) becomes <see cref="truck"/> as the run begins.
+    /// </summary>
+    public GameObject[] trucks = Array.Empty<GameObject>();
     /// <summary>The character on foot, named "Thief".</summary>
     public GameObject? thief;
     /// <summary>The car tagged "carstolen" that the thief takes.</summary>
@@ -136,6 +141,10 @@ public sealed class ChaseDirector : Component
     /// <summary>The truck stops where it is and the thief gets out beside the driver's door.</summary>
     private void BeginOnFoot()
     {
+        for (var i = 0; i < trucks.Length; i++)
+        {
+            if (trucks[i] is { ActiveInHierarchy: true } inPlay) truck = inPlay;
+        }
         if (truck is not null) Park(truck, "Untagged");
         if (thief is not null)
         {

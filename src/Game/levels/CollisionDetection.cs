@@ -18,7 +18,7 @@ public sealed class CollisionDetection : Component
     public const string HardleTag = "Hardle";
     public const string PoliceTag = "policecar";
 
-    /// <summary>Set in the scenes for the HUD's sake; nothing here reads it.</summary>
+    /// <summary>Set in the scenes for the HUD's sake; the crash ending finds the HUD by its name.</summary>
     public GameObject? hudCamera;
     /// <summary>Held on the truck's body every frame, local metres.</summary>
     public Vector3 centerOfMass;
@@ -46,10 +46,7 @@ public sealed class CollisionDetection : Component
         else if (other.CompareTag(PoliceTag))
         {
             Runtime.Device.Vibrate();
-            var store = Runtime.Store;
-            store.SetInt(StoreKeys.Earning, 0);
-            store.SetString(StoreKeys.GameOver, LevelOutcome.Crash);
-            SceneManager.LoadScene(SceneNames.GameOver);
+            LevelEnding.Crash(this);
         }
     }
 

@@ -35,6 +35,15 @@ public sealed class HardCrashEvent : Component
     /// <summary>Hard crashes so far.</summary>
     public int CrashCount { get; private set; }
 
+    /// <summary>Where the last crash touched, world metres: the contact, or what the truck ran into ahead of it.</summary>
+    public Vector3 LastContactPoint { get; private set; }
+
+    /// <summary>Which way the last crash pushed the truck back, a unit vector (zero when unknown).</summary>
+    public Vector3 LastContactNormal { get; private set; }
+
+    /// <summary>How hard the last crash was: the closing speed or the speed lost, km/h.</summary>
+    public float LastImpactKmh { get; private set; }
+
     /// <summary>How fast the two closed along the normal, km/h (0 when they were parting).</summary>
     public static float ClosingSpeedKmh(Vector3 relativeVelocity, Vector3 normal) =>
         MathF.Max(0f, -Vector3.Dot(relativeVelocity, normal)) * 3.6f;
@@ -57,7 +66,11 @@ public sealed class HardCrashEvent : Component
             return;
         }
         var velocity = _body.velocity;
-        if (_hasLast && GroundSpeedChangeKmh(_lastVelocity, velocity) >= minSpeedKmh && !StoppedByIgnored(_lastVelocity)) Crash();
+        if (_hasLast)
+        {
+            var lost = GroundSpeedChangeKmh(_lastVelocity, velocity);
+            if (lost >= minSpeedKmh && !StoppedByIgnored(_lastVelocity, out var point, out var normal)) Crash(point, normal, lost);
+        }
         _lastVelocity = velocity;
         _hasLast = true;
     }
@@ -69,24 +82,32 @@ public sealed class HardCrashEvent : Component
         {
             if (other.CompareTag(ignoreTags[i])) return;
         }
-        if (ClosingSpeedKmh(collision.RelativeVelocity, collision.ContactNormal) >= minSpeedKmh) Crash();
+        var closing = ClosingSpeedKmh(collision.RelativeVelocity, collision.ContactNormal);
+        if (closing >= minSpeedKmh) Crash(collision.ContactPoint, collision.ContactNormal, closing);
     }
 
     // What stopped the truck, looked for ahead of it along the way it was going: on the middle and
     // at both sides, at the height of its centre of mass. An ignored tag there means it was no
-    // crash; nothing found still is one (something low or thin).
-    private bool StoppedByIgnored(Vector3 wasGoing)
+    // crash; nothing found still is one (something low or thin). Where it struck is the point the
+    // probe met, or the truck's nose when nothing was found.
+    private bool StoppedByIgnored(Vector3 wasGoing, out Vector3 point, out Vector3 normal)
     {
+        point = Transform.Position;
+        normal = Vector3.Zero;
         var across = new Vector3(wasGoing.X, 0f, wasGoing.Z);
         var speed = across.Length();
         if (speed < 1e-3f || _body is null) return false;
         var direction = across / speed;
         var side = new Vector3(direction.Z, 0f, -direction.X) * ProbeHalfWidth;
         var origin = _body.WorldCenterOfMass;
+        point = origin + direction * (ProbeLength * 0.5f);
+        normal = -direction;
         var length = ProbeLength + speed * Time.DeltaTime;
         for (var i = -1; i <= 1; i++)
         {
             if (!Physics.Raycast(origin + side * i, direction, out var hit, length, PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
+            point = hit.Point;
+            normal = hit.Normal;
             var tag = hit.GameObject;
             for (var t = 0; t < ignoreTags.Length; t++)
             {
@@ -101,10 +122,13 @@ public sealed class HardCrashEvent : Component
     private const float ProbeHalfWidth = 0.9f;
     private const float ProbeLength = 4f;
 
-    private void Crash()
+    private void Crash(Vector3 point, Vector3 normal, float kmh)
     {
         if (_quiet > 0f) return;
         _quiet = rearmSeconds;
+        LastContactPoint = point;
+        LastContactNormal = normal;
+        LastImpactKmh = kmh;
         CrashCount++;
         onCrash.Invoke(GameObject);
     }

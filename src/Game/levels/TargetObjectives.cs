@@ -127,13 +127,15 @@ public sealed class TargetObjectives : Component
     /// <summary>What the strip says for a target of this name, or null for a name it has no text for.</summary>
     public static string? ObjectiveText(string targetName) => targetName switch
     {
-        "EndingStop" => "Park the Vehicle",
+        "EndingStop" => "Park the vehicle",
         "Shopping mall" => "Take goods to Shopping Mall",
-        "Petrol Pump" => "Refuel The Vehicle..",
+        "Shopping mall pickup" => "Load goods at Shopping Mall",
+        "Petrol Pump" => "Refuel the vehicle",
         "Service Station" => "Repair the vehicle",
-        "Hospital" => "Take Medicines from the Hospital",
-        "Destination" => "Deliver goods to The Destination",
-        "Destination1" => "Collect the Consignment from Destination",
+        "Motel" => "Sleep at the Motel",
+        "Hospital" => "Take medicines from the Hospital",
+        "Destination" => "Deliver goods to the destination",
+        "Destination1" => "Collect the consignment from destination",
         _ => null,
     };
 }

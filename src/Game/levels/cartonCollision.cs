@@ -7,7 +7,8 @@ namespace CargoTown.Game.Levels;
 /// <summary>
 /// On a carton carried by the truck: once it touches the street, a floor or grass it has fallen
 /// off, and 1.5 s later the level ends as a crash with no earnings — even if it is picked up in
-/// between. Every such touch books one more ending; the first to come due loads the result screen.
+/// between. Every such touch books one more ending; the first to come due loads the result screen,
+/// with the time the run lasted.
 /// </summary>
 public sealed class cartonCollision : Component
 {
@@ -21,10 +22,5 @@ public sealed class cartonCollision : Component
     }
 
     /// <summary>Ends the level as a crash: no earnings, then the result screen.</summary>
-    public void callGameOverOnFalling()
-    {
-        Runtime.Store.SetInt(StoreKeys.Earning, 0);
-        Runtime.Store.SetString(StoreKeys.GameOver, LevelOutcome.Crash);
-        SceneManager.LoadScene(SceneNames.GameOver);
-    }
+    public void callGameOverOnFalling() => LevelEnding.Crash(this);
 }

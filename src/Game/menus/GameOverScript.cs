@@ -13,7 +13,8 @@ namespace CargoTown.Game.Menus;
 /// <summary>
 /// The level result screen. When the scene starts it reads what the level left in the store
 /// (outcome, level, earnings, time), shows the matching title and buttons, adds the earnings to
-/// the total, unlocks the next level after a win at the highest unlocked one, may slide in the
+/// the total, unlocks the next level after a win at the highest unlocked one, keeps a better best
+/// time and more stars for a won level (<see cref="LevelRecord"/>), may slide in the
 /// rate-us dialog, fills its four texts and saves the store. Then it waits for a button.
 ///
 /// Presses count on release, hit-tested with a ray from the main camera. Every hit plays the
@@ -84,6 +85,7 @@ public sealed class GameOverScript : Component
                 var unlocked = store.GetInt(StoreKeys.UnlockedLevel);
                 // Replaying an older level unlocks nothing.
                 if (unlocked == level) store.SetInt(StoreKeys.UnlockedLevel, unlocked + 1);
+                LevelRecord.Keep(store, level, store.GetInt(StoreKeys.Time), store.GetInt(StoreKeys.Earning));
                 mAudioSource2 = PlayOnNewSource(levelCompleteClip);
                 store.SetInt(StoreKeys.RateUs, 0);
                 if (AdvanceRateUsSchedule()) SlideDialog(0f, EaseType.OutBack);
@@ -104,7 +106,7 @@ public sealed class GameOverScript : Component
 
         // Every outcome adds its earnings; a lost level wrote 0 to "Earning" before it came here.
         var earning = store.GetInt(StoreKeys.Earning);
-        totalEarning = store.GetInt(StoreKeys.TotalEarning) + earning;
+        totalEarning = AddEarning(store.GetInt(StoreKeys.TotalEarning), earning);
         store.SetInt(StoreKeys.TotalEarning, totalEarning);
 
         SetText(levelTxt, Number(store.GetInt(StoreKeys.Level)));
@@ -165,6 +167,12 @@ public sealed class GameOverScript : Component
             AGameUtils.SendFeedbackMail(Runtime);
         }
     }
+
+    /// <summary>
+    /// The total after a level paid <paramref name="earning"/>: it stops at the largest number the
+    /// store holds instead of wrapping round to a debt, and never goes below nothing.
+    /// </summary>
+    public static int AddEarning(int total, int earning) => (int)Math.Clamp((long)total + earning, 0L, int.MaxValue);
 
     /// <summary>
     /// One more completed level in this run. The dialog is due at the 3rd completion, and after

@@ -27,6 +27,9 @@ public static class LevelSelectArt
     public const string Spinner = Root + "spinner";
     public const string Track = Root + "track";
 
+    /// <summary>A won level's row of stars, "stars1" to "stars3": that many gold, the rest empty.</summary>
+    public const string StarsPrefix = Root + "stars";
+
     /// <summary>Level tiles are this many pixels square (100 pixels a unit).</summary>
     public const int TileSize = 120;
     private const int TileMargin = 8;
@@ -69,14 +72,22 @@ public static class LevelSelectArt
         r.Register(Frame, PreviewFrame);
         r.Register(Spinner, SpinnerSprite);
         r.Register(Track, TileTrack);
+        for (var stars = 1; stars <= Shell.LevelRecord.MaxStars; stars++)
+        {
+            var n = stars;
+            r.Register(StarsPrefix + n.ToString(CultureInfo.InvariantCulture), () => StarRow(n));
+        }
         // The result screen stands on the same backdrop and shares these shapes.
         ResultArt.Register(runtime);
     }
 
     // ---- the backdrop ---------------------------------------------------------------------------
 
-    /// <summary>Wide enough for 21:9 at the design height (15.2 × 6.4 units).</summary>
-    public const int BackdropWidth = 1520;
+    /// <summary>
+    /// Wide enough for 3:1 at the design height (19.2 × 6.4 units): a 21:9 window less its
+    /// banner's strip leaves the cameras a view of about 2.7:1.
+    /// </summary>
+    public const int BackdropWidth = 1920;
     public const int BackdropHeight = 640;
 
     internal static Sprite BackdropSprite() => ToSprite(Backdrop("menu backdrop"));
@@ -91,10 +102,10 @@ public static class LevelSelectArt
         var c = new Canvas(w, h, name);
         c.VerticalGradient(0, 0, w, 470, Color.FromHex("#3F93D6"), Color.FromHex("#CDEBFA"));
         c.Rect(0, 470, w, h - 470, Color.FromHex("#CDEBFA"));
-        c.RadialGradient(1210, 120, 150, Color.FromHex("#FFF6C9").WithAlpha(0.9f), Color.FromHex("#FFF6C9").WithAlpha(0f));
-        c.Circle(1210, 120, 46, Color.FromHex("#FFF3B0"));
+        c.RadialGradient(1410, 120, 150, Color.FromHex("#FFF6C9").WithAlpha(0.9f), Color.FromHex("#FFF6C9").WithAlpha(0f));
+        c.Circle(1410, 120, 46, Color.FromHex("#FFF3B0"));
         var rng = new Lcg(20251);
-        for (var i = 0; i < 7; i++) Cloud(c, 90 + i * 215 + rng.Next(-40, 40), 70 + rng.Next(0, 150), 0.7f + rng.Next(0, 50) / 100f);
+        for (var i = 0; i < 9; i++) Cloud(c, 90 + i * 215 + rng.Next(-40, 40), 70 + rng.Next(0, 150), 0.7f + rng.Next(0, 50) / 100f);
 
         // Far skyline, pale with haze.
         var far = Color.FromHex("#A9CFE6");
@@ -203,6 +214,31 @@ public static class LevelSelectArt
         c.Circle(cx, cy, 19, Navy);
         c.Ring(cx, cy, 19, 16.5f, Color.White.WithAlpha(0.85f));
         Padlock(c, cx, cy + 1, 0.55f, Gold);
+        return ToSprite(c);
+    }
+
+    /// <summary>
+    /// Three stars side by side on a dark pill, the first <paramref name="gold"/> of them gold and
+    /// the others hollow; it sits over the little road at the foot of a won level's tile.
+    /// </summary>
+    internal static Sprite StarRow(int gold)
+    {
+        const int w = 90, h = 30;
+        var c = new Canvas(w, h, "stars " + gold);
+        c.RoundedRect(1, 1, w - 2, h - 2, 14, Navy.WithAlpha(0.75f));
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < Shell.LevelRecord.MaxStars; i++)
+        {
+            var cx = 17f + i * 28f;
+            const float cy = 15.5f, outer = 12f, inner = 5f;
+            for (var k = 0; k < 10; k++)
+            {
+                var angle = -MathF.PI / 2f + k * MathF.PI / 5f;
+                var r = k % 2 == 0 ? outer : inner;
+                points[k] = new Vector2(cx + MathF.Cos(angle) * r, cy + MathF.Sin(angle) * r);
+            }
+            c.Polygon(points, i < gold ? Gold : Color.White.WithAlpha(0.28f));
+        }
         return ToSprite(c);
     }
 

@@ -13,12 +13,15 @@ namespace CargoTown.Game.Menus;
 
 /// <summary>
 /// The career level selection. One button per level (a lock icon as its first child while the
-/// level is locked), a big preview and the objective of the selected level, two paging buttons,
-/// back and drive. Any level can be selected; only drive checks the lock, and either starts the
-/// level 2 s of real time later or slides in the lock dialog.
+/// level is locked; a won level's button shows its best time and its stars), a big preview and
+/// the objective of the selected level, two paging buttons, back and drive. Any level can be
+/// selected; only drive checks the lock, and either starts the level 2 s of real time later or
+/// slides in the lock dialog. From the press on drive until the level loads every press is let
+/// go by: what was chosen is what starts.
 ///
-/// The store's "Level" always holds the selection shown on screen: 1 when the screen opens,
-/// then whatever level was pressed last.
+/// The screen opens on the highest unlocked level, on the page that holds it. The store's
+/// "Level" always holds the selection shown on screen, and the level that loads is the one drive
+/// was pressed on.
 /// </summary>
 public sealed class LevelSelectionScript : Component
 {
@@ -31,6 +34,13 @@ public sealed class LevelSelectionScript : Component
 
     /// <summary>Seconds of real time between a press on drive and the load of the level.</summary>
     public const float DriveDelay = 2f;
+
+    /// <summary>Levels on the first page of buttons; the rest are on the second.</summary>
+    public const int FirstPageLevels = 5;
+
+    /// <summary>The children of a level button that show a won level's best time and stars.</summary>
+    public const string BestTimeChild = "Best";
+    public const string StarsChild = "Stars";
 
     /// <summary>The strip of level pictures; kept between these world x bounds.</summary>
     public GameObject? imagesObj;
@@ -66,6 +76,7 @@ public sealed class LevelSelectionScript : Component
     private SpriteRenderer?[] _buttonRenderers = Array.Empty<SpriteRenderer?>();
     private bool _loadPending;
     private float _loadAt;
+    private int _loadLevel;
 
     /// <summary>True from a press on drive on an unlocked level until the level loads.</summary>
     public bool IsLoadPending => _loadPending;
@@ -75,7 +86,8 @@ public sealed class LevelSelectionScript : Component
         Ads()?.ShowBanner(AdPosition.Top, AdSizeKind.Adaptive);
 
         var store = Runtime.Store;
-        if (store.GetInt(StoreKeys.UnlockedLevel) == 0) store.SetInt(StoreKeys.UnlockedLevel, 1);
+        // Level 1 is always open, also when a damaged store says less.
+        if (store.GetInt(StoreKeys.UnlockedLevel) < 1) store.SetInt(StoreKeys.UnlockedLevel, 1);
         unlockLevelNum = store.GetInt(StoreKeys.UnlockedLevel);
 
         clickSource = GameObject.AddComponent<AudioSource>();
@@ -86,14 +98,23 @@ public sealed class LevelSelectionScript : Component
 
         setLevelDefault();
         unlockLevels(unlockLevelNum);
-
-        levelNum = 1;
-        store.SetInt(StoreKeys.Level, 1);
+        ShowRecords();
 
         _preview = Find("LevelImage")?.GetComponent<SpriteRenderer>();
         if (_preview is null) Log.Once(LogLevel.Debug, "levelsel-preview", "Level selection: no object named 'LevelImage' with a sprite renderer; the preview stays empty.");
-        ShowPreview(levelNum);
-        SetObjectiveText(1);
+
+        // The level the player is up to: the highest unlocked one (after the last level is won,
+        // that is the last level), on the page that holds it.
+        var open = Math.Clamp(unlockLevelNum, 1, Math.Max(1, Math.Min(LevelImages.Length, SceneNames.LastCareerLevel)));
+        Select(open);
+        if (open > FirstPageLevels && levelBtnObj is not null)
+        {
+            var p = levelBtnObj.Transform.Position;
+            p.X = SecondPageX;
+            levelBtnObj.Transform.Position = p;
+            rightBtn?.SetActive(false);
+            leftBtn?.SetActive(true);
+        }
         loadingImage?.SetActive(false);
     }
 
@@ -119,6 +140,8 @@ public sealed class LevelSelectionScript : Component
         if (_loadPending && Time.RealtimeSinceStartup >= _loadAt)
         {
             _loadPending = false;
+            // The level drive was pressed on, whatever the store was told since.
+            if (Runtime.Store.GetInt(StoreKeys.Level) != _loadLevel) Runtime.Store.SetInt(StoreKeys.Level, _loadLevel);
             SceneManager.LoadScene(SceneNames.Career);
         }
     }
@@ -175,19 +198,14 @@ public sealed class LevelSelectionScript : Component
     {
         var hitObject = mhit.Collider is null ? null : mhit.GameObject;
         if (hitObject is null) return;
+        // The level is on its way: a press now would change what the player sees, not what loads.
+        if (_loadPending) return;
 
         for (var i = 0; i < LevelImages.Length; i++)
         {
             if (LevelImages[i] != hitObject) continue;
-            var n = i + 1;
             Click();
-            setLevelDefault();
-            levelNum = n;
-            SetObjectiveText(n);
-            var renderer = i < _buttonRenderers.Length ? _buttonRenderers[i] : hitObject.GetComponent<SpriteRenderer>();
-            if (renderer is not null) renderer.sprite = Runtime.Resources.Load<Sprite>(LevelSpritePrefix + "0" + Number(n));
-            Runtime.Store.SetInt(StoreKeys.Level, n);
-            ShowPreview(n);
+            Select(i + 1);
         }
         if (hitObject == leftBtn && levelBtnObj is not null)
         {
@@ -232,9 +250,53 @@ public sealed class LevelSelectionScript : Component
     /// </summary>
     public void GP_load()
     {
-        if (_loadPending) return;
+        if (_loadPending || unlockLevelNum < levelNum) return;
         _loadPending = true;
+        _loadLevel = levelNum;
         _loadAt = Time.RealtimeSinceStartup + DriveDelay;
+    }
+
+    /// <summary>Shows level <paramref name="n"/> as the selection: its selected look, objective and preview, and "Level".</summary>
+    public void Select(int n)
+    {
+        setLevelDefault();
+        levelNum = n;
+        SetObjectiveText(n);
+        var i = n - 1;
+        var renderer = i >= 0 && i < _buttonRenderers.Length ? _buttonRenderers[i] : null;
+        if (renderer is not null) renderer.sprite = Runtime.Resources.Load<Sprite>(LevelSpritePrefix + "0" + Number(n));
+        Runtime.Store.SetInt(StoreKeys.Level, n);
+        ShowPreview(n);
+    }
+
+    /// <summary>
+    /// Each unlocked level that was won shows its best time and stars on its button; the others
+    /// show neither. A button without those children is left as it is.
+    /// </summary>
+    public void ShowRecords()
+    {
+        var store = Runtime.Store;
+        for (var i = 0; i < LevelImages.Length; i++)
+        {
+            var button = LevelImages[i]?.Transform;
+            if (button is null) continue;
+            var level = i + 1;
+            var won = LevelRecord.TryRead(store, level, out var seconds, out var stars) && level <= unlockLevelNum;
+            var best = button.Find(BestTimeChild);
+            if (best is not null)
+            {
+                best.GameObject.SetActive(won);
+                var text = best.GameObject.GetComponent<TextMesh>();
+                if (won && text is not null) text.text = LevelRecord.FormatTime(seconds);
+            }
+            var starRow = button.Find(StarsChild);
+            if (starRow is not null)
+            {
+                starRow.GameObject.SetActive(won);
+                var picture = starRow.GameObject.GetComponent<SpriteRenderer>();
+                if (won && picture is not null) picture.sprite = Runtime.Resources.Load<Sprite>(LevelSelectArt.StarsPrefix + Number(stars));
+            }
+        }
     }
 
     private void ShowPreview(int level)

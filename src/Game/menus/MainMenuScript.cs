@@ -81,11 +81,11 @@ public sealed class MainMenuScript : Component
         AGameUtils.moreAppsLink(Runtime.Device);
     }
 
-    /// <summary>Plays the click, and the menu's own feedback step plays it again; no mail is started from here.</summary>
+    /// <summary>Plays the click and starts the feedback mail, as the result screen's feedback button does.</summary>
     public void FeedbackButton_OnClickListener(GameObject? sender)
     {
         PlayClick();
-        SendFeedbackMail();
+        AGameUtils.SendFeedbackMail(Runtime);
     }
 
     public void Exit_YesButton_OnClickListener(GameObject? sender)
@@ -129,9 +129,6 @@ public sealed class MainMenuScript : Component
     public void lsection() => Invoke(nameof(LoadLevelSelection), PlayDelay);
 
     private void LoadLevelSelection() => SceneManager.LoadScene(SceneNames.LevelSelection);
-
-    // The menu's feedback step: a second click, and nothing more.
-    private void SendFeedbackMail() => PlayClick();
 
     private void PlayClick() => audioSource?.PlayOneShot(clip);
 

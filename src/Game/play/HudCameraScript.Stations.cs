@@ -44,6 +44,7 @@ public sealed partial class HudCameraScript
         var stop = hitObject;
         if (stop is not null)
         {
+            _pops?.stopDone(stop.Tag);
             switch (stop.Tag)
             {
                 case "startPosition":

@@ -68,7 +68,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
 
     public GameObject? objectiveCheck;
 
-    /// <summary>The truck of this level, chosen at scene start.</summary>
+    /// <summary>The truck of this level: the one chosen on the truck selection.</summary>
     public GameObject? Truck;
     public GameObject? Truck1;
     public GameObject? Truck2;
@@ -174,6 +174,9 @@ public sealed partial class HudCameraScript : Component, IStateSource
     private SpriteRenderer? _raceFace, _breakFace, _nitroFace, _gearFace, _lightFace, _dialogFace;
     private TextMesh? _lifesText;
     private int _shownLives = int.MinValue;
+    private HudPops? _pops;
+    // Set on the frame the level is won: from then on the outcome stands as it was at that moment.
+    private bool _won;
 
     /// <summary>True while a station's progress bar runs.</summary>
     public bool IsProgressBarRunning => hitObject is not null;
@@ -227,9 +230,11 @@ public sealed partial class HudCameraScript : Component, IStateSource
         gameOver = false;
         Invoke(nameof(TOss), 3f);
 
+        // The truck the player picked in the garage. A game scene's first object has already put
+        // a stored number that names no truck right (and said so); a scene without it gets truck 1.
         var store = Runtime.Store;
-        store.SetInt(StoreKeys.Truck, Random.Range(1, 4));
         selectedTruck = store.GetInt(StoreKeys.Truck);
+        if (!StoredChoices.IsTruck(selectedTruck)) selectedTruck = 1;
         Truck = selectedTruck switch
         {
             1 => Truck1,
@@ -275,6 +280,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
         _lightFace = lightButton?.GetComponent<SpriteRenderer>();
         _dialogFace = objectiveDialog?.GetComponent<SpriteRenderer>();
         _lifesText = lifesNumber?.GetComponent<TextMesh>();
+        _pops = GetComponent<HudPops>();
         if (tObjectives is null)
         {
             Log.Once(LogLevel.Debug, "hud-objectives:" + GameObject.Path, $"HudCameraScript on '{GameObject.Path}' has no target objectives; the level cannot be completed.");
@@ -355,22 +361,21 @@ public sealed partial class HudCameraScript : Component, IStateSource
             // The bar runs one frame's delta ahead of the clock.
             if (!gameOver) timeBarValue = (mytime - dt) / totalTime;
         }
+        // Won: the clock still runs on the HUD through the wait for the result screen, but neither
+        // its running out nor a knock in the wait may take the win, its time or its earnings back.
+        if (_won) return;
         var store = Runtime.Store;
         if (timeBarValue <= 0f)
         {
             gameOver = true;
-            store.SetInt(StoreKeys.Earning, 0);
-            store.SetInt(StoreKeys.Time, 0);
-            store.SetString(StoreKeys.GameOver, LevelOutcome.TimeUp);
+            LevelOutcome.Write(store, LevelOutcome.TimeUp, 0, lapsetime);
             SceneManager.LoadScene(SceneNames.GameOver);
         }
         // After the time test: when both hold in one frame the store ends up with "Crash".
         if (lifes <= 0)
         {
             gameOver = true;
-            store.SetInt(StoreKeys.Earning, 0);
-            store.SetInt(StoreKeys.Time, 0);
-            store.SetString(StoreKeys.GameOver, LevelOutcome.Crash);
+            LevelOutcome.Write(store, LevelOutcome.Crash, 0, lapsetime);
             SceneManager.LoadScene(SceneNames.GameOver);
         }
         earning = EarningTier(timeBarValue, earning);
@@ -395,20 +400,30 @@ public sealed partial class HudCameraScript : Component, IStateSource
         return current;
     }
 
-    /// <summary>Copies the targets' flag and, once they are achieved, writes the completion values.</summary>
+    /// <summary>Copies the targets' flag and, the first frame they are achieved, writes the completion values.</summary>
     public void checkLevelCompleteFlags()
     {
         loadNextLevelAfterDelay = tObjectives is not null && tObjectives.isTargetAchieved;
-        if (loadNextLevelAfterDelay) setPrefrences();
+        if (!loadNextLevelAfterDelay || _won) return;
+        // Written once, as the level is won: the time and the tier the player earned at that
+        // moment, the money the pop shows and the result screen adds.
+        _won = true;
+        setPrefrences();
+        _pops?.moneyEarned(earning);
     }
 
     /// <summary>Writes the completion: the earnings tier, the whole seconds played and "LevelComplete".</summary>
     public void setPrefrences()
     {
-        var store = Runtime.Store;
-        store.SetInt(StoreKeys.Earning, earning);
-        store.SetInt(StoreKeys.Time, (int)lapsetime);
-        store.SetString(StoreKeys.GameOver, LevelOutcome.LevelComplete);
+        LevelOutcome.Write(Runtime.Store, LevelOutcome.LevelComplete, earning, lapsetime);
+    }
+
+    /// <summary>Ends the run at once as a crash with no earnings (a police car touched, a carton dropped).</summary>
+    public void EndInCrash()
+    {
+        gameOver = true;
+        LevelOutcome.Write(Runtime.Store, LevelOutcome.Crash, 0, lapsetime);
+        SceneManager.LoadScene(SceneNames.GameOver);
     }
 
     /// <summary>Loads the result screen.</summary>

@@ -10,8 +10,11 @@ public static class HudLevelTable
     /// <summary>The highest level number with a time allowance and lives.</summary>
     public const int LastRuledLevel = 15;
 
-    /// <summary>The summary of every level without one of its own, free driving included.</summary>
-    public const string DefaultSummary = "Default";
+    /// <summary>What free driving is about, for its pause menu.</summary>
+    public const string FreeDrivingSummary = "Free driving: roam the town,\ntake rings, deliver pizzas,\nno clock and no stops";
+
+    /// <summary>The summary of a level number past the career's ten (no scene builds one).</summary>
+    public const string OtherLevelSummary = "Reach every stop\nbefore the clock runs out";
 
     // Seconds on the clock, by level number.
     private static readonly float[] TimeAllowance =
@@ -25,20 +28,20 @@ public static class HudLevelTable
         1000, 6, 6, 5, 5, 5, 4, 4, 4, 4, 3, 3, 3, 2, 2, 2,
     };
 
-    // Pause-menu summaries of levels 1 to 10, exactly as the players have always read them
-    // (the odd spaces and capitals included).
+    // Pause-menu summaries of levels 1 to 10: one step a line (at most three lines, to fit the
+    // panel's card), in the order the level's stops come, naming every stop after the start.
     private static readonly string[] Summaries =
     {
-        "Drive And Park Vehicle.",
-        "Drive to the Shopping Mall,\ntake goods to destination",
-        "Drive the truck\nrefill the fuel.",
-        "Repair The Vehicle take goods to \nShopping Mall",
-        "Refuel The Vehicle \n Deliver Goods to Shopping Mall",
-        "Take Medicines from Hospital \n go to Destination Deliver It ",
-        "Refuel The Vehicle \ntake goods from Shopping Mall \n Deliver To destination",
-        "Drive to Fuel Station\nTake Medicines from Hospital\nDeliver to Destination",
-        "Drive to Shopping Mall\n Drop it to Destination\n Repair the Vehicle",
-        "Repair the Vehicle\nRefuel the Vehicle\nCollect Consignment",
+        "Drive and park vehicle.",
+        "Refuel the vehicle,\nload goods at Shopping Mall,\ndeliver them to destination",
+        "Drive the truck, refill the fuel,\nrepair the vehicle,\npark at the warehouse",
+        "Repair the vehicle,\ntake goods to Shopping Mall",
+        "Refuel the vehicle,\nsleep at the Motel,\ntake goods to Shopping Mall",
+        "Refuel the vehicle,\ntake medicines from Hospital,\ndeliver them to destination",
+        "Refuel, sleep at the Motel,\nload goods at Shopping Mall,\ndeliver to destination",
+        "Drive to Fuel Station, repair,\ntake medicines from Hospital,\ndeliver to destination",
+        "Sleep at the Motel,\nload goods at Shopping Mall,\nrepair, drop at destination",
+        "Repair the vehicle,\nrefuel the vehicle,\ncollect consignment at Depot",
     };
 
     /// <summary>The level's clock (seconds) and lives, or false for a number outside 0 to 15.</summary>
@@ -55,7 +58,11 @@ public static class HudLevelTable
         return true;
     }
 
-    /// <summary>The pause menu's summary for <paramref name="level"/>; "Default" for 0 and every number past 10.</summary>
-    public static string Summary(int level) =>
-        level >= 1 && level <= Summaries.Length ? Summaries[level - 1] : DefaultSummary;
+    /// <summary>The pause menu's summary for <paramref name="level"/>: free driving's for 0, a general one past 10.</summary>
+    public static string Summary(int level) => level switch
+    {
+        0 => FreeDrivingSummary,
+        >= 1 when level <= Summaries.Length => Summaries[level - 1],
+        _ => OtherLevelSummary,
+    };
 }

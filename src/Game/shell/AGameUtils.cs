@@ -42,6 +42,12 @@ public static class AGameUtils
     /// <summary>The web page of a developer account, up to and including "id=".</summary>
     public const string DEVELOPER_PAGE_URL = "https://play.google.com/store/apps/dev?id=";
 
+    /// <summary>
+    /// How we treat the player's data: the consent text's link (set in the start scene) and the
+    /// settings screen's privacy row open this same page.
+    /// </summary>
+    public const string PrivacyPolicyUrl = "https://cargotown.example.org/privacy";
+
     /// <summary>The store page where a player rates the game.</summary>
     public static string RateUsUrl => DETAILS_PAGE_URL + PACKAGE_NAME + "&hl=en";
 

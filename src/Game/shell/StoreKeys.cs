@@ -42,6 +42,21 @@ public static class StoreKeys
     /// <summary>Integer: the consent answer, 1 yes, 0 no.</summary>
     public const string UserConsent = "userConsent";
 
+    /// <summary>Integer: the fewest whole seconds level n was ever won in ("BestTime1" … "BestTime10").</summary>
+    public const string BestTimePrefix = "BestTime";
+
+    /// <summary>Integer: the most stars level n was ever won with, 1 to 3 ("Stars1" … "Stars10").</summary>
+    public const string StarsPrefix = "Stars";
+
+    /// <summary>The number of trucks in the garage: "Truck" is always one of 1 to this.</summary>
+    public const int TruckCount = 4;
+
+    /// <summary>"BestTime1" … "BestTime10".</summary>
+    public static string BestTime(int level) => BestTimePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"Stars1" … "Stars10".</summary>
+    public static string Stars(int level) => StarsPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>"Truck1" … "Truck4".</summary>
     public static string TruckUnlocked(int truck) => truck switch
     {

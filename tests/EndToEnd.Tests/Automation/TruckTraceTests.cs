@@ -77,6 +77,7 @@ public class TruckTraceTests
         Assert.Equal(37.5, first.GetProperty("speed").GetDouble());
         Assert.Equal(90.0, first.GetProperty("heading").GetDouble(), 1);
         Assert.True(first.GetProperty("upright").GetBoolean());
+        Assert.Equal("Truck", first.GetProperty("name").GetString());
 
         var quit = lines[^1];
         Assert.Equal("quit", quit.GetProperty("event").GetString());

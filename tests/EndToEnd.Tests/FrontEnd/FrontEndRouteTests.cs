@@ -65,14 +65,14 @@ public sealed class FrontEndRouteTests
     }
 
     [Fact]
-    public void The_mode_route_through_the_garage_picks_free_driving_and_a_truck_and_loads_level_0()
+    public void The_mode_route_through_the_modes_button_picks_free_driving_and_a_truck_and_loads_level_0()
     {
         var player = new FrontEndRun().WithStore(new { TermsShown = 1, userConsent = 1 });
         player.Headless($"""
             wait 1100
             {CloseCard}
             wait 20
-            tap GarageButton
+            tap ModesButton
             wait 60
             tap "Free Drive"
             wait 60
@@ -103,7 +103,8 @@ public sealed class FrontEndRouteTests
             """, frames: 560, scene: "Level Selection");
 
         Assert.Equal(new[] { "Level Selection", "Level_1" }, player.Scenes());
-        Assert.Equal(new[] { 1, 4, 3 }, player.Writes("Level").Select(w => w.Value.GetInt32()));
+        // The screen opens on the highest unlocked level, 3; then the presses on 4 and on 3.
+        Assert.Equal(new[] { 3, 4, 3 }, player.Writes("Level").Select(w => w.Value.GetInt32()));
         // Drive on level 4 started nothing: the only load comes after the press on level 3.
         var levelThree = player.Writes("Level")[2].Frame;
         Assert.True(player.SceneFrame("Level_1") > levelThree);

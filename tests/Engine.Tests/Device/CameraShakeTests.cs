@@ -110,4 +110,72 @@ public class CameraShakeTests
         Assert.False(shake.IsShaking);
         Assert.Equal(rest, shake.Transform.LocalPosition);
     }
+
+    /// <summary>The largest offset from rest over a whole shake of <paramref name="strength"/>.</summary>
+    private static float Widest(float strength)
+    {
+        var rest = new Vector3(0, 3, 0);
+        var (runtime, shake) = World(rest);
+        using var _ = runtime;
+        runtime.Random.Reseed(7);
+        shake.Shake(strength);
+        var widest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            Run(runtime, 1);
+            widest = MathF.Max(widest, Vector3.Distance(shake.Transform.LocalPosition, rest));
+        }
+        Assert.False(shake.IsShaking);
+        Assert.Equal(rest, shake.Transform.LocalPosition);
+        return widest;
+    }
+
+    [Fact]
+    public void A_stronger_shake_moves_the_camera_further_in_proportion()
+    {
+        var third = Widest(1f / 3f);
+        var full = Widest(1f);
+        Assert.True(third > 0f);
+        // The same draws (same seed), so the offsets scale exactly with the strength.
+        Assert.Equal(full / 3f, third, 4);
+    }
+
+    [Fact]
+    public void A_shake_eases_out_and_a_weaker_one_does_not_calm_a_stronger_one()
+    {
+        var (runtime, shake) = World(Vector3.Zero);
+        using var _ = runtime;
+        shake.Shake(1f);
+        var last = shake.CurrentShare();
+        Assert.Equal(1f, last);
+        Run(runtime, 3);
+        var halfway = shake.CurrentShare();
+        Assert.InRange(halfway, 0.01f, last);
+        shake.Shake(0.1f);
+        Assert.Equal(halfway, shake.CurrentShare());
+        shake.Shake(2f);
+        Assert.Equal(2f, shake.CurrentShare());
+        // Faster than a straight fade at first: the share of time left, squared.
+        Run(runtime, (int)(shake.duration / Frame / 2));
+        Assert.InRange(shake.CurrentShare(), 0.3f, 0.7f);
+    }
+
+    [Fact]
+    public void A_paused_simulation_holds_the_shake_offset_and_all()
+    {
+        var (runtime, shake) = World(new Vector3(0, 3, 0));
+        using var _ = runtime;
+        shake.Shake(1f);
+        Run(runtime, 4);
+        var place = shake.Transform.LocalPosition;
+        var share = shake.CurrentShare();
+        runtime.SimulationPaused = true;
+        Run(runtime, 60);
+        Assert.Equal(place, shake.Transform.LocalPosition);
+        Assert.Equal(share, shake.CurrentShare());
+        runtime.SimulationPaused = false;
+        Run(runtime, 30);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(new Vector3(0, 3, 0), shake.Transform.LocalPosition);
+    }
 }

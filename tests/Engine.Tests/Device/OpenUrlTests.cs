@@ -100,6 +100,19 @@ public sealed class OpenUrlTests : IDisposable
         Assert.False(runtime.Device.OpenUrl("https://example.com/2"));
 
         Assert.Single(_warnings);
+        // Each one is still told to whoever shows it to the player, with its own address.
+        Assert.Equal(2, runtime.Device.OpenFailureCount);
+        Assert.Equal("https://example.com/2", runtime.Device.LastOpenFailure.Address);
+        Assert.Contains("missing", runtime.Device.LastOpenFailure.Reason);
+    }
+
+    [Fact]
+    public void Refused_and_headless_addresses_are_no_failure_to_open()
+    {
+        using var runtime = Runtime(headless: true);
+        Assert.False(runtime.Device.OpenUrl("file:///etc/passwd"));
+        Assert.True(runtime.Device.OpenUrl("https://example.com/"));
+        Assert.Equal(0, runtime.Device.OpenFailureCount);
     }
 
     public void Dispose()

@@ -80,16 +80,23 @@ public sealed class AdUnitTests
             world.TracedCalls());
     }
 
-    [Fact]
-    public void Start_up_logs_the_adapters_tells_the_partner_yes_and_loads_in_order()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Start_up_logs_the_adapters_passes_the_players_answer_on_and_loads_in_order(bool consent)
     {
         using var world = new FacadeWorld();
         var f = world.Facade;
-        f.initialize(false);
+        // The partner starts out told the opposite, so only the answer can make it right.
+        world.Service.SetMediationConsent(!consent);
+        f.initialize(consent);
+        Assert.Equal(consent, world.Service.PersonalizedAds);
+        var line = world.AdLines().Single(e => e.GetProperty("call").GetString() == "initialize");
+        Assert.Equal(consent, line.GetProperty("consent").GetBoolean());
         world.StepUntil(() => f._inter!.AdLoading);
         Assert.False(f._rewarded!.AdLoading);
         Assert.False(f.InitSucceded);
-        Assert.True(world.Service.MediationConsent);
+        Assert.Equal(consent, world.Service.MediationConsent);
         world.Step((int)(0.2f * Second) + 1);
         Assert.True(f._rewarded.AdLoading);
         Assert.False(f._appOpen!.AdLoading);

@@ -62,9 +62,16 @@ internal sealed class FacadeWorld : IDisposable
     /// <summary>Facade log lines ("ads: ..." in the engine's log), without the prefix.</summary>
     public List<string> AdLog() => Log.Where(l => l.StartsWith("ads: ", StringComparison.Ordinal)).Select(l => l[5..]).ToList();
 
-    /// <summary>The "call" of every ad line of the trace so far.</summary>
+    /// <summary>The "call" of every ad request line of the trace so far (not the cards' shown and closed lines).</summary>
     public List<string> TracedCalls() =>
-        File.ReadAllLines(TracePath).Where(l => l.Contains("\"event\":\"ad\"")).Select(l => l.Split("\"call\":\"")[1].TrimEnd('}', '"')).ToList();
+        AdLines().Where(e => e.TryGetProperty("call", out _)).Select(e => e.GetProperty("call").GetString()!).ToList();
+
+    /// <summary>Every "ad" line of the trace, in order.</summary>
+    public List<System.Text.Json.JsonElement> AdLines() =>
+        File.ReadAllLines(TracePath)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone())
+            .Where(e => e.GetProperty("event").GetString() == "ad")
+            .ToList();
 
     public void Step(int frames = 1)
     {

@@ -34,7 +34,7 @@ public sealed class CheckListScriptTests
     [InlineData(1, "start end", "fuel sleep repair")]
     [InlineData(2, "start end fuel", "")]
     [InlineData(9, "start end sleep repair", "")]
-    [InlineData(10, "start end fuel sleep", "")]
+    [InlineData(10, "start end fuel repair", "")]
     [InlineData(13, "start end fuel sleep repair", "")]
     [InlineData(16, "start fuel sleep repair", "end")]
     [InlineData(17, "start end sleep", "fuel repair")]

@@ -11,10 +11,13 @@ public sealed class CityGroundTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    private const int FloorLayers = PhysicsLayers.DefaultRaycastLayers & ~(1 << CityColliders.CameraOnlyLayer);
+
     private RaycastHit Down(Vector3 at, float from = 30f)
     {
         var origin = new Vector3(at.X, from, at.Z);
-        Assert.True(_world.Runtime.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 60f), $"nothing under {origin}");
+        // Canopies stand in the cameras' way only: the floor is what lies under them.
+        Assert.True(_world.Runtime.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 60f, FloorLayers), $"nothing under {origin}");
         return hit;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Levels.City;
 using Xunit.Abstractions;
@@ -48,7 +49,9 @@ public sealed class Level0SceneTests : IDisposable
             var landmark = City.FindLandmark(name);
             Assert.True(landmark is not null, $"no landmark '{name}'");
             Assert.Equal("StopPoint", landmark!.StopPoint.GameObject.Name);
-            Assert.True(_runtime.Physics.Raycast(landmark.StopPosition + new Vector3(0f, 30f, 0f), -Vector3.UnitY, out var hit, 60f));
+            // Canopies stand in the cameras' way only: the floor is what lies under them.
+            Assert.True(_runtime.Physics.Raycast(landmark.StopPosition + new Vector3(0f, 30f, 0f), -Vector3.UnitY, out var hit, 60f,
+                PhysicsLayers.DefaultRaycastLayers & ~(1 << CityColliders.CameraOnlyLayer)));
             Assert.Equal("Floor", hit.GameObject.Tag);
         }
         Assert.Equal(2, City.Map!.Overpasses.Count);

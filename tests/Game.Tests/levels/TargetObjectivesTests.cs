@@ -106,29 +106,31 @@ public sealed class TargetObjectivesTests
         using var world = new LevelWorld(level: 1);
         var (objectives, strip, clip) = Build(world, new[] { new[] { "Hospital", "Env", "Destination" } });
         world.Run();
-        Assert.Equal("Take Medicines from the Hospital", strip.text);
+        Assert.Equal("Take medicines from the Hospital", strip.text);
         Assert.True(clip.IsPlaying(TargetObjectives.StripClip));
         clip.Stop();
 
         Take(objectives);   // next is "Env": no text of its own
-        Assert.Equal("Take Medicines from the Hospital", strip.text);
+        Assert.Equal("Take medicines from the Hospital", strip.text);
         Assert.False(clip.isPlaying);
         Take(objectives);
-        Assert.Equal("Deliver goods to The Destination", strip.text);
+        Assert.Equal("Deliver goods to the destination", strip.text);
         Assert.True(clip.IsPlaying(TargetObjectives.StripClip));
         Take(objectives);   // none left: unchanged
-        Assert.Equal("Deliver goods to The Destination", strip.text);
+        Assert.Equal("Deliver goods to the destination", strip.text);
         Assert.Null(objectives.getNextObjective());
     }
 
     [Theory]
-    [InlineData("EndingStop", "Park the Vehicle")]
+    [InlineData("EndingStop", "Park the vehicle")]
     [InlineData("Shopping mall", "Take goods to Shopping Mall")]
-    [InlineData("Petrol Pump", "Refuel The Vehicle..")]
+    [InlineData("Petrol Pump", "Refuel the vehicle")]
     [InlineData("Service Station", "Repair the vehicle")]
-    [InlineData("Hospital", "Take Medicines from the Hospital")]
-    [InlineData("Destination", "Deliver goods to The Destination")]
-    [InlineData("Destination1", "Collect the Consignment from Destination")]
+    [InlineData("Hospital", "Take medicines from the Hospital")]
+    [InlineData("Destination", "Deliver goods to the destination")]
+    [InlineData("Destination1", "Collect the consignment from destination")]
+    [InlineData("Shopping mall pickup", "Load goods at Shopping Mall")]
+    [InlineData("Motel", "Sleep at the Motel")]
     [InlineData("Shopping Mall", null)]  // the names are exact
     public void Each_target_name_has_its_text(string name, string? text) => Assert.Equal(text, TargetObjectives.ObjectiveText(name));
 

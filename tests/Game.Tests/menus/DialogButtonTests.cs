@@ -33,8 +33,9 @@ public sealed class DialogButtonTests
         Assert.Same(feedback.texture1, renderer.sprite);
         Assert.Equal(rest.X, feedback.Transform.LocalScale.X, 0.001f);
         Assert.Equal(rest.Y, feedback.Transform.LocalScale.Y, 0.001f);
-        // The menu's feedback listener clicks twice.
-        Assert.Equal(2, run.Sounds.Clicks);
+        // One click, and the feedback mail is started.
+        Assert.Equal(1, run.Sounds.Clicks);
+        Assert.Single(run.Opened());
     }
 
     [Theory]
@@ -80,13 +81,15 @@ public sealed class DialogButtonTests
         Assert.Same(feedback.texture1, renderer.sprite);
         Assert.Equal(feedback.px, feedback.Transform.LocalScale.X);
         run.Play("up Feedback\nwait 2");
-        Assert.Equal(2, run.Sounds.Clicks);
+        Assert.Equal(1, run.Sounds.Clicks);
+        Assert.Single(run.Opened());
 
         feedback.SetDisable(false);
         feedback.SetActive(false);
         Assert.False(feedback.GetActive());
         run.Play("tap Feedback\nwait 2");
-        Assert.Equal(2, run.Sounds.Clicks);
+        Assert.Equal(1, run.Sounds.Clicks);
+        Assert.Single(run.Opened());
         Assert.Null(feedback.selected);
     }
 

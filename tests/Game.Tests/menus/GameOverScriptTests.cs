@@ -75,7 +75,7 @@ public sealed class GameOverScriptTests : IDisposable
     [Theory]
     [InlineData("LevelComplete", 250, 1000, 42, " 250 $", " 1250 $", " 42 Sec")]
     [InlineData("TimeUp", 0, 1000, 0, " 0 $", " 1000 $", " 0 Sec")]
-    // A carton that fell after an earlier win leaves that win's time in the store.
+    // A crash shows how long that run lasted, as its level wrote it.
     [InlineData("Crash", 0, 90, 37, " 0 $", " 90 $", " 37 Sec")]
     [InlineData("", 0, 0, 0, " 0 $", " 0 $", " 0 Sec")]
     public void The_earnings_are_added_to_the_total_shown_in_their_formats_and_saved(
@@ -95,6 +95,60 @@ public sealed class GameOverScriptTests : IDisposable
         }
         var saves = run.TraceLines().Where(l => l.GetProperty("event").GetString() == "save" && !l.TryGetProperty("auto", out _)).ToList();
         Assert.NotEmpty(saves);
+    }
+
+    [Theory]
+    // total before, earning, total after: it stops at the top instead of wrapping to a debt
+    [InlineData(1000, 200, 1200)]
+    [InlineData(int.MaxValue - 100, 200, int.MaxValue)]
+    [InlineData(int.MaxValue, 150, int.MaxValue)]
+    [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
+    // A damaged store's debt is not carried on.
+    [InlineData(-500, 90, 0)]
+    public void The_total_earnings_stay_at_the_top_and_never_go_below_nothing(int total, int earning, int after)
+    {
+        using var run = Result("LevelComplete", 3, 3, earning, total, 40);
+        Assert.Equal(after, run.Int("TotalEarning"));
+        Assert.Equal(" " + after.ToString(System.Globalization.CultureInfo.InvariantCulture) + " $", Text(run, "TotalRow"));
+        using var disk = run.StoreOnDisk();
+        Assert.Equal(after, disk.RootElement.GetProperty("ints").GetProperty("TotalEarning").GetInt32());
+    }
+
+    [Theory]
+    // record before (-1: none), this win's seconds and earnings, record after
+    [InlineData(-1, 0, 95, 200, 95, 3)]
+    [InlineData(-1, 0, 140, 90, 140, 1)]
+    // Quicker and better paid: both improve.
+    [InlineData(120, 1, 80, 150, 80, 2)]
+    // Slower but better paid: the time stays, the stars go up.
+    [InlineData(60, 2, 75, 200, 60, 3)]
+    // Quicker but paid less: the time improves, the stars stay.
+    [InlineData(60, 3, 50, 120, 50, 3)]
+    // Worse on both: nothing changes.
+    [InlineData(60, 3, 61, 150, 60, 3)]
+    public void A_win_keeps_the_best_time_and_the_most_stars_of_its_level(int bestBefore, int starsBefore, int time, int earning, int bestAfter, int starsAfter)
+    {
+        var ints = new Dictionary<string, int>
+        {
+            ["Level"] = 4, ["UnlockedLevel"] = 5, ["Earning"] = earning, ["Time"] = time, ["Stars4"] = starsBefore,
+        };
+        if (bestBefore >= 0) ints["BestTime4"] = bestBefore;
+        using var run = new LevelsAndResultRun(Scene, ints, new Dictionary<string, string> { ["GameOver"] = "LevelComplete" });
+        run.Frames(2);
+        Assert.Equal(bestAfter, run.Int("BestTime4"));
+        Assert.Equal(starsAfter, run.Int("Stars4"));
+        using var disk = run.StoreOnDisk();
+        Assert.Equal(bestAfter, disk.RootElement.GetProperty("ints").GetProperty("BestTime4").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("Crash")]
+    [InlineData("TimeUp")]
+    public void A_lost_run_leaves_no_record(string outcome)
+    {
+        using var run = Result(outcome, 4, 4, earning: 0, total: 0, time: 20);
+        Assert.False(run.Runtime.Store.HasKey("BestTime4"));
+        Assert.False(run.Runtime.Store.HasKey("Stars4"));
     }
 
     [Fact]
@@ -157,8 +211,8 @@ public sealed class GameOverScriptTests : IDisposable
         using var run = Result("LevelComplete", 3, 3, 90, 0, 20);
         run.Sounds.Started.Clear();
         var before = File.ReadAllText(run.StorePath);
-        // The panel's top left corner: no button there.
-        run.Play("tap 0.2,0.3", after: 10);
+        // The panel's top left corner (at 16:9 the panel stands in the middle): no button there.
+        run.Play("tap 0.29,0.3", after: 10);
         Assert.Equal(new[] { "click" }, run.Sounds.Started);
         Assert.Empty(run.Loads);
         Assert.Equal(3, run.Int("Level"));

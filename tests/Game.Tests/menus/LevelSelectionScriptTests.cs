@@ -84,7 +84,7 @@ public sealed class LevelSelectionScriptTests
     }
 
     [Fact]
-    public void A_locked_level_can_be_selected_and_leaving_by_back_resets_the_selection_on_the_next_entry()
+    public void A_locked_level_can_be_selected_and_the_next_entry_opens_on_the_highest_unlocked_level_again()
     {
         using var run = new LevelsAndResultRun(Scene);
         run.Play("tap Level5");
@@ -94,8 +94,7 @@ public sealed class LevelSelectionScriptTests
         Assert.Equal(LevelSelectionScript.ObjectiveOf(5), screen.objectiveText!.text);
         Assert.Equal("2D/LevelSelection/images/img_05", PreviewName(run));
 
-        // Back during a pending drive leaves at once; the wait goes with the scene.
-        run.Play("tap Level1\ntap DriveButton\nwait 10\ntap BackButton", after: DriveWaitFrames * 2);
+        run.Play("tap BackButton\nwait 2");
         Assert.Equal(new[] { "Main Menu" }, run.Loads);
 
         run.Runtime.Scenes.LoadScene(Scene);
@@ -133,7 +132,10 @@ public sealed class LevelSelectionScriptTests
         run.Frames(1);
         for (var level = 1; level <= 10; level++) Assert.False(Locked(run, level), $"level {level} still locked");
 
-        run.Play("tap RightButton\nwait 65\ntap Level10");
+        // The screen opens where the player is up to: the last level, on the second page.
+        Assert.Equal(10, run.Int("Level"));
+        Assert.Equal(LevelSelectionScript.SecondPageX, run.Object("Screen/Strip/LevelButtons").Transform.Position.X, 3);
+        run.Play("tap Level9\ntap Level10");
         var tile = run.Object("Screen/Strip/LevelButtons/Level10").GetComponent<SpriteRenderer>()!;
         Assert.Equal(run.Runtime.Resources.Load<Sprite>("2D/LevelSelection/Levels/010"), tile.sprite);
         Assert.Equal("2D/LevelSelection/images/img_010", PreviewName(run));
@@ -150,9 +152,9 @@ public sealed class LevelSelectionScriptTests
     public void On_a_wide_screen_the_other_page_shows_beside_this_one_faded_and_cannot_be_pressed()
     {
         // 21:9: the second page's first tile stands inside the window's width.
-        using var run = new LevelsAndResultRun(Scene, Unlocked(11), width: 2520, height: 1080);
+        using var run = new LevelsAndResultRun(Scene, Unlocked(5), width: 2520, height: 1080);
         run.Play("tap Level6");
-        Assert.Equal(1, run.Int("Level"));
+        Assert.Equal(5, run.Int("Level"));
         var six = run.Object("Screen/Strip/LevelButtons/Level6").GetComponent<SpriteRenderer>()!;
         Assert.Equal(0f, six.color.A);
 
@@ -195,6 +197,109 @@ public sealed class LevelSelectionScriptTests
         Assert.Empty(run.Sounds.Started);
         run.Play("tap Level2\ntap Level3");
         Assert.Equal(new[] { "click", "click" }, run.Sounds.Started);
+    }
+
+    [Theory]
+    // unlocked in the store, the level the screen opens on, whether that is on the second page
+    [InlineData(1, 1, false)]
+    [InlineData(4, 4, false)]
+    [InlineData(5, 5, false)]
+    [InlineData(6, 6, true)]
+    [InlineData(9, 9, true)]
+    // Level 10 won: the last level, not an eleventh.
+    [InlineData(11, 10, true)]
+    // A damaged store still opens on a level that exists.
+    [InlineData(250, 10, true)]
+    [InlineData(-3, 1, false)]
+    public void The_screen_opens_on_the_highest_unlocked_level_on_its_page(int unlocked, int opens, bool secondPage)
+    {
+        using var run = new LevelsAndResultRun(Scene, Unlocked(unlocked));
+        run.Frames(2);
+        var screen = run.Component<LevelSelectionScript>();
+        Assert.Equal(opens, screen.levelNum);
+        Assert.Equal(opens, run.Int("Level"));
+        Assert.Equal(LevelSelectionScript.ObjectiveOf(opens), screen.objectiveText!.text);
+        Assert.Equal(LevelSelectionScript.PreviewPrefix + opens, PreviewName(run));
+        var tile = run.Object($"Screen/Strip/LevelButtons/Level{opens}").GetComponent<SpriteRenderer>()!;
+        Assert.Same(run.Runtime.Resources.Load<Sprite>(LevelSelectionScript.LevelSpritePrefix + "0" + opens), tile.sprite);
+        Assert.Equal(secondPage ? LevelSelectionScript.SecondPageX : 0f, run.Object("Screen/Strip/LevelButtons").Transform.Position.X, 3);
+        Assert.Equal(secondPage, run.Object("Screen/Strip/LeftButton").ActiveSelf);
+        Assert.Equal(!secondPage, run.Object("Screen/Strip/RightButton").ActiveSelf);
+        // Drive starts it straight away: it is unlocked.
+        run.Play("tap DriveButton", after: DriveWaitFrames);
+        Assert.Equal(new[] { "Level_1" }, run.Loads);
+        Assert.Equal(opens, run.Int("Level"));
+    }
+
+    [Theory]
+    // Presses after drive on unlocked level 2, in the ~2 s before the load.
+    [InlineData("tap Level5")]
+    [InlineData("tap Level5\ntap DriveButton")]
+    [InlineData("tap Level4\ntap Level5\ntap DriveButton\ntap Level3")]
+    [InlineData("tap RightButton\nwait 65\ntap DriveButton")]
+    [InlineData("tap BackButton")]
+    public void Presses_during_the_wait_after_drive_change_nothing_and_the_chosen_level_loads(string during)
+    {
+        using var run = new LevelsAndResultRun(Scene, Unlocked(2));
+        run.Play("tap Level2\ntap DriveButton\nwait 5");
+        run.Play(during);
+        var screen = run.Component<LevelSelectionScript>();
+        Assert.Equal(2, screen.levelNum);
+        Assert.Equal(2, run.Int("Level"));
+        Assert.Equal(-5f, run.Object("Screen/LockDialog").Transform.Position.Y, 3);
+        run.Frames(DriveWaitFrames);
+        Assert.Equal(new[] { "Level_1" }, run.Loads);
+        Assert.Equal(2, run.Int("Level"));
+    }
+
+    [Theory]
+    // Orders of presses on a locked level with no drive on an unlocked one: nothing loads.
+    [InlineData("tap Level5\ntap DriveButton")]
+    [InlineData("tap Level5\ntap DriveButton\nwait 70\ntap OkButton\nwait 70\ntap DriveButton")]
+    [InlineData("tap Level2\ntap Level5\ntap DriveButton")]
+    public void A_locked_level_cannot_be_started_by_any_order_of_presses(string presses)
+    {
+        using var run = new LevelsAndResultRun(Scene, Unlocked(2));
+        run.Play(presses, after: DriveWaitFrames * 2);
+        Assert.Empty(run.Loads);
+        Assert.False(run.Component<LevelSelectionScript>().IsLoadPending);
+    }
+
+    [Fact]
+    public void A_won_levels_tile_shows_its_best_time_and_stars_and_the_others_show_neither()
+    {
+        var ints = new Dictionary<string, int>
+        {
+            ["UnlockedLevel"] = 3,
+            ["BestTime1"] = 42, ["Stars1"] = 3,
+            ["BestTime2"] = 75, ["Stars2"] = 1,
+            // A record on a level that is still locked is no win the player can see.
+            ["BestTime6"] = 30, ["Stars6"] = 2,
+        };
+        using var run = new LevelsAndResultRun(Scene, ints);
+        run.Frames(2);
+
+        string? Best(int level)
+        {
+            var best = run.Object($"Screen/Strip/LevelButtons/Level{level}/Best");
+            return best.ActiveSelf ? best.GetComponent<TextMesh>()!.text : null;
+        }
+        Sprite? Stars(int level)
+        {
+            var stars = run.Object($"Screen/Strip/LevelButtons/Level{level}/Stars");
+            return stars.ActiveSelf ? stars.GetComponent<SpriteRenderer>()!.sprite : null;
+        }
+        var resources = run.Runtime.Resources;
+        Assert.Equal("0:42", Best(1));
+        Assert.Same(resources.Load<Sprite>("2D/LevelSelection/stars3"), Stars(1));
+        Assert.Equal("1:15", Best(2));
+        Assert.Same(resources.Load<Sprite>("2D/LevelSelection/stars1"), Stars(2));
+        foreach (var level in new[] { 3, 4, 6, 10 })
+        {
+            Assert.Null(Best(level));
+            Assert.Null(Stars(level));
+        }
+        Assert.NotSame(Stars(1), Stars(2));
     }
 
     private static string PreviewName(LevelsAndResultRun run)

@@ -42,8 +42,8 @@ public sealed class MainMenuScriptTests
         Assert.True(run.Object("Loading").ActiveInHierarchy, "the loading overlay is not shown at once");
         Assert.Equal(1, run.Sounds.Clicks);
 
-        // The overlay covers the menu: its buttons, the garage and the back key do nothing now.
-        run.Play("tap GarageButton\ntap Feedback\ntap Play\nkey escape 2\ntap MoreApps");
+        // The overlay covers the menu: its buttons, the modes button and the back key do nothing now.
+        run.Play("tap ModesButton\ntap Feedback\ntap Play\nkey escape 2\ntap MoreApps");
         Assert.Equal("Main Menu", run.SceneName);
         Assert.False(run.Object("ExitDialog").ActiveSelf);
         Assert.Equal(1, run.Sounds.Clicks);
@@ -87,17 +87,20 @@ public sealed class MainMenuScriptTests
     }
 
     [Fact]
-    public void Feedback_clicks_twice_and_opens_nothing_while_more_games_opens_the_publishers_store_search()
+    public void Feedback_opens_the_feedback_mail_and_more_games_opens_the_publishers_store_search()
     {
         using var run = new MenuScreensRun("Main Menu");
         run.Play("wait 2\ntap Feedback\nwait 2");
-        Assert.Equal(2, run.Sounds.Clicks);
-        Assert.Empty(run.Opened());
+        Assert.Equal(1, run.Sounds.Clicks);
+        var mail = Assert.Single(run.Opened());
+        // The same mail as the result screen's feedback button starts.
+        Assert.Equal(EmailComposePlugin.ComposeAddress(CargoTown.Game.Shell.AGameUtils.EMAIL_SUBJECT, CargoTown.Game.Shell.AGameUtils.PACKAGE_NAME, CargoTown.Game.Shell.AGameUtils.EMAIL_VERSION, CargoTown.Game.Shell.AGameUtils.EMAIL_ID), mail);
+        Assert.StartsWith("mailto:", mail);
 
         run.Play("tap MoreApps\nwait 2");
-        Assert.Equal(3, run.Sounds.Clicks);
-        Assert.Equal(new[] { "market://search?q=pub:CargoTown%20Games" }, run.Opened());
-        var open = run.Trace().Single(l => l.Event == "open");
+        Assert.Equal(2, run.Sounds.Clicks);
+        Assert.Equal(new[] { mail, "market://search?q=pub:CargoTown%20Games" }, run.Opened());
+        var open = run.Trace().Last(l => l.Event == "open");
         Assert.StartsWith("https://play.google.com/store/search?q=pub:CargoTown%20Games", open.Text("target"));
         Assert.Equal("Main Menu", run.SceneName);
     }
@@ -105,22 +108,22 @@ public sealed class MainMenuScriptTests
     [Theory]
     [InlineData(0)]
     [InlineData(11)]
-    public void The_garage_button_goes_to_the_mode_selection_at_normal_speed(int platform)
+    public void The_modes_button_goes_to_the_mode_selection_at_normal_speed(int platform)
     {
         using var run = new MenuScreensRun("Main Menu", platform: platform);
-        run.Play("wait 2\ntap GarageButton\nwait 2");
+        run.Play("wait 2\ntap ModesButton\nwait 2");
         Assert.Equal("Mode Selection", run.SceneName);
         Assert.Equal(1f, run.Runtime.Time.TimeScale);
         Assert.Equal(1, run.Sounds.Clicks);
     }
 
     [Fact]
-    public void The_garage_button_cannot_be_pressed_through_the_exit_dialog()
+    public void The_modes_button_cannot_be_pressed_through_the_exit_dialog()
     {
         using var run = new MenuScreensRun("Main Menu");
         run.Play("wait 2\nkey escape 2\nwait 2\ntap 0.5,0.7125\nwait 2");
         Assert.Equal("Main Menu", run.SceneName);
-        run.Play("tap No\nwait 2\ntap GarageButton\nwait 2");
+        run.Play("tap No\nwait 2\ntap ModesButton\nwait 2");
         Assert.Equal("Mode Selection", run.SceneName);
     }
 

@@ -7,7 +7,7 @@ namespace CargoTown.Game.Tests.Menus;
 public class MenuFocusTests
 {
     [Fact]
-    public void The_gamepad_shows_the_focus_moves_it_down_the_main_menu_and_presses_the_garage()
+    public void The_gamepad_shows_the_focus_moves_it_down_the_main_menu_and_presses_the_modes_button()
     {
         using var run = new MenuScreensRun("Main Menu");
         var pad = new PadHand();
@@ -19,7 +19,7 @@ public class MenuFocusTests
         pad.Press(GamepadButton.DpadDown, () => run.Frames(1));
         Assert.Same(run.Object("HUD/Play"), focus.Focused);
         pad.Press(GamepadButton.DpadDown, () => run.Frames(1));
-        Assert.Same(run.Object("HUD/GarageButton"), focus.Focused);
+        Assert.Same(run.Object("HUD/ModesButton"), focus.Focused);
         // The nearest button that way: right to feedback, up to the settings gear, and back.
         pad.Press(GamepadButton.DpadRight, () => run.Frames(1));
         Assert.Same(run.Object("HUD/Feedback"), focus.Focused);
@@ -28,7 +28,7 @@ public class MenuFocusTests
         pad.Press(GamepadButton.DpadDown, () => run.Frames(1));
         Assert.Same(run.Object("HUD/Feedback"), focus.Focused);
         pad.Press(GamepadButton.DpadLeft, () => run.Frames(1));
-        Assert.Same(run.Object("HUD/GarageButton"), focus.Focused);
+        Assert.Same(run.Object("HUD/ModesButton"), focus.Focused);
         pad.Press(GamepadButton.South, () => run.Frames(1));
         run.FramesUntilScene("Mode Selection", 10);
 

@@ -49,11 +49,17 @@ public sealed class ModeSelectionScriptTests
     public void The_mode_route_from_the_main_menu_ends_in_the_game_or_the_level_selection(string card, string end, int platform)
     {
         using var run = new MenuScreensRun("Main Menu", platform: platform);
-        run.Play($"wait 2\ntap GarageButton\nwait 2\ntap \"{card}\"\nwait 2\ntap Right\nwait 2\ntap Select\nwait 2");
+        run.Play($"wait 2\ntap ModesButton\nwait 2\ntap \"{card}\"\nwait 2\ntap Right\nwait 2\ntap Select\nwait 2");
         Assert.Equal(end, run.SceneName);
         Assert.Equal(new[] { "Main Menu", "Mode Selection", "Truck Selection", end }, run.Loads);
         Assert.Equal(2, TruckSelectionScriptTests.TruckWritten(run));
         Assert.Equal(card == "Career" ? 1 : 0, run.Runtime.Store.GetInt("Level"));
+        // On into the game: the truck picked is the one driven, in free driving and in career.
+        if (end == "Level Selection") run.Play("tap DriveButton\nwait 130");
+        run.Frames(10);
+        Assert.Equal(card == "Career" ? "Level_1" : "Level_0", run.SceneName);
+        Assert.Equal("Truck2", run.Runtime.Scenes.FindWithTag("Truck")!.Name);
+        Assert.Equal(2, run.Runtime.Store.GetInt("Truck"));
     }
 
     [Theory]

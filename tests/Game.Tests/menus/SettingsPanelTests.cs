@@ -45,6 +45,51 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void The_privacy_row_changes_the_consent_answer_for_the_ad_service_and_opens_the_privacy_policy()
+    {
+        using var run = MenuScreensRun.FromLaunch();
+        run.Play("tap HUD/Settings\nwait 2");
+        var panel = run.Object("Settings Panel").GetComponent<SettingsPanel>()!;
+        var service = CargoTown.Engine.Ads.LocalAdService.Of(run.Runtime);
+        Assert.True(service.PersonalizedAds);
+        bool? LastConsent() => run.Trace().Last(l => l.Event == "ad" && l.Text("call") == "initialize").Json.GetProperty("consent").GetBoolean();
+        Assert.True(LastConsent());
+
+        // Down the general page to the privacy row; Enter on its answer turns it over.
+        run.Play(Keys("down", SettingsPanel.PrivacyRow - 1) + "\nkey enter 1\nwait 2");
+        Assert.Equal(SettingsPanel.PrivacyRow, panel.FocusRow);
+        Assert.Equal(0, run.Runtime.Store.GetInt("userConsent"));
+        Assert.False(LastConsent());
+        Assert.False(service.PersonalizedAds);
+        Assert.False(service.MediationConsent);
+        Assert.True(panel.IsOpen);
+
+        // A click on the answer turns it back.
+        Tap(run, panel, SettingsPanel.PrivacyRow, 0);
+        Assert.Equal(1, run.Runtime.Store.GetInt("userConsent"));
+        Assert.True(LastConsent());
+        Assert.True(service.PersonalizedAds);
+
+        // The link beside it opens the privacy policy, by a click or by Enter.
+        Tap(run, panel, SettingsPanel.PrivacyRow, 1);
+        run.Play("key enter 1\nwait 2");
+        Assert.Equal(new[] { AGameUtils.PrivacyPolicyUrl, AGameUtils.PrivacyPolicyUrl }, run.Opened());
+        Assert.Equal(1, run.Runtime.Store.GetInt("userConsent"));
+        using (var disk = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Runtime.Options.DataDirectory!, "progress.json"))))
+        {
+            Assert.Equal(1, disk.RootElement.GetProperty("ints").GetProperty("userConsent").GetInt32());
+        }
+    }
+
+    private static void Tap(MenuScreensRun run, SettingsPanel panel, int row, int column)
+    {
+        var at = panel.ScreenPointOf(panel.CentreOf(row, column));
+        var x = at.X / run.Runtime.Screen.Width;
+        var y = 1f - at.Y / run.Runtime.Screen.Height;
+        run.Play(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"tap {x:0.0000},{y:0.0000}\nwait 2"));
+    }
+
+    [Fact]
     public void Volume_changes_reach_the_audio_at_once_and_are_saved_when_the_panel_closes()
     {
         var (run, panel) = OpenFromMainMenu();
@@ -129,10 +174,51 @@ public class SettingsPanelTests
         Assert.False(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
         run.Play("key left 1");
         Assert.True(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
-        // The last row is back; below it there is nothing more.
+        // Then the privacy row, and the last row is back; below it there is nothing more.
         run.Play(Keys("down", 3));
-        Assert.Equal(9, panel.FocusRow);
+        Assert.Equal(10, panel.FocusRow);
         run.Play("key enter 1\nwait 2");
         Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void The_display_rows_show_the_window_in_force_after_a_change_is_undone()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        // As in a window: a request is carried out by the host a frame later.
+        var window = run.Runtime.Window;
+        window.HasWindow = true;
+        run.Runtime.Stages.Add(new WindowHostStandIn());
+        Assert.Equal(("Window", "1280 x 720"), (panel.DisplayText, panel.WindowSizeText));
+
+        run.Play(Keys("down", 2) + "\nkey right 1\nwait 2");
+        Assert.Equal(WindowMode.Borderless, window.Mode);
+        Assert.Equal("Borderless full screen", panel.DisplayText);
+
+        // Undone with Esc at once, and by the countdown running out: the row names the window again.
+        run.Play("key escape 1\nwait 2");
+        Assert.Equal(WindowMode.Windowed, window.Mode);
+        Assert.Equal("Window", panel.DisplayText);
+        run.Play("key right 1\nwait 2");
+        Assert.Equal("Borderless full screen", panel.DisplayText);
+        run.Frames((int)(SettingsPanel.RevertSeconds * MenuScreensRun.Second) + 30);
+        Assert.False(panel.IsConfirmingDisplay);
+        Assert.Equal(("Window", "1280 x 720"), (panel.DisplayText, panel.WindowSizeText));
+
+        // The size row the same way.
+        run.Play("key down 1\nkey right 1\nwait 2");
+        Assert.Equal("1366 x 768", panel.WindowSizeText);
+        run.Play("key escape 1\nwait 2");
+        Assert.Equal(("Window", "1280 x 720"), (panel.DisplayText, panel.WindowSizeText));
+    }
+
+    // Takes the window request at the start of each frame and reports it carried out.
+    private sealed class WindowHostStandIn : Engine.Core.IFrameStage
+    {
+        public void BeforeFrameStep(Engine.Core.GameRuntime runtime)
+        {
+            if (runtime.Window.TryTake(out var want)) runtime.Window.Applied(want.Mode, want.Width, want.Height);
+        }
     }
 }

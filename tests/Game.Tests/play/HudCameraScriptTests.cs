@@ -12,12 +12,12 @@ public sealed class HudCameraScriptTests
 {
     [Theory]
     // Level, clock, lives, the pause menu's summary.
-    [InlineData(1, 155f, 6, "Drive And Park Vehicle.")]
-    [InlineData(3, 175f, 5, "Drive the truck\nrefill the fuel.")]
-    [InlineData(6, 200f, 4, "Take Medicines from Hospital \n go to Destination Deliver It ")]
-    [InlineData(10, 230f, 3, "Repair the Vehicle\nRefuel the Vehicle\nCollect Consignment")]
-    [InlineData(11, 150f, 3, "Default")]
-    [InlineData(15, 200f, 2, "Default")]
+    [InlineData(1, 155f, 6, "Drive and park vehicle.")]
+    [InlineData(3, 175f, 5, "Drive the truck, refill the fuel,\nrepair the vehicle,\npark at the warehouse")]
+    [InlineData(6, 200f, 4, "Refuel the vehicle,\ntake medicines from Hospital,\ndeliver them to destination")]
+    [InlineData(10, 230f, 3, "Repair the vehicle,\nrefuel the vehicle,\ncollect consignment at Depot")]
+    [InlineData(11, 150f, 3, "Reach every stop\nbefore the clock runs out")]
+    [InlineData(15, 200f, 2, "Reach every stop\nbefore the clock runs out")]
     public void A_level_starts_with_its_clock_lives_summary_and_title_strip(int level, float seconds, int lives, string summary)
     {
         using var w = new PlayWorld(level, beforeStart: r => r.Time.TimeScale = 0.2f);
@@ -36,32 +36,28 @@ public sealed class HudCameraScriptTests
         Assert.Equal(lives.ToString(), w.At("Hud Camera/Hud/life and time/Lives Number").GetComponent<TextMesh>()!.text);
     }
 
-    [Fact]
-    public void The_truck_is_one_of_the_first_three_whatever_was_chosen_and_gets_two_more_audio_sources()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    // No truck chosen yet, or a number that names none: the first truck.
+    [InlineData(0, 1)]
+    [InlineData(5, 1)]
+    [InlineData(-2, 1)]
+    public void The_truck_driven_is_the_one_chosen_and_gets_two_more_audio_sources(int chosen, int driven)
     {
-        var seen = new HashSet<int>();
-        for (var seed = 0; seed < 12; seed++)
-        {
-            using var w = new PlayWorld(2, beforeStart: r =>
-            {
-                r.Random.Reseed(seed);
-                r.Store.SetInt("Truck", 4);
-            });
-            w.Run();
-            var n = w.Runtime.Store.GetInt("Truck");
-            Assert.InRange(n, 1, 3);
-            Assert.Equal(n, w.Hud.SelectedTruck);
-            seen.Add(n);
-            for (var t = 1; t <= 4; t++) Assert.Equal(t == n, w.At("Truck" + t).ActiveSelf);
-            var truck = w.At("Truck" + n);
-            Assert.Same(truck, w.Hud.Truck);
-            var sources = new List<AudioSource>();
-            truck.GetComponents(sources);
-            Assert.Equal(3, sources.Count);
-            Assert.Equal("engine", sources[0].clip!.Name);
-            Assert.Same(truck.GetComponent<WheeledVehicle>(), w.Hud.vControl);
-        }
-        Assert.Equal(3, seen.Count);
+        using var w = new PlayWorld(2, beforeStart: r => r.Store.SetInt("Truck", chosen));
+        w.Run();
+        Assert.Equal(driven, w.Hud.SelectedTruck);
+        for (var t = 1; t <= 4; t++) Assert.Equal(t == driven, w.At("Truck" + t).ActiveSelf);
+        var truck = w.At("Truck" + driven);
+        Assert.Same(truck, w.Hud.Truck);
+        var sources = new List<AudioSource>();
+        truck.GetComponents(sources);
+        Assert.Equal(3, sources.Count);
+        Assert.Equal("engine", sources[0].clip!.Name);
+        Assert.Same(truck.GetComponent<WheeledVehicle>(), w.Hud.vControl);
     }
 
     [Fact]
@@ -76,7 +72,7 @@ public sealed class HudCameraScriptTests
     }
 
     [Fact]
-    public void Time_up_ends_the_level_at_once_with_no_earnings()
+    public void Time_up_ends_the_level_at_once_with_no_earnings_and_the_time_it_lasted()
     {
         using var w = new PlayWorld(1, fps: 30);
         w.Run();
@@ -87,7 +83,45 @@ public sealed class HudCameraScriptTests
         var store = w.Runtime.Store;
         Assert.Equal("TimeUp", store.GetString("GameOver"));
         Assert.Equal(0, store.GetInt("Earning"));
-        Assert.Equal(0, store.GetInt("Time"));
+        // The whole clock ran: the result shows that, not a zero or an older run's time.
+        Assert.Equal(154, store.GetInt("Time"));
+    }
+
+    [Theory]
+    // what ends the run, seconds into it
+    [InlineData("policecar", 6f)]
+    [InlineData("carton", 9f)]
+    public void A_crash_from_the_world_ends_the_run_with_the_time_it_lasted(string what, float after)
+    {
+        using var w = new PlayWorld(3);
+        w.Run();
+        w.RunSeconds(after);
+        var scene = w.Scene;
+        var thing = scene.CreateObject(what == "carton" ? "Carton" : "Police Car");
+        thing.SetActive(false);
+        if (what == "carton")
+        {
+            // Off the truck, over the street: it lands, and 1.5 s later the level is lost.
+            thing.Transform.Position = new Vector3(6f, 1.5f, 0f);
+            thing.AddComponent<CargoTown.Game.Levels.cartonCollision>();
+        }
+        else
+        {
+            // Dropped onto the truck's roof.
+            thing.Tag = "policecar";
+            thing.Transform.Position = new Vector3(0f, 5f, 0f);
+        }
+        thing.AddComponent<Rigidbody>().mass = 200f;
+        thing.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.5f, 1.5f);
+        thing.SetActive(true);
+        var frames = w.RunUntil(() => w.SceneName == "Game Over", 60 * 4);
+        Assert.Equal("Game Over", w.SceneName);
+        var store = w.Runtime.Store;
+        Assert.Equal("Crash", store.GetString("GameOver"));
+        Assert.Equal(0, store.GetInt("Earning"));
+        var lasted = after + frames / 60f;
+        Assert.InRange(store.GetInt("Time"), (int)lasted - 1, (int)lasted);
+        Assert.True(store.GetInt("Time") >= (int)after);
     }
 
     [Fact]
@@ -129,18 +163,42 @@ public sealed class HudCameraScriptTests
         w.RunSeconds(10f);
         w.Objectives.isTargetAchieved = true;
         var clockBefore = w.Hud.mytime;
+        // The run's time is the moment it was won, not the end of the wait after it.
+        var wonAt = w.Hud.lapsetime;
         w.Run(frames - 1);
         Assert.Equal("Level_1", w.SceneName);
-        // The clock keeps running through the wait.
+        // The clock keeps running on the HUD through the wait.
         Assert.True(w.Hud.mytime < clockBefore - (frames - 2) * w.Frame);
-        var lapse = w.Hud.lapsetime;
         w.Run();
         Assert.Equal("Game Over", w.SceneName);
         var store = w.Runtime.Store;
         Assert.Equal("LevelComplete", store.GetString("GameOver"));
-        Assert.Equal((int)(lapse + w.Frame), store.GetInt("Time"));
-        Assert.InRange(store.GetInt("Time"), 11, 12);
+        Assert.Equal((int)wonAt, store.GetInt("Time"));
+        Assert.InRange(store.GetInt("Time"), 9, 10);
         Assert.Equal(200, store.GetInt("Earning"));
+    }
+
+    [Fact]
+    public void A_win_stands_through_the_wait_for_the_result_screen_whatever_the_clock_does()
+    {
+        using var w = new PlayWorld(3);
+        w.RunSeconds(10f);
+        var hud = w.Hud;
+        // Won with the bar just above a tier's edge and a moment left on the clock: the wait
+        // outlasts the clock and crosses the edge, and a knock costs the last life in it.
+        hud.mytime = hud.totalTime * 0.006f;
+        hud.timeBarValue = 0.31f;
+        var wonAt = (int)hud.lapsetime;
+        w.Objectives.isTargetAchieved = true;
+        w.Run();
+        var earned = hud.earning;
+        hud.lifes = 0;
+        w.Run(200);
+        Assert.Equal("Game Over", w.SceneName);
+        var store = w.Runtime.Store;
+        Assert.Equal("LevelComplete", store.GetString("GameOver"));
+        Assert.Equal(wonAt, store.GetInt("Time"));
+        Assert.Equal(earned, store.GetInt("Earning"));
     }
 
     [Theory]
@@ -214,7 +272,7 @@ public sealed class HudCameraScriptTests
         var hud = w.Hud;
         Assert.False(w.At("Hud Camera/Hud/life and time").ActiveSelf);
         Assert.Equal(1000, hud.lifes);
-        Assert.Equal("Default", w.At("Hud Camera/Pause Menu/Objective Text").GetComponent<TextMesh>()!.text);
+        Assert.Equal("Free driving: roam the town,\ntake rings, deliver pizzas,\nno clock and no stops", w.At("Hud Camera/Pause Menu/Objective Text").GetComponent<TextMesh>()!.text);
         Assert.Equal("title strip 0", w.At("Hud Camera/Hud/Level Strip").GetComponent<SpriteRenderer>()!.sprite!.Name);
         var clock = hud.mytime;
         w.RunSeconds(2f);

@@ -43,7 +43,7 @@ public sealed class PauseMenuScriptTests
         Assert.False(w.At("Hud Camera/Hud/Controls").ActiveSelf);
         Assert.False(truck.GetComponent<AudioSource>()!.Enabled);
         Assert.False(w.At("Hud Camera/Outside Camera").GetComponent<Game.Vehicles.SmoothFollowCSharp>()!.Enabled);
-        Assert.Equal("Drive the truck\nrefill the fuel.", w.At(Menu + "Objective Text").GetComponent<Engine.Rendering.TextMesh>()!.text);
+        Assert.Equal("Drive the truck, refill the fuel,\nrepair the vehicle,\npark at the warehouse", w.At(Menu + "Objective Text").GetComponent<Engine.Rendering.TextMesh>()!.text);
         var clock = hud.mytime;
         var bar = hud.timeBarValue;
         var at = truck.Transform.Position;

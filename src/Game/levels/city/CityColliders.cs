@@ -18,6 +18,12 @@ internal sealed class CityColliders
     public const string Floor = "Floor";
     public const string Grass = "Grass";
 
+    /// <summary>
+    /// The layer of overhead slabs the truck drives beneath (canopies): no body meets them, but the
+    /// chase cameras, which look at every layer but the one rays skip, stay out from under them.
+    /// </summary>
+    public const int CameraOnlyLayer = 13;
+
     private readonly Scene _scene;
     private readonly Transform _parent;
     private readonly bool _enabled;
@@ -28,6 +34,9 @@ internal sealed class CityColliders
         _scene = scene;
         _parent = parent;
         _enabled = enabled;
+        if (!enabled) return;
+        var physics = scene.Runtime.Physics;
+        for (var layer = 0; layer < PhysicsLayers.Count; layer++) physics.IgnoreLayerCollision(CameraOnlyLayer, layer);
     }
 
     public int Count { get; private set; }

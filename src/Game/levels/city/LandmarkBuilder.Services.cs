@@ -17,7 +17,7 @@ internal static partial class LandmarkBuilder
         // The canopy over the pumps: clear height 5.6 m, pillars outside the drive lanes.
         const float clear = 5.6f;
         var canopy = new Vector3(MathF.Min(20f, s.Width - 6f), 0.8f, MathF.Min(13f, f - 3f));
-        s.Block(new Vector3(0f, CityHeights.Forecourt + clear, stopZ), canopy, CityPalette.White, solid: false);
+        s.Overhead(new Vector3(0f, CityHeights.Forecourt + clear, stopZ), canopy, CityPalette.White);
         s.Block(new Vector3(0f, CityHeights.Forecourt + clear + 0.15f, stopZ - canopy.Z * 0.5f - 0.05f), new Vector3(canopy.X, 0.5f, 0.1f), colour, solid: false);
         s.Block(new Vector3(0f, CityHeights.Forecourt + clear + 0.15f, stopZ + canopy.Z * 0.5f + 0.05f), new Vector3(canopy.X, 0.5f, 0.1f), colour, solid: false);
         s.Block(new Vector3(-canopy.X * 0.5f - 0.05f, CityHeights.Forecourt + clear + 0.15f, stopZ), new Vector3(0.1f, 0.5f, canopy.Z), colour, solid: false);

@@ -186,7 +186,7 @@ internal static partial class LandmarkBuilder
         }
         s.FrontPanel(0f, CityHeights.Pavement + 4.2f, front - 0.02f, width - 3f, 0.25f, CityPalette.White);
         // The entrance canopy, high enough for a box truck beneath.
-        s.Block(new Vector3(0f, CityHeights.Pavement + 5.6f, front - 2.2f), new Vector3(12f, 0.5f, 4.4f), CityPalette.White, solid: false);
+        s.Overhead(new Vector3(0f, CityHeights.Pavement + 5.6f, front - 2.2f), new Vector3(12f, 0.5f, 4.4f), CityPalette.White);
         s.Block(new Vector3(0f, CityHeights.Pavement + 6.1f, front - 4.35f), new Vector3(12f, 0.5f, 0.3f), colour, solid: false);
         s.Sign("SHOPPING MALL", new Vector3(0f, CityHeights.Pavement + height - 1.6f, front - 0.35f), 1.8f, colour);
         // Planters at the ends of the drop-off.
@@ -226,7 +226,7 @@ internal static partial class LandmarkBuilder
         s.Block(new Vector3(0f, roof + 0.1f, front + depth * 0.5f), new Vector3(3f, 0.05f, 9f), red, solid: false);
         s.Block(new Vector3(0f, roof + 0.1f, front + depth * 0.5f), new Vector3(9f, 0.05f, 3f), red, solid: false);
         // The ambulance entrance: a canopy and a parked ambulance beside the bay.
-        s.Block(new Vector3(0f, CityHeights.Pavement + 5.6f, front - 2.5f), new Vector3(14f, 0.5f, 5f), CityPalette.White, solid: false);
+        s.Overhead(new Vector3(0f, CityHeights.Pavement + 5.6f, front - 2.5f), new Vector3(14f, 0.5f, 5f), CityPalette.White);
         s.Block(new Vector3(0f, CityHeights.Pavement + 6.1f, front - 4.85f), new Vector3(14f, 0.4f, 0.3f), red, solid: false);
         Vehicle(s, new Vector3(s.HalfWidth - 5f, CityHeights.Forecourt, f * 0.45f), CityPalette.White, red, 2.6f);
         Bay(s, 0f, f * 0.5f, 7f, 11f, red);

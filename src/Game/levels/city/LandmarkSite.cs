@@ -14,6 +14,7 @@ internal sealed class LandmarkSite
 {
     private readonly CityColliders _colliders;
     private GameObject? _solid;
+    private GameObject? _overhead;
 
     public LandmarkSite(CityMap map, int index, Facing facing, MeshBuilder mesh, CityColliders colliders, Scene scene, Transform parent)
     {
@@ -62,6 +63,22 @@ internal sealed class LandmarkSite
         var centre = bottom + new Vector3(0f, size.Y * 0.5f, 0f);
         Mesh.AddBox(centre, size, color);
         if (solid) Solid(centre, size);
+    }
+
+    /// <summary>
+    /// A slab the truck drives beneath (a canopy): drawn, and with a collider that only the chase
+    /// cameras meet, on the landmark's "Overhead" child.
+    /// </summary>
+    public void Overhead(Vector3 bottom, Vector3 size, Color color)
+    {
+        var centre = bottom + new Vector3(0f, size.Y * 0.5f, 0f);
+        Mesh.AddBox(centre, size, color);
+        if (_overhead is null)
+        {
+            _overhead = Scene.CreateObject("Overhead", Root.Transform);
+            _overhead.Layer = CityColliders.CameraOnlyLayer;
+        }
+        _colliders.LocalBox(_overhead, centre, size);
     }
 
     /// <summary>A collider only, in the local frame, on the landmark's untagged "Structure" child.</summary>
