@@ -50,11 +50,18 @@ public sealed class SimulationState
     internal void TraceFrame(StateTraceDetail detail)
     {
         if (detail == StateTraceDetail.None || !_runtime.Trace.Enabled) return;
+        WriteHashLine(detail == StateTraceDetail.Bodies);
+    }
+
+    // Apart from the check above: a lambda's captures are made where their scope begins, and
+    // the plain frame must not pay for a closure it never uses.
+    private void WriteHashLine(bool bodies)
+    {
         var hash = Compute().ToString();
         _runtime.Trace.Write("hash", w =>
         {
             w.WriteString("hash", hash);
-            if (detail == StateTraceDetail.Bodies) WriteBodies(w);
+            if (bodies) WriteBodies(w);
         });
     }
 

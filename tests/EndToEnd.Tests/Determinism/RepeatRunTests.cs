@@ -42,19 +42,29 @@ public class RepeatRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Five_minutes_of_free_driving_with_traffic_and_the_chase_is_the_same_run_every_time()
+    public void Five_minutes_of_free_driving_through_the_traffic_is_the_same_run_every_time()
     {
-        // The stolen-car run from the keyboard and the on-screen stick, then laps of the town.
-        var lap = string.Concat(Enumerable.Repeat("keydown up\nwait 420\nkeydown right\nwait 45\nkeyup right\nwait 300\nkeyup up\nkeydown space\nwait 60\nkeyup space\n", 12));
-        var script = ChaseWindowTests.Script + "\n" + lap;
-        var runs = RunComparison.Repeat(Copies,
-            dir => File.WriteAllText(Path.Combine(dir, "drive.txt"), script),
-            dir => ["--headless", "--data-dir", dir, "--scene", "Level_0", "--seed", "9", "--frames", "18000",
-                "--input", Path.Combine(dir, "drive.txt"), "--trace", Path.Combine(dir, "trace.jsonl"), "--trace-hash"]);
+        var runs = RunComparison.Repeat(Copies, _ => { },
+            dir => ["--headless", "--data-dir", dir, "--scene", "Level_0", "--autopilot", "--seed", "9", "--frames", "18000",
+                "--trace", Path.Combine(dir, "trace.jsonl"), "--trace-hash"]);
 
         AssertSame(runs);
         var trucks = runs[0].Trace.Count(l => l.Contains("\"event\":\"truck\""));
         Assert.True(trucks >= 290, $"only {trucks} truck lines in five minutes");
+        Assert.Contains(runs[0].Trace, l => l.Contains("\"event\":\"truck\"") && l.Contains("\"speed\":5"));
+    }
+
+    [Fact]
+    public void The_stolen_car_run_from_the_keyboard_and_the_stick_is_the_same_run_every_time()
+    {
+        var runs = RunComparison.Repeat(Copies,
+            dir => File.WriteAllText(Path.Combine(dir, "chase.txt"), ChaseWindowTests.Script),
+            dir => ["--headless", "--data-dir", dir, "--scene", "Level_0", "--seed", "9", "--frames", "2400",
+                "--input", Path.Combine(dir, "chase.txt"), "--trace", Path.Combine(dir, "trace.jsonl"), "--trace-hash"]);
+
+        AssertSame(runs);
+        // The truck reached the column and the thief got out: the run's switch of driven object.
+        Assert.Contains(runs[0].Trace, l => l.Contains("\"name\":\"Thief\""));
     }
 
     private void AssertSame(RunComparison.Run[] runs)

@@ -14,7 +14,7 @@ public class ReplayTests
 {
     private static string[] Trace(string dir) => File.ReadAllLines(Path.Combine(dir, "trace.jsonl"));
 
-    // The stolen-car run from the keyboard and the on-screen stick: keys, a drag, traffic, police.
+    // The stolen-car run from the keyboard and the on-screen stick: keys, a drag, traffic.
     private static (string Dir, string Replay) RecordChase()
     {
         var dir = GameProcess.NewFolder();
@@ -38,7 +38,7 @@ public class ReplayTests
 
         var difference = RunComparison.FirstDifference(Trace(recorded), Trace(dir));
         Assert.True(difference is null, $"the replay went apart from the run: {difference}");
-        Assert.Contains(Trace(dir), l => l.Contains("\"name\":\"Stolen Car\""));
+        Assert.Contains(Trace(dir), l => l.Contains("\"name\":\"Thief\""));
         // Small: only what changed is kept, and it is compressed.
         Assert.InRange(new FileInfo(replay).Length, 100, 8 * 1024);
         // A replay plays in a folder of its own: the player's saves in --data-dir stay as they were.
