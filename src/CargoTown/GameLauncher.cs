@@ -2,6 +2,7 @@ using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Replay;
 using CargoTown.Game;
 using CargoTown.Game.Shell;
 
@@ -63,6 +64,13 @@ internal sealed class GameLauncher
 
     private int Run(LaunchSettings settings, Log log, GraphicsInfo graphics, CrashReporter crash, LogFile logFile, Action<GameRuntime> started)
     {
+        var replay = default(LoadedReplay);
+        if (settings.ReplayPath is { } replayPath)
+        {
+            var problem = Replays.Load(replayPath, ref settings, out replay);
+            if (problem is not null) return Fail(problem);
+        }
+        var startFiles = settings.RecordPath is null ? default : Replays.StartFiles(settings);
         InputScript? script = null;
         if (settings.InputPath is not null)
         {
@@ -91,6 +99,7 @@ internal sealed class GameLauncher
                 Seed = settings.Seed,
                 Platform = settings.Platform,
                 TracePath = settings.TracePath,
+                StateTrace = settings.StateTrace,
                 Headless = settings.Headless,
                 Autopilot = settings.Autopilot,
                 AutopilotMode = settings.AutopilotMode,
@@ -111,14 +120,43 @@ internal sealed class GameLauncher
             var problem = CheckScene(runtime, settings.Scene);
             if (problem is not null) return Fail(problem, runtime);
 
+            if (replay.Player is not null && Replays.OtherSceneList(replay.Header, runtime) is { } other) return Fail(other, runtime);
+
             TruckTrace.Attach(runtime);
-            if (script is not null) runtime.Input.AddSource(new ScriptPlayer(runtime, script));
+            IInputSource? device = settings.Headless || replay.Player is not null ? null : new RaylibInputSource();
+            IInputSource? scripted = script is null ? null : new ScriptPlayer(runtime, script);
+            var outside = new List<IInputSource>(2);
+            if (device is not null) outside.Add(device);
+            if (scripted is not null) outside.Add(scripted);
+            ReplayRecorder? recorder = null;
+            if (replay.Player is { } player)
+            {
+                // The replay is the only input: someone at the keyboard does not change it.
+                runtime.Input.DeviceSource = player;
+                runtime.Feed = player;
+            }
+            else if (settings.RecordPath is { } recordPath)
+            {
+                try { recorder = new ReplayRecorder(recordPath, Replays.Header(settings, runtime, startFiles), outside.ToArray()); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Fail($"--record {recordPath}: cannot write the replay: {e.Message}", runtime);
+                }
+                runtime.Input.DeviceSource = recorder;
+                runtime.Feed = recorder;
+            }
+            else
+            {
+                if (device is not null) runtime.Input.DeviceSource = device;
+                if (scripted is not null) runtime.Input.AddSource(scripted);
+            }
             if (settings.Fault is { } fault) Arm(runtime, fault);
 
             var hostOptions = new HostOptions
             {
                 Fps = settings.Fps,
                 Frames = settings.Frames,
+                Replaying = replay.Player is not null,
                 ScreenshotPath = settings.Headless ? null : settings.ScreenshotPath,
                 DataDirectory = settings.DataDirectory,
                 Graphics = graphics,
@@ -127,15 +165,13 @@ internal sealed class GameLauncher
             };
             IHost host;
             if (settings.Headless) host = new HeadlessHost(hostOptions);
-            else
-            {
-                runtime.Input.DeviceSource = new RaylibInputSource();
-                host = new WindowHost(hostOptions);
-            }
+            else host = new WindowHost(hostOptions);
 
             runtime.Start(settings.Scene);
             var code = host.Run(runtime);
+            recorder?.Finish();
             runtime.Dispose();
+            replay.Dispose();
             return code;
         }
         catch (ScriptException e) { return Fail(e.Message, runtime); }

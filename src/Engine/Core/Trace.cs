@@ -48,6 +48,9 @@ public sealed class Trace : IDisposable
 
     public void Ad(string call) => Write("ad", w => w.WriteString("call", call));
 
+    /// <summary>The simulation's state hash, written just before <see cref="Quit"/>.</summary>
+    public void State(string hash) => Write("state", w => w.WriteString("hash", hash));
+
     public void Quit() => Write("quit", null);
 
     public void Error(string message) => Write("error", w => w.WriteString("message", message));

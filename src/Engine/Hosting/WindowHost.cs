@@ -145,7 +145,7 @@ public sealed class WindowHost : IHost
             // A run with a frame limit is a recording driven by its script, not by someone at the
             // keyboard: another window taking the focus must not pause it or drop its input, or
             // frame N would no longer show what frame N shows headless.
-            if (_options.Frames <= 0) NotifyChanges(runtime, ref focused, ref minimized);
+            if (_options.Frames <= 0 && !_options.Replaying) NotifyChanges(runtime, ref focused, ref minimized);
 
             var now = Stopwatch.GetTimestamp();
             // A run with a frame limit is a recording (tests, screenshots, demos): each frame is the

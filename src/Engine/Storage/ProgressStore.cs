@@ -145,6 +145,19 @@ public sealed class ProgressStore
         if (_trace.Enabled) _trace.Store(key, value);
     }
 
+    /// <summary>Feeds every value, in key order (never the dictionaries' own order), to <paramref name="hash"/>.</summary>
+    public void AddState(ref StateHash hash)
+    {
+        var ints = new List<string>(_ints.Keys);
+        ints.Sort(StringComparer.Ordinal);
+        hash.Add(ints.Count);
+        foreach (var key in ints) { hash.Add(key); hash.Add(_ints[key]); }
+        var texts = new List<string>(_texts.Keys);
+        texts.Sort(StringComparer.Ordinal);
+        hash.Add(texts.Count);
+        foreach (var key in texts) { hash.Add(key); hash.Add(_texts[key]); }
+    }
+
     /// <summary>Writes every value to the disk now. Returns false (after logging why) when the write failed.</summary>
     public bool Save()
     {

@@ -15,7 +15,7 @@ public sealed class ChaseWindowTests
 {
     // The fixed frame time makes the run the same every time: these frame counts land the truck
     // on the column, the thief at the car and the car out of the yard.
-    private const string Script = """
+    internal const string Script = """
         # Down the start street and slow down before the yard.
         keydown up
         wait 480
