@@ -63,6 +63,9 @@ internal sealed class GameLauncher
 
     private int Run(LaunchSettings settings, Log log, GraphicsInfo graphics, CrashReporter crash, LogFile logFile, Action<GameRuntime> started)
     {
+        var refused = RefusedFile(settings);
+        if (refused is not null) return Fail(refused);
+
         InputScript? script = null;
         if (settings.InputPath is not null)
         {
@@ -235,6 +238,20 @@ internal sealed class GameLauncher
             {
                 return $"--trace {trace}: cannot write the trace file: {e.Message}";
             }
+        }
+        return null;
+    }
+
+    /// <summary>Null when no option names a special file or one of the game's own, else why.</summary>
+    private static string? RefusedFile(LaunchSettings settings)
+    {
+        (string Option, string? Path)[] named =
+        [
+            ("--input", settings.InputPath), ("--trace", settings.TracePath), ("--screenshot", settings.Headless ? null : settings.ScreenshotPath),
+        ];
+        foreach (var (option, path) in named)
+        {
+            if (path is not null && OptionFiles.Refusal(option, path, settings) is { } why) return why;
         }
         return null;
     }
