@@ -46,9 +46,16 @@ internal sealed class GameLauncher
             Environment.Exit(ExitCodes.Crash);
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        using var signals = new StopSignals(log, () => logFile.Flush(TimeSpan.FromSeconds(1)));
         try
         {
-            return Run(settings, log, graphics, crash, logFile, r => current = r);
+            var code = Run(settings, log, graphics, crash, logFile, r =>
+            {
+                current = r;
+                signals.Attach(r);
+            });
+            // A run a signal ended says so in its code, whatever the host returned.
+            return signals.ExitCode is { } stopped && code == ExitCodes.Ok ? stopped : code;
         }
         catch (Exception e)
         {
@@ -126,6 +133,7 @@ internal sealed class GameLauncher
                 Graphics = graphics,
                 Icons = settings.Headless ? null : WindowIcons(),
                 CrashNotice = e => Notice(crash.Write(e)),
+                DisplayLost = why => Report(new IOException(why), crash, logFile),
             };
             IHost host;
             if (settings.Headless) host = new HeadlessHost(hostOptions);
