@@ -53,7 +53,7 @@ internal static class CommandLine
         };
         var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png and cargotown.ico into DIR and quit" };
 
-        AtLeast(fps, 1);
+        FrameRate(fps);
         AtLeast(frames, 0);
         AtLeast(platform, 0);
         NotEmpty(dataDir);
@@ -190,6 +190,18 @@ internal static class CommandLine
         // A value that is not a number is reported by the parser itself; only judge real numbers.
         if (result.Tokens.Count == 0 || !int.TryParse(result.Tokens[^1].Value, out var value)) return;
         if (value < minimum) result.AddError($"{option.Name} must be {minimum} or more (got {value}).");
+    });
+
+    /// <summary>The frame rates the game can keep: a frame never steps more than the clock's longest step (0.25 s).</summary>
+    internal const int MinFps = 4, MaxFps = 1000;
+
+    private static void FrameRate(Option<int> option) => option.Validators.Add(result =>
+    {
+        if (result.Tokens.Count == 0 || !int.TryParse(result.Tokens[^1].Value, out var value)) return;
+        if (value < MinFps || value > MaxFps)
+        {
+            result.AddError($"--fps must be from {MinFps} to {MaxFps} (got {value}): a frame steps the game by at most 0.25 s, so below {MinFps} the game would run slower than its clock.");
+        }
     });
 
     private static void NotEmpty(Option<string> option) => option.Validators.Add(result =>

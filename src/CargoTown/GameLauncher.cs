@@ -47,9 +47,16 @@ internal sealed class GameLauncher
             Environment.Exit(ExitCodes.Crash);
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        using var signals = new StopSignals(log, () => logFile.Flush(TimeSpan.FromSeconds(1)));
         try
         {
-            return Run(settings, log, graphics, crash, logFile, r => current = r);
+            var code = Run(settings, log, graphics, crash, logFile, r =>
+            {
+                current = r;
+                signals.Attach(r);
+            });
+            // A run a signal ended says so in its code, whatever the host returned.
+            return signals.ExitCode is { } stopped && code == ExitCodes.Ok ? stopped : code;
         }
         catch (Exception e)
         {
@@ -64,6 +71,9 @@ internal sealed class GameLauncher
 
     private int Run(LaunchSettings settings, Log log, GraphicsInfo graphics, CrashReporter crash, LogFile logFile, Action<GameRuntime> started)
     {
+        var refused = RefusedFile(settings);
+        if (refused is not null) return Fail(refused);
+
         var replay = default(LoadedReplay);
         if (settings.ReplayPath is { } replayPath)
         {
@@ -162,6 +172,7 @@ internal sealed class GameLauncher
                 Graphics = graphics,
                 Icons = settings.Headless ? null : WindowIcons(),
                 CrashNotice = e => Notice(crash.Write(e)),
+                DisplayLost = why => Report(new IOException(why), crash, logFile),
             };
             IHost host;
             if (settings.Headless) host = new HeadlessHost(hostOptions);
@@ -294,6 +305,21 @@ internal sealed class GameLauncher
             log.Warning($"Another copy of CargoTown is running on the data folder {folder}. Both keep what they save, key by key; where both change the same value, the copy that saves last wins.");
         }
         return held;
+    }
+
+    /// <summary>Null when no option names a special file or one of the game's own, else why.</summary>
+    private static string? RefusedFile(LaunchSettings settings)
+    {
+        (string Option, string? Path)[] named =
+        [
+            ("--input", settings.InputPath), ("--trace", settings.TracePath), ("--screenshot", settings.Headless ? null : settings.ScreenshotPath),
+            ("--record", settings.RecordPath), ("--replay", settings.ReplayPath),
+        ];
+        foreach (var (option, path) in named)
+        {
+            if (path is not null && OptionFiles.Refusal(option, path, settings) is { } why) return why;
+        }
+        return null;
     }
 
     /// <summary>Null when <paramref name="scene"/> names a scene of the build list (or is a valid index), else why not.</summary>

@@ -28,7 +28,7 @@ public sealed class GameRuntime : IDisposable
         Time = new GameTime();
         Methods = new MethodInvoker();
         Lifecycle = new Lifecycle(this);
-        Trace = new Trace(options.TracePath, () => Time.FrameCount, () => Time.RealtimeSinceStartup);
+        Trace = new Trace(options.TracePath, () => Time.FrameCount, () => Time.RealtimeSinceStartup, Log.Warning);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Device = new DeviceServices(this, options.Platform);
         Analytics = new AnalyticsService(Log, Time);

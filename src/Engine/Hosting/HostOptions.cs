@@ -36,4 +36,10 @@ public sealed class HostOptions
     /// text the window shows the player (where the crash report went). The error is then rethrown.
     /// </summary>
     public Func<Exception, string>? CrashNotice { get; init; }
+
+    /// <summary>
+    /// In a window: called, with the reason, after the game saved on losing its display; the
+    /// process then ends with the crash exit code (the window can show nothing any more).
+    /// </summary>
+    public Action<string>? DisplayLost { get; init; }
 }
