@@ -34,6 +34,8 @@ public sealed class GhostTruck : Component
     private RunTrackFile? _best;
     private GameObject? _ghost;
     private int _cursor;
+    private int _settingsVersion = -1;
+    private bool _shown;
     private float[] _ghostStops = Array.Empty<float>();
     private int _eventsSeen;
     private int _reachedSeen;
@@ -45,11 +47,14 @@ public sealed class GhostTruck : Component
     private static readonly Color Ahead = Color.FromHex("#7FC4FF");
     private static readonly Color Behind = Color.FromHex("#8EE07A");
 
-    /// <summary>The best run being driven, when there is one and the setting allows it.</summary>
+    /// <summary>The best run the ghost drives, when the level has one.</summary>
     public RunTrackFile? Best => _best;
 
-    /// <summary>The ghost's object, once it is on the road.</summary>
+    /// <summary>The ghost's object, once it has been on the road.</summary>
     public GameObject? Ghost => _ghost;
+
+    /// <summary>The ghost is on the road now.</summary>
+    public bool IsShown => _ghost is { ActiveInHierarchy: true };
 
     /// <summary>The last split, as the pill shows it ("Ghost 2.4 s ahead"), or null before the first.</summary>
     public string? Split => _split;
@@ -58,7 +63,6 @@ public sealed class GhostTruck : Component
     {
         var level = Runtime.Store.GetInt(StoreKeys.Level);
         if (hud is null || level < 1 || SceneManager.ActiveScene.Name == SceneNames.FreeDriving) return;
-        if (!GameSettings.ShowGhost(Runtime.Settings)) return;
         _best = RunTracks.Load(RunTracks.BestPath(Runtime.Options.DataDirectory, level), Runtime.Log);
         if (_best is null) return;
         if (_best.Level != level || _best.Outcome != LevelOutcome.LevelComplete || _best.SampleCount < 2)
@@ -73,6 +77,17 @@ public sealed class GhostTruck : Component
     protected override void Update()
     {
         if (_best is null) return;
+        // The setting can change on the pause menu's settings: the ghost follows it at once.
+        if (_settingsVersion != Runtime.Settings.Version)
+        {
+            _settingsVersion = Runtime.Settings.Version;
+            _shown = GameSettings.ShowGhost(Runtime.Settings);
+        }
+        if (!_shown)
+        {
+            if (_ghost is { ActiveSelf: true }) _ghost.SetActive(false);
+            return;
+        }
         if (_ghost is null)
         {
             // The HUD puts the chosen truck in play at its start; the ghost wears what it shows.
@@ -120,7 +135,7 @@ public sealed class GhostTruck : Component
     protected override void OnGUI()
     {
         var gui = Runtime.Gui;
-        if (_split is null || !gui.IsPainting || hud is null || hud.gameOver) return;
+        if (_split is null || !_shown || !gui.IsPainting || hud is null || hud.gameOver) return;
         if (Time.TimeSinceLevelLoad - _splitShownAt > splitSeconds) return;
         var area = gui.SafeArea;
         var unit = area.Height / 720f;

@@ -141,8 +141,8 @@ public sealed class RunTrack : Component
                 }
                 continue;
             }
-            // A stop goes away when its work is done.
-            if (!stop.ActiveSelf) Leave(i, t, at);
+            // Left: the stop went away when its work was done, or the truck drove out of it.
+            if (!stop.ActiveSelf || _volumes[i]?.Occupant is null) Leave(i, t, at);
         }
     }
 
