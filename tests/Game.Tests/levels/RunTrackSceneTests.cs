@@ -19,13 +19,13 @@ public sealed class RunTrackSceneTests
     {
         private readonly bool _ownFolder;
 
-        public Run(int level, string? dataDir = null, bool ghost = true, Action<GameRuntime>? before = null)
+        public Run(int level, string? dataDir = null, bool ghost = true, Action<GameRuntime>? before = null, bool replaying = false)
         {
             _ownFolder = dataDir is null;
             DataDir = dataDir ?? Directory.CreateTempSubdirectory("cargotown-track-").FullName;
             Log = new Log { Output = TextWriter.Null, MinimumLevel = LogLevel.Debug };
             Log.Written += (l, m) => { if (l >= LogLevel.Warning) Warnings.Add(m); };
-            Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDir, Log = Log, Autopilot = true, Seed = 3 }, GameBoot.CreateSceneSource(Log));
+            Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = DataDir, Log = Log, Autopilot = true, Seed = 3, Replaying = replaying }, GameBoot.CreateSceneSource(Log));
             GameBoot.Install(Runtime);
             Runtime.Settings.SetBool(GameSettings.GhostKey, ghost);
             Runtime.Store.SetInt(StoreKeys.Level, level);
@@ -125,6 +125,18 @@ public sealed class RunTrackSceneTests
         Assert.Single(story.LivesLost);
         Assert.Equal(RunEventKind.TimeUp, story.End);
         Assert.Empty(run.Warnings);
+    }
+
+    [Fact]
+    public void A_replayed_run_keeps_no_track()
+    {
+        using var run = new Run(level: 2, replaying: true);
+        Assert.True(run.Frames(300));
+        run.Hud.ChargeTime(run.Hud.mytime - 0.5f);
+        run.Until(() => run.Scene.Name == SceneNames.GameOver, 100, "the time up");
+        run.Runtime.RunFrame(1f / 60f);
+        Assert.Equal(LevelOutcome.TimeUp, run.Runtime.Store.GetString(StoreKeys.GameOver));
+        Assert.False(Directory.Exists(Path.Combine(run.DataDir, RunTracks.Folder)));
     }
 
     private static int Left(RunTrack track)
@@ -240,6 +252,34 @@ public sealed class RunTrackSceneTests
         var found = new List<Engine.Physics.Collider>();
         go.GetComponentsInChildren(found, includeInactive: true);
         return found;
+    }
+
+    [Fact]
+    public void Keeping_the_track_and_driving_the_ghost_allocate_nothing_frame_after_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("cargotown-track-").FullName;
+        try
+        {
+            PlantBest(dir);
+            var measured = new List<SteadyAllocation>();
+            foreach (var (track, ghost) in new[] { (false, false), (true, false), (true, true) })
+            {
+                using var run = new Run(level: 1, dir, ghost);
+                run.Track.Enabled = track;
+                run.Ghost.Enabled = ghost;
+                Assert.True(run.Frames(300));
+                Assert.Equal(ghost, run.Ghost.IsShown);
+                measured.Add(SteadyAllocation.Over(() => run.Frames(180)));
+                Assert.Equal(track, run.Track.SampleCount > 50);
+            }
+            // Whatever the town allocates on its own, the track and the ghost add nothing to it.
+            Assert.True(measured[1].Least <= measured[0].Least && measured[2].Least <= measured[0].Least,
+                $"the town alone {measured[0]}, with the track {measured[1]}, and the ghost {measured[2]}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Fact]
