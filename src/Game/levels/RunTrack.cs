@@ -8,7 +8,8 @@ namespace CargoTown.Game.Levels;
 /// <summary>
 /// Keeps the track of a career run while it is played: the truck's pose ten times a second of
 /// the level clock, into a buffer made when the level starts, and what happened on the way —
-/// each stop reached and left (with how long the truck was there), each life lost, and the end:
+/// each stop reached and left (with how long the truck was there), each life lost, each ring
+/// driven through, and the end:
 /// won, time up or crash, with its time and place. When the level ends the track is kept in the
 /// data folder as the level's last run (<see cref="RunTracks"/>), and as its best when the win
 /// beats the best time of the level's record (or equals it with no best track kept yet), so the
@@ -45,6 +46,8 @@ public sealed class RunTrack : Component
     private bool _finished;
     private int _levelNumber;
     private int _awakeFrames;
+    private HudPops? _pops;
+    private int _rings;
 
     /// <summary>Poses kept so far.</summary>
     public int SampleCount => _count;
@@ -63,6 +66,8 @@ public sealed class RunTrack : Component
         _recording = hud is not null && level is not null && _levelNumber >= 1 && !Runtime.Options.Replaying
             && SceneManager.ActiveScene.Name != SceneNames.FreeDriving;
         if (!_recording) return;
+        _pops = hud!.GetComponent<HudPops>();
+        _rings = _pops?.Rings ?? 0;
         // Room for the whole clock and a margin: pauses stop the level clock, and a win ends the track.
         if (!HudLevelTable.TryGetAllowance(_levelNumber, out var seconds, out _)) seconds = 400f;
         var capacity = (int)MathF.Ceiling((seconds + 15f) * MathF.Max(1f, samplesPerSecond)) + 2;
@@ -98,6 +103,10 @@ public sealed class RunTrack : Component
             Add(new RunEvent(RunEventKind.LifeLost, t, pose.Position));
         }
         _lives = hud.lifes;
+        if (_pops is not null)
+        {
+            for (; _rings < _pops.Rings; _rings++) Add(new RunEvent(RunEventKind.Ring, t, pose.Position));
+        }
         WatchStops(t, pose.Position);
         CheckEnd();
     }

@@ -27,7 +27,7 @@ internal static class ResultMapArt
     public static readonly Color LifeLost = Color.FromHex("#E94F37");
     public static readonly Color TimeUp = Color.FromHex("#2E86AB");
     public static readonly Color Crash = Color.FromHex("#D93A3A");
-    private static readonly Color Ink = Color.FromHex("#1E2A3A");
+    private static readonly Color RingGold = Color.FromHex("#FFC93C");
 
     /// <summary>The map, or null without a town to draw it on.</summary>
     public static Texture2D? Draw(RunStory story, CityMap? map, Texture2D? picture, IReadOnlyList<RouteStop>? stops)
@@ -44,9 +44,13 @@ internal static class ResultMapArt
         }
         // The route: a white casing under it all, then each stretch in its colour.
         var n = track.SampleCount;
-        for (var i = 0; i + 1 < n; i++) Segment(canvas, At(track.Positions[i]), At(track.Positions[i + 1]), 9f, Color.White);
         for (var i = 0; i + 1 < n; i++)
         {
+            if (!Jump(track, i)) Segment(canvas, At(track.Positions[i]), At(track.Positions[i + 1]), 9f, Color.White);
+        }
+        for (var i = 0; i + 1 < n; i++)
+        {
+            if (Jump(track, i)) continue;
             var colour = AheadAt(story, track.Times[i]) ? GhostAhead : Route;
             Segment(canvas, At(track.Positions[i]), At(track.Positions[i + 1]), 5f, colour);
         }
@@ -66,6 +70,9 @@ internal static class ResultMapArt
             {
                 case RunEventKind.LifeLost:
                     Cross(canvas, p, 9f, LifeLost);
+                    break;
+                case RunEventKind.Ring:
+                    canvas.Ring(p.X, p.Y, 7f, 4f, RingGold);
                     break;
                 case RunEventKind.TimeUp:
                 case RunEventKind.Crash:
@@ -120,6 +127,9 @@ internal static class ResultMapArt
         var top = Math.Clamp((y0 + y1 - side) * 0.5f, 0f, MathF.Max(0f, map.Depth - side));
         return new Rect(left, top, side, side);
     }
+
+    // A truck put back on the road moves in one frame: no line is drawn across the town for it.
+    private static bool Jump(RunTrackFile track, int i) => Vector3.DistanceSquared(track.Positions[i], track.Positions[i + 1]) > 20f * 20f;
 
     private static void Segment(Canvas c, Vector2 a, Vector2 b, float thickness, Color colour)
     {

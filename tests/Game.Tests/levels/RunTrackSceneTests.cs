@@ -100,6 +100,11 @@ public sealed class RunTrackSceneTests
         for (var i = 2; i < kept.SampleCount; i++) Assert.InRange(kept.Times[i] - kept.Times[i - 1], 0.09f, 0.111f);
         Assert.True(Vector3.Distance(kept.Positions[0], new Vector3(-214.75f, 0f, -31.5f)) < 2f, $"first sample at {kept.Positions[0]}");
 
+        // The fuel station's target is taken on the way in, as the HUD counts a ring.
+        var ring = Assert.Single(kept.Events, e => e.Kind == RunEventKind.Ring);
+        Assert.True(Vector3.Distance(ring.Position, new Vector3(-112f, 0f, 7.98f)) < 12f, $"ring at {ring.Position}");
+        kept = new RunTrackFile { Level = kept.Level, Outcome = kept.Outcome, Seconds = kept.Seconds, Times = kept.Times, Positions = kept.Positions, Rotations = kept.Rotations,
+            Events = kept.Events.Where(e => e.Kind != RunEventKind.Ring).ToArray() };
         var kinds = kept.Events.Select(e => (e.Kind, e.Stop)).ToList();
         Assert.Equal(new[]
         {
@@ -298,6 +303,36 @@ public sealed class RunTrackSceneTests
             run.Runtime.Settings.SetBool(GameSettings.GhostKey, false);
             Assert.True(run.Frames(2));
             Assert.False(run.Ghost.IsShown);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Reaching_a_stop_the_ghost_reached_too_says_how_far_ahead_it_was()
+    {
+        var dir = Directory.CreateTempSubdirectory("cargotown-track-").FullName;
+        try
+        {
+            // A best run of level 2 that was at the fuel station 10 s in: quicker than anyone.
+            var best = RunTrackFileTests.Sample("LevelComplete", level: 2);
+            best = new RunTrackFile
+            {
+                Level = 2, Outcome = best.Outcome, Seconds = 90f, Times = best.Times, Positions = best.Positions, Rotations = best.Rotations,
+                Events = new[]
+                {
+                    new RunEvent(RunEventKind.StopReached, 0.05f, Vector3.Zero, "start"),
+                    new RunEvent(RunEventKind.StopReached, 10f, Vector3.Zero, "fuel"),
+                    new RunEvent(RunEventKind.Won, 90f, Vector3.Zero),
+                },
+            };
+            Assert.True(RunTracks.Save(RunTracks.BestPath(dir, 2), best, new Log { Output = TextWriter.Null }));
+            using var run = new Run(level: 2, dir);
+            run.Until(() => run.Ghost.Split is not null, 60 * 120, "a split at the fuel station");
+            var fuel = Enumerable.Range(0, run.Track.EventCount).Select(run.Track.EventAt).First(e => e.Kind == RunEventKind.StopReached && e.Stop == "fuel");
+            Assert.Equal($"Ghost {(fuel.Time - 10f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s ahead", run.Ghost.Split);
         }
         finally
         {
