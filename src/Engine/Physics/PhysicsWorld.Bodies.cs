@@ -181,6 +181,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.AttachedRigidbody = character is null ? rb : null;
+        c.HearsTriggersVersion = -1;
         c.OwnerId = c.AttachedRigidbody?.Id ?? c.Id;
         c.IsStaticRole = c.AttachedRigidbody is null && character is null;
         c.BuiltAsTrigger = c.isTrigger && character is null && c is not MeshCollider;
