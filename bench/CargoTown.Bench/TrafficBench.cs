@@ -84,10 +84,11 @@ public static class TrafficBench
     /// traffic tag; returns how many it added. The loops are blocks of the grid, skipping any whose
     /// lanes pass within a car's length of the truck.
     /// </summary>
-    public static int Populate(GameSession session, int total)
+    public static int Populate(GameSession session, int total) => Populate(session.Runtime, total);
+
+    public static int Populate(GameRuntime runtime, int total)
     {
-        var runtime = session.Runtime;
-        session.Frame();
+        runtime.RunFrame(GameSession.Dt);
         var scene = runtime.Scenes.ActiveScene;
         var truck = scene.FindWithTag("Truck")?.Transform.Position ?? Vector3.Zero;
         var have = CountTagged(scene.RootObjects, NavMashTarget.TrafficTag);
