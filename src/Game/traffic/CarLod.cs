@@ -11,7 +11,7 @@ namespace CargoTown.Game.Traffic;
 /// resting and their round parts with half the sides; beyond <see cref="simpleDistance"/> by the
 /// body's and tyres' big shapes only (the lamps, window panes and hubs are a pixel or two there);
 /// beyond <see cref="drawDistance"/>, deep in the haze, by nothing. A street of a thousand cars then
-/// costs about one draw a car in view, and the wheels' clip stops where no one sees it turn.
+/// costs about one draw a car in view, and the wheels' clip poses nothing where no one sees it turn.
 /// Built at start from the shape meshes of the car's shown children, after <see cref="CarPaint"/>
 /// has dressed it.
 /// </summary>
@@ -96,7 +96,7 @@ public sealed class CarLod : Component
         for (var i = 0; i < _parts.Count; i++) _parts[i].visible = level == 0;
         _merged.visible = level is 1 or 2;
         _merged.mesh = level == 2 ? _simple : _whole;
-        if (_roll is not null) _roll.Enabled = level == 0;
+        if (_roll is not null) _roll.Culled = level != 0;
     }
 
     private static float Volume(MeshPart p) =>
