@@ -9,7 +9,7 @@ namespace CargoTown.Engine.Physics;
 /// <summary>
 /// Our say in Jitter's pair tests. Broad phase, before any shape test: the layer matrix, a body
 /// never meets itself, and two static objects never meet (not even a static trigger and a
-/// building). A pair with a trigger volume never goes on to Jitter's contact generation: when a
+/// building, nor two solids that are both static or kinematic). A pair with a trigger volume never goes on to Jitter's contact generation: when a
 /// component on either side takes trigger calls, the two shapes get a plain overlap test here and
 /// an overlap is recorded; when nothing would hear of it (a car's hurdle volume against a wall or
 /// a lamp post) it is not tested at all. The narrow phase then sees solid pairs only, and hands
@@ -37,9 +37,15 @@ internal sealed class PhysicsFilters : IBroadPhaseFilter, INarrowPhaseFilter
         if (a.OwnerId == b.OwnerId) return false;
         if (a.IsStaticRole && b.IsStaticRole) return false;
         if (!_world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
-        if (!a.BuiltAsTrigger && !b.BuiltAsTrigger) return true;
-        if (proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB) TestTrigger(a, b, shapeA, shapeB);
-        return false;
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
+        if (a.BuiltAsTrigger || b.BuiltAsTrigger)
+        {
+            TestTrigger(a, b, shapeA, shapeB);
+            return false;
+        }
+        // Two solids neither of which the solver moves (a kinematic car past a wall, two cars
+        // through each other) make no contact: Jitter would skip them a little further on.
+        return shapeA.RigidBody.MotionType == MotionType.Dynamic || shapeB.RigidBody.MotionType == MotionType.Dynamic;
     }
 
     private void TestTrigger(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB)
