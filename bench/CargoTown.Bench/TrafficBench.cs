@@ -75,6 +75,7 @@ public static class TrafficBench
         output.Figure("physics_ms_median", label, BenchOutput.Median(physicsTimes.AsSpan(0, run).ToArray()));
         output.Figure("alloc_bytes_per_frame", label, run > 0 ? (double)allocated / run : double.NaN);
         DrawFigures.Report(output, label, session.Runtime);
+        output.Note($"{label}: cars by what is drawn (parts, one mesh, big shapes, nothing): {string.Join(", ", CountLevels(session.Runtime))}.");
         foreach (var problem in session.Problems) output.Note($"{label} logged an error: {problem}");
         if (output.AllocTrace || output.TimeTrace) SceneFrameBench.TraceCosts(output, session, frames, label);
     }
@@ -187,6 +188,15 @@ public static class TrafficBench
         var n = t.GameObject.CompareTag(tag) ? 1 : 0;
         for (var k = 0; k < t.Children.Count; k++) n += CountTagged(t.Children[k], tag);
         return n;
+    }
+
+    private static int[] CountLevels(GameRuntime runtime)
+    {
+        var counts = new int[4];
+        var lods = new List<CarLod>();
+        foreach (var root in runtime.Scenes.ActiveScene.RootObjects) root.GetComponentsInChildren(lods);
+        foreach (var lod in lods) if (lod.Level >= 0) counts[lod.Level]++;
+        return counts;
     }
 
     /// <summary>A frame stage in the runtime's list, timed each frame it runs.</summary>

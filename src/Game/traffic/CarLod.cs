@@ -20,9 +20,9 @@ public sealed class CarLod : Component
     /// <summary>Metres from the camera within which the parts are drawn themselves, the wheels rolling.</summary>
     public float detailDistance = 40f;
     /// <summary>Metres beyond which only the big shapes are drawn.</summary>
-    public float simpleDistance = 160f;
+    public float simpleDistance = 120f;
     /// <summary>Metres beyond which the car is not drawn.</summary>
-    public float drawDistance = 340f;
+    public float drawDistance = 300f;
 
     /// <summary>Parts smaller than this share of the largest part's volume are left out of the simple mesh.</summary>
     public const float SmallPartShare = 0.02f;
