@@ -9,33 +9,38 @@ namespace CargoTown.Game.Tests.Traffic;
 /// <summary>The town car drawn as its parts near the camera and as one stand-in mesh (or nothing) further off.</summary>
 public sealed class CarLodTests
 {
-    private static (LevelWorld World, GameObject Car, GameObject Eye) Street(string paint = "#A65E5E")
+    private const string Car = "prefabs/traffic/car.json";
+    private const string Bus = "prefabs/traffic/bus.json";
+
+    private static (LevelWorld World, GameObject Car, GameObject Eye) Street(string paint = "#A65E5E", string prefab = Car)
     {
         var world = new LevelWorld();
         var eye = world.Empty("Eye", new Vector3(0f, 2f, -10f), tag: "MainCamera");
         eye.AddComponent<Camera>();
         var holder = world.Inactive("Holder", Vector3.Zero);
-        var car = world.Prefab("prefabs/traffic/car.json", holder.Transform);
-        car.GetComponent<CarPaint>()!.paint = Color.FromHex(paint);
+        var car = world.Prefab(prefab, holder.Transform);
+        if (car.GetComponent<CarPaint>() is { } look) look.paint = Color.FromHex(paint);
         holder.SetActive(true);
         world.Run(1);
         return (world, car, eye);
     }
 
-    public static TheoryData<float, int, int> Distances => new()
+    public static TheoryData<string, float, int, int> Distances => new()
     {
-        // metres from the camera, what is drawn, draw calls of the car
-        { 10f, 0, 5 },    // the body and four rolling wheels
-        { 80f, 1, 1 },    // one mesh of all the shapes
-        { 250f, 2, 1 },   // one mesh of the big shapes
-        { 500f, 3, 0 },   // nothing
+        // vehicle, metres from the camera, what is drawn, draw calls of the vehicle
+        { Car, 10f, 0, 5 },    // the body and four rolling wheels
+        { Car, 80f, 1, 1 },    // one mesh of all the shapes
+        { Car, 250f, 2, 1 },   // one mesh of the big shapes
+        { Car, 500f, 3, 0 },   // nothing
+        { Bus, 12f, 0, 5 },
+        { Bus, 100f, 1, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Distances))]
-    public void What_is_drawn_follows_the_distance_from_the_camera(float metres, int level, int calls)
+    public void What_is_drawn_follows_the_distance_from_the_camera(string prefab, float metres, int level, int calls)
     {
-        var (world, car, eye) = Street();
+        var (world, car, eye) = Street(prefab: prefab);
         using var _ = world;
         eye.Transform.Position = new Vector3(0f, 2f, -metres);
         eye.Transform.LookAt(car.Transform.Position);
