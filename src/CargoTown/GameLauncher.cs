@@ -103,6 +103,8 @@ internal sealed class GameLauncher
             return Fail(e.Message);
         }
         started(runtime);
+        runtime.Audio.RecordPath = settings.RecordAudioPath;
+        if (settings.Headless && settings.RecordAudioPath is not null) runtime.Audio.UseMixer();
 
         try
         {
@@ -234,6 +236,20 @@ internal sealed class GameLauncher
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 return $"--trace {trace}: cannot write the trace file: {e.Message}";
+            }
+        }
+        if (settings.RecordAudioPath is { } record)
+        {
+            if (Directory.Exists(record)) return $"--record-audio {record}: that is a folder; give the name of the WAV file to write.";
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(record));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using var probe = new FileStream(record, FileMode.Create, FileAccess.Write);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return $"--record-audio {record}: cannot write the recording: {e.Message}";
             }
         }
         return null;

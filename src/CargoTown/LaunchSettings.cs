@@ -25,6 +25,8 @@ internal sealed class LaunchSettings
     public string? InputPath { get; init; }
     public string? TracePath { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>A WAV file that gets the whole mix of the run.</summary>
+    public string? RecordAudioPath { get; init; }
     public bool Autopilot { get; init; }
     public AutopilotMode AutopilotMode { get; init; }
 

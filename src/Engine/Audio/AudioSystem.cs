@@ -6,7 +6,8 @@ namespace CargoTown.Engine.Audio;
 /// Plays clips. Every voice's state — playing, paused, position, looping — is kept here and moved
 /// on once a frame by the frame's real time, the same under every backend, so that headless runs
 /// and tests see the play state a player would hear. The backend only makes it audible: silent by
-/// default; the window host calls <see cref="UseRaylib"/> to open the sound device.
+/// default; the window host calls <see cref="UseRaylib"/> to open the sound device, and every
+/// audible or recorded run mixes in our own <see cref="SoftwareMixer"/>.
 /// Sound is not slowed by the time scale. A paused simulation holds the voices of the sources on
 /// the objects it holds (a siren, a bus) where they are, and they go on with it; the sounds of
 /// the HUD and the menus play on.
@@ -73,20 +74,35 @@ public sealed class AudioSystem : IDisposable
     public int VoiceCount => _voices.Count;
 
     /// <summary>
-    /// Opens the sound device through raylib. With no device the game runs silent, and says so
-    /// once in the log; it never fails. Returns whether a device opened.
+    /// A WAV file that gets every sample of the mix (48 kHz stereo float), set before the window
+    /// host opens the device or <see cref="UseMixer"/> is called; null records nothing.
+    /// </summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>
+    /// Opens the sound device through raylib, fed by our own mixer. With no device the game runs
+    /// silent (but still records when asked), and says so once in the log; it never fails.
+    /// Returns whether a device opened.
     /// </summary>
     public bool UseRaylib()
     {
-        if (_backend is RaylibAudioBackend) return true;
-        var backend = RaylibAudioBackend.TryOpen(out var problem);
-        if (backend is null)
+        if (_backend is SoftwareMixer { IsAudible: true }) return true;
+        var output = RaylibAudioOutput.TryOpen(out var problem);
+        if (output is null)
         {
             _log.Once(LogLevel.Warning, "audio:no-device", $"No sound device could be opened ({problem}); the game runs silent.");
+            if (RecordPath is not null) UseMixer();
             return false;
         }
-        UseBackend(backend);
+        UseBackend(new SoftwareMixer(output, RecordPath));
         return true;
+    }
+
+    /// <summary>Mixes with no device, by the frames' real time, into <see cref="RecordPath"/> (headless recording).</summary>
+    public void UseMixer()
+    {
+        if (_backend is SoftwareMixer) return;
+        UseBackend(new SoftwareMixer(null, RecordPath));
     }
 
     /// <summary>Replaces the backend (the old one is disposed); voices that are playing start again on the new one.</summary>
@@ -162,7 +178,7 @@ public sealed class AudioSystem : IDisposable
                 End(v);
             }
         }
-        _backend.Update();
+        _backend.Update(realDelta);
     }
 
     /// <summary>Plays <paramref name="clip"/> once with no source (interface sounds that outlive their button).</summary>

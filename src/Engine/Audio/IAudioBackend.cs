@@ -32,4 +32,7 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Once a frame, after the frame's sources have said what they want.</summary>
     void Update();
+
+    /// <summary>Once a frame, with the frame's real time (a mixer with no device mixes that much).</summary>
+    void Update(float realDelta) => Update();
 }
