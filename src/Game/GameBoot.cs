@@ -31,6 +31,7 @@ public static class GameBoot
         Menus.MenuMusic.Register(runtime);
         Shell.GameSettings.Install(runtime);
         Shell.LinkNotice.Install(runtime);
+        Menus.MenuMusicPlayer.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
 
