@@ -8,8 +8,11 @@ namespace CargoTown.Engine.Ads;
 /// B, or what the player bound it to) away from the game while a full-screen ad is up, the way an
 /// ad that opens over the app owns the screen; the back control closes the card. The hand-over
 /// happens only while the pointer is up, so the game never sees a press start under the ad or
-/// a release it did not press. Polled last of all input sources, the service moves it to the end
-/// of the list every frame.
+/// a release it did not press. Keys and pad buttons are the card's too while it is up, and any
+/// still held when it goes (the back key or B that closed it, Enter held through it) stay the
+/// card's until they are let go: the screen under the card never sees a press the player made
+/// for the card. It is the input's final source, polled after all others, so no source added
+/// later slips a press past the card.
 /// </summary>
 internal sealed class AdPointerCapture : IInputSource
 {
@@ -17,6 +20,10 @@ internal sealed class AdPointerCapture : IInputSource
     private bool _adOwnsPointer;
     private bool _wasDown;
     private bool _backWasDown;
+    // Keys and pad buttons pressed while a card was up and not let go since.
+    private readonly bool[] _swallowedKeys = new bool[InputFrame.KeySlots];
+    private readonly bool[] _swallowedPad = new bool[14];
+    private bool _swallowing;
 
     public AdPointerCapture(LocalAdService service) { _service = service; }
 
@@ -66,7 +73,40 @@ internal sealed class AdPointerCapture : IInputSource
             Array.Clear(frame.Buttons);
             frame.RawTouchCount = 0;
         }
-        if (showing) HideBack(frame, back);
+        if (showing || _swallowing) Swallow(frame, showing);
+    }
+
+    /// <summary>True while a key or pad button held since a card is kept from the game.</summary>
+    public bool Swallowing => _swallowing;
+
+    private void Swallow(InputFrame frame, bool showing)
+    {
+        var any = Take(frame.Keys, _swallowedKeys, showing);
+        any |= Take(frame.PadButtons, _swallowedPad, showing);
+        _swallowing = any;
+    }
+
+    // While the card is up every press is its own; afterwards a press it owned stays hidden until
+    // the first frame it is up. True when something is still held back.
+    private static bool Take(bool[] down, bool[] swallowed, bool showing)
+    {
+        var any = false;
+        var n = Math.Min(down.Length, swallowed.Length);
+        for (var i = 0; i < n; i++)
+        {
+            if (down[i])
+            {
+                if (showing) swallowed[i] = true;
+                if (!swallowed[i]) continue;
+                down[i] = false;
+                any = true;
+            }
+            else
+            {
+                swallowed[i] = false;
+            }
+        }
+        return any;
     }
 
     private static bool BackHeld(InputFrame frame, InputAction back)
@@ -77,15 +117,5 @@ internal sealed class AdPointerCapture : IInputSource
             if (frame.HasGamepad && back.Pad(s).IsButton(out var b) && frame.PadButtons[(int)b]) return true;
         }
         return false;
-    }
-
-    private static void HideBack(InputFrame frame, InputAction back)
-    {
-        for (var s = 0; s < InputAction.Slots; s++)
-        {
-            var key = (int)back.Key(s);
-            if (key > 0 && key < InputFrame.KeySlots) frame.Keys[key] = false;
-            if (back.Pad(s).IsButton(out var b)) frame.PadButtons[(int)b] = false;
-        }
     }
 }

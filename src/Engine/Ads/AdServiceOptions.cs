@@ -10,4 +10,11 @@ public sealed class AdServiceOptions
     /// they are due, mid-frame included.
     /// </summary>
     public bool Paced { get; init; } = true;
+
+    /// <summary>
+    /// True (the default): full-screen cards are capped as ad mediation caps them (see
+    /// <see cref="LocalAdService"/>). False serves every card asked for, for a bench that shows
+    /// cards back to back.
+    /// </summary>
+    public bool FrequencyCaps { get; init; } = true;
 }

@@ -42,14 +42,19 @@ public sealed class FullScreenAd
     /// <summary>True until the ad has been shown or destroyed.</summary>
     public bool CanShowAd() => !_used && !_destroyed;
 
-    /// <summary>Shows an interstitial or app-open ad. From the game loop.</summary>
-    public void Show() => _service.Present(this, null);
+    /// <summary>
+    /// Shows an interstitial or app-open ad. From the game loop. False when it is not shown: the
+    /// service caps cards (the ad stays loaded and can be shown later), another card is up, or
+    /// this one was shown or destroyed already.
+    /// </summary>
+    public bool Show() => _service.Present(this, null);
 
     /// <summary>
     /// Shows a rewarded kind; <paramref name="userRewardEarnedCallback"/> runs on the service's
-    /// thread once the ad has been watched to its end, and never if it is closed before.
+    /// thread once the ad has been watched to its end, and never if it is closed before. False
+    /// when it is not shown, as for <see cref="Show()"/>.
     /// </summary>
-    public void Show(Action<AdReward>? userRewardEarnedCallback) => _service.Present(this, userRewardEarnedCallback);
+    public bool Show(Action<AdReward>? userRewardEarnedCallback) => _service.Present(this, userRewardEarnedCallback);
 
     public void Destroy() => _destroyed = true;
 

@@ -21,6 +21,18 @@ namespace CargoTown.Engine.Ads;
 /// <c>tap 0.9,0.1</c>); the back key closes it too once the button shows. A rewarded card grants
 /// its reward only when watched for <see cref="RewardWatchTime"/>.
 ///
+/// Full-screen cards are capped as ad mediation caps them, so that the game cannot bury its
+/// player in ads: none within <see cref="CardSpacing"/> of the last card closing; interstitials
+/// and app-open cards at most one per <see cref="CardWindow"/>, and none in the first
+/// <see cref="FirstLaunchGrace"/> of a first launch (<see cref="FirstLaunch"/>). Rewarded kinds,
+/// which the player asks for, keep only the spacing. A capped card is not shown: its
+/// <see cref="FullScreenAd.Show()"/> answers false, the ad stays loaded for a later show, and the
+/// trace says why (<c>{"event":"ad","capped":"interstitial","reason":"spacing"}</c>).
+///
+/// A strip banner along the top or bottom edge takes its strip off the screen
+/// (<see cref="Screen.Reserve"/>): the game's cameras and layouts use the rest, so the banner
+/// never covers them. The medium rectangle is a box over a dialog and takes no strip.
+///
 /// One service per runtime, kept among the runtime's frame stages: <see cref="Of"/> finds it or
 /// installs one.
 /// </summary>
@@ -30,6 +42,15 @@ public sealed class LocalAdService : IFrameStage
     public const float SlowLoadDelay = 2f;
     public const float CloseButtonDelay = 3f;
     public const float RewardWatchTime = 5f;
+
+    /// <summary>Seconds after a full-screen card closes before any other may show.</summary>
+    public const double CardSpacing = 60.0;
+
+    /// <summary>Seconds between two interstitial or app-open cards, from one showing to the next.</summary>
+    public const double CardWindow = 180.0;
+
+    /// <summary>Seconds from the start of a first launch before the first interstitial or app-open card.</summary>
+    public const double FirstLaunchGrace = 120.0;
 
     /// <summary>Centre of the close button, fractions of the screen from the top-left.</summary>
     public static readonly Vector2 CloseButtonFraction = new(0.9f, 0.1f);
@@ -52,13 +73,18 @@ public sealed class LocalAdService : IFrameStage
     private volatile bool _mediationConsent;
     private volatile bool _personalizedAds;
     private int _loadRequests;
+    // Service clock seconds of the last card closing, and of the last interstitial or app-open showing.
+    private double _lastClosed = double.NegativeInfinity;
+    private double _lastPushed = double.NegativeInfinity;
+    private readonly bool _capped;
 
     private LocalAdService(GameRuntime runtime, AdServiceOptions options)
     {
         _runtime = runtime;
         _worker = new AdWorker(options.Paced, runtime.Log);
+        _capped = options.FrequencyCaps;
         _capture = new AdPointerCapture(this);
-        runtime.Input.AddSource(_capture);
+        runtime.Input.FinalSource = _capture;
         _overlayObject = runtime.Scenes.Persistent.CreateObject("Ad Service");
         _overlay = _overlayObject.AddComponent<AdOverlay>();
         _overlay.Service = this;
@@ -118,6 +144,24 @@ public sealed class LocalAdService : IFrameStage
     public ShownAd? Shown => _shown;
 
     public bool IsShowingFullScreen => _shown is not null;
+
+    /// <summary>
+    /// True on the player's first launch of the game (the game knows; it says so before its
+    /// first show): interstitial and app-open cards then wait <see cref="FirstLaunchGrace"/>.
+    /// </summary>
+    public bool FirstLaunch { get; set; }
+
+    /// <summary>Why a card of <paramref name="format"/> may not show now ("spacing", "frequency", "first_launch"), or null when it may.</summary>
+    public string? CapFor(AdFormat format)
+    {
+        if (!_capped) return null;
+        var now = _worker.Now;
+        if (now - _lastClosed < CardSpacing) return "spacing";
+        if (format is AdFormat.Rewarded or AdFormat.RewardedInterstitial) return null;
+        if (FirstLaunch && now < FirstLaunchGrace) return "first_launch";
+        if (now - _lastPushed < CardWindow) return "frequency";
+        return null;
+    }
 
     /// <summary>Banners now on screen (a copy).</summary>
     public List<BannerView> VisibleBanners()
@@ -244,24 +288,36 @@ public sealed class LocalAdService : IFrameStage
 
     // ---- showing ----
 
-    internal void Present(FullScreenAd ad, Action<AdReward>? onReward)
+    internal bool Present(FullScreenAd ad, Action<AdReward>? onReward)
     {
         if (_shown is not null)
         {
             _runtime.Log.Warning($"A {ad.Format} ad was asked to show over another one; it is not shown.");
-            return;
+            return false;
         }
-        if (!ad.TryUse())
+        if (!ad.CanShowAd())
         {
             _runtime.Log.Warning($"This {ad.Format} ad was shown or destroyed already; load a new one.");
-            return;
+            return false;
         }
-        _shown = new ShownAd(ad, ad.IsRewarded ? onReward : null, _worker.Now);
+        if (CapFor(ad.Format) is { } reason)
+        {
+            // Not an error: the ad stays loaded and can show once the cap allows.
+            _runtime.Log.Debug($"A {ad.Format} ad is capped ({reason}); it is not shown.");
+            TraceCard("capped", ad.Format, reason);
+            return false;
+        }
+        ad.TryUse();
+        var now = _worker.Now;
+        _shown = new ShownAd(ad, ad.IsRewarded ? onReward : null, now);
+        if (!ad.IsRewarded) _lastPushed = now;
         // The pause notice reaches the game at the start of the next frame, as it does when an
         // ad's own screen comes up over the app.
         _pausePending = true;
         TraceView(ad.Format, "shown");
+        TraceCard("shown", ad.Format, null);
         _worker.Post(0, ad.RaiseOpened);
+        return true;
     }
 
     /// <summary>Closes the full-screen ad now, as the close button does (only once it is offered, unless <paramref name="force"/>).</summary>
@@ -270,6 +326,7 @@ public sealed class LocalAdService : IFrameStage
         var shown = _shown;
         if (shown is null || (!force && !shown.CanClose)) return false;
         _shown = null;
+        _lastClosed = _worker.Now;
         if (_pausePending)
         {
             // Shown and closed within one frame: the game still hears both notices, in order.
@@ -277,6 +334,7 @@ public sealed class LocalAdService : IFrameStage
             _runtime.NotifyPause(true);
         }
         TraceView(shown.Ad.Format, "closed");
+        TraceCard("closed", shown.Ad.Format, null);
         _runtime.NotifyPause(false);
         _worker.Post(0, shown.Ad.RaiseClosed);
         return true;
@@ -296,11 +354,8 @@ public sealed class LocalAdService : IFrameStage
     /// <summary>Frame stage: due results arrive, notices go out, the card counts down and reads the pointer.</summary>
     public void BeforeFrameStep(GameRuntime runtime)
     {
-        // Stay the last input source, so that no source added later slips a press past the ad.
-        runtime.Input.RemoveSource(_capture);
-        runtime.Input.AddSource(_capture);
-
         _worker.Advance(runtime.Time.RealtimeSinceStartup);
+        ReserveBannerStrips(runtime.Screen);
 
         if (_pausePending)
         {
@@ -345,6 +400,33 @@ public sealed class LocalAdService : IFrameStage
         if (_capture.BackPressedThisFrame && shown.CanClose) Close();
     }
 
+    // Strip banners along the top or bottom edge give their strips up for good while they show;
+    // the rectangle floats over a dialog and takes nothing.
+    private void ReserveBannerStrips(Screen screen)
+    {
+        int w = screen.Width, h = screen.Height;
+        var top = 0f;
+        var bottom = 0f;
+        lock (Gate)
+        {
+            foreach (var b in _banners)
+            {
+                if (!b.VisibleUnlocked || b.Size.Kind == AdSizeKind.MediumRectangle) continue;
+                var rect = b.PixelRect(w, h);
+                switch (b.Position)
+                {
+                    case AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight:
+                        top = MathF.Max(top, rect.YMax);
+                        break;
+                    case AdPosition.Bottom or AdPosition.BottomLeft or AdPosition.BottomRight:
+                        bottom = MathF.Max(bottom, h - rect.Y);
+                        break;
+                }
+            }
+        }
+        screen.Reserve((int)MathF.Ceiling(top), (int)MathF.Ceiling(bottom));
+    }
+
     private bool HasVisibleBanner()
     {
         lock (Gate)
@@ -374,6 +456,25 @@ public sealed class LocalAdService : IFrameStage
         {
             foreach (var b in _banners) if (b.VisibleUnlocked) into.Add(b);
         }
+    }
+
+    /// <summary>The name a full-screen kind goes by in the trace's ad lines.</summary>
+    public static string CardName(AdFormat format) => format switch
+    {
+        AdFormat.AppOpen => "app_open",
+        AdFormat.Rewarded or AdFormat.RewardedInterstitial => "rewarded",
+        AdFormat.Banner => "banner",
+        _ => "interstitial",
+    };
+
+    private void TraceCard(string what, AdFormat format, string? reason)
+    {
+        if (!_runtime.Trace.Enabled) return;
+        _runtime.Trace.Write("ad", w =>
+        {
+            w.WriteString(what, CardName(format));
+            if (reason is not null) w.WriteString("reason", reason);
+        });
     }
 
     private void TraceView(AdFormat format, string state)

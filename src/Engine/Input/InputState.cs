@@ -88,6 +88,12 @@ public sealed class InputState
     /// </summary>
     public IInputSource? DeviceSource { get; set; }
 
+    /// <summary>
+    /// Polled after every other source, whenever they were added: it sees all they reported and
+    /// may take it away before the game looks (the ad service's hold on the screen under a card).
+    /// </summary>
+    public IInputSource? FinalSource { get; set; }
+
     /// <summary>Adds a source polled every frame after the device source (later sources win the pointer).</summary>
     public void AddSource(IInputSource source)
     {
@@ -298,6 +304,7 @@ public sealed class InputState
         {
             DeviceSource?.Poll(_frame);
             for (var i = 0; i < _sources.Count; i++) _sources[i].Poll(_frame);
+            FinalSource?.Poll(_frame);
             DropStale();
         }
 

@@ -24,7 +24,7 @@ public sealed class Camera : Component
     public int cullingMask = -1;
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = Color.FromHex("#1E2A3A");
-    /// <summary>Part of the screen the camera draws to, as fractions (x, y from the bottom-left, width, height).</summary>
+    /// <summary>Part of the screen's safe area the camera draws to, as fractions (x, y from the bottom-left, width, height).</summary>
     public Vector4 viewportRect = new(0, 0, 1, 1);
 
     /// <summary>The first enabled camera tagged "MainCamera", as found by <see cref="CameraList.Main"/>.</summary>
@@ -36,13 +36,19 @@ public sealed class Camera : Component
 
     public bool Shows(int layer) => (cullingMask & (1 << layer)) != 0;
 
-    /// <summary>The rectangle of the screen this camera draws to, pixels from the bottom-left.</summary>
+    /// <summary>
+    /// The rectangle of the screen this camera draws to, pixels from the bottom-left: its
+    /// <see cref="viewportRect"/> of the screen's safe area, so no camera draws under a strip
+    /// the screen has given away (a banner's).
+    /// </summary>
     public (float X, float Y, float Width, float Height) PixelRect
     {
         get
         {
             var s = Runtime.Screen;
-            return (viewportRect.X * s.Width, viewportRect.Y * s.Height, viewportRect.Z * s.Width, viewportRect.W * s.Height);
+            var area = s.SafeArea;
+            var bottom = s.Height - area.YMax;
+            return (area.X + viewportRect.X * area.Width, bottom + viewportRect.Y * area.Height, viewportRect.Z * area.Width, viewportRect.W * area.Height);
         }
     }
 

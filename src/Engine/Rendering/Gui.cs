@@ -43,6 +43,9 @@ public sealed class Gui
     public int ScreenWidth => _screen.Width;
     public int ScreenHeight => _screen.Height;
 
+    /// <summary>The screen less the strips it has given away (a banner's), pixels from the top-left: lay controls out in here.</summary>
+    public Rect SafeArea => _screen.SafeArea;
+
     internal void BeginPass(IGuiPainter? painter)
     {
         _painter = painter;

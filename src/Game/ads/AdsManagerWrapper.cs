@@ -1,6 +1,7 @@
 using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Ads;
 
@@ -52,6 +53,7 @@ public sealed class AdsManagerWrapper : Component
 
     private InitializationStatus? _initStatus;
     private bool _consent;
+    private Action<Scene>? _onSceneLoaded;
     private LocalAdService? _service;
 
     public LocalAdService Service => _service ??= LocalAdService.Of(Runtime);
@@ -70,11 +72,22 @@ public sealed class AdsManagerWrapper : Component
         _instance = this;
         DontDestroyOnLoad(GameObject);
         if (Service.HouseAds.Count == 0) AdArt.AddHouseAds(Service);
+        _onSceneLoaded = OnSceneLoaded;
+        Runtime.Scenes.SceneLoaded += _onSceneLoaded;
     }
 
     protected override void OnDestroy()
     {
+        if (_onSceneLoaded is not null) Runtime.Scenes.SceneLoaded -= _onSceneLoaded;
         if (_instance == this) _instance = null;
+    }
+
+    // The rectangle belongs to the dialog or screen that asked for it. A level never asks for
+    // one, so one still up or on its way as a level loads (the result screen's, when next was
+    // chosen with the keyboard) is left behind.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name.StartsWith(SceneNames.LevelPrefix, StringComparison.Ordinal)) _rectBanner?.HideAd();
     }
 
     // The runtime ends: a later runtime on this thread must not find this facade.
@@ -242,8 +255,8 @@ public sealed class AdsManagerWrapper : Component
     {
         Runtime.Trace.Ad("ShowAppOpen");
         if (!InitSucceded) return;
-        _appOpen?.ShowAd();
-        AdShown = true;
+        // Only a card that really came up is one the next return to the game must not answer.
+        if (_appOpen is not null && _appOpen.ShowAd()) AdShown = true;
     }
 
     public bool IsInterstitialAvailable()

@@ -23,18 +23,21 @@ public sealed class AppOpen : FullScreenAdUnit
 
     protected override void Start() => Time1ForAds = Time.RealtimeSinceStartup;
 
-    public void ShowAd()
+    /// <summary>Shows the loaded ad; true when it took the screen (not when none is loaded or the service caps it).</summary>
+    public bool ShowAd()
     {
-        if (AdView is not null)
+        var shown = false;
+        if (AdView is not null && AdView.Show())
         {
+            shown = true;
             AdLoading = false;
-            AdView.Show();
         }
         if (!AdLoading)
         {
             AdCount = 0;
             LoadAd();
         }
+        return shown;
     }
 
     protected override void OnApplicationPause(bool paused)

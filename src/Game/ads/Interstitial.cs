@@ -32,12 +32,12 @@ public sealed class Interstitial : FullScreenAdUnit
 
     private void ShowNow()
     {
-        if (AdView is not null)
+        // A card the service caps is not shown: the ad stays loaded for a later request.
+        if (AdView is not null && AdView.Show())
         {
             var facade = Facade;
             if (facade is not null) facade.AdShown = true;
             AdLoading = false;
-            AdView.Show();
         }
         if (!AdLoading)
         {

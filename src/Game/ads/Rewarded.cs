@@ -20,13 +20,12 @@ public sealed class Rewarded : FullScreenAdUnit
 
     public void ShowAd(Action? _Reward)
     {
-        if (AdView is not null)
+        if (AdView is not null && AdView.Show(_ => isRewarded = true))
         {
             RewardHandle = _Reward;
             var facade = Facade;
             if (facade is not null) facade.AdShown = true;
             AdLoading = false;
-            AdView.Show(_ => isRewarded = true);
         }
         if (!AdLoading)
         {

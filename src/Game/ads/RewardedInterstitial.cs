@@ -20,13 +20,12 @@ public sealed class RewardedInterstitial : FullScreenAdUnit
     {
         // Nothing loaded and nothing on the way: start a load now, and none follows below.
         if (AdView is null && !AdLoading) LoadAd();
-        if (AdView is not null)
+        if (AdView is not null && AdView.Show(_ => isRewarded = true))
         {
             RewardHandle = _Reward;
             var facade = Facade;
             if (facade is not null) facade.AdShown = true;
             AdLoading = false;
-            AdView.Show(_ => isRewarded = true);
         }
         if (!AdLoading)
         {

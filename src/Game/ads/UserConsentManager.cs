@@ -48,6 +48,9 @@ public sealed class UserConsentManager : Component
         }
         else
         {
+            // The player's very first launch: the service holds its cards back for a while.
+            var facade = AdsManagerWrapper.Instance;
+            if (facade is not null) facade.Service.FirstLaunch = true;
             TermsPanel?.SetActive(true);
         }
     }

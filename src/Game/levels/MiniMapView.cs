@@ -8,7 +8,7 @@ namespace CargoTown.Game.Levels;
 /// On the mini-map's top-down camera: keeps its viewport a square of <see cref="heightFraction"/>
 /// of the screen's height in one corner — <see cref="margin"/> from the side edge and
 /// <see cref="verticalMargin"/> from the top or bottom, so that it can sit below a row of HUD
-/// buttons — whatever the window's shape, and frames <see cref="worldHalfExtent"/> metres either
+/// buttons — whatever the shape of the screen's safe area, and frames <see cref="worldHalfExtent"/> metres either
 /// side of its centre.
 /// </summary>
 public sealed class MiniMapView : Component
@@ -41,10 +41,14 @@ public sealed class MiniMapView : Component
     private void Apply()
     {
         if (_camera is null) return;
-        var screen = Runtime.Screen;
-        if (screen.Width == _width && screen.Height == _height) return;
-        _width = screen.Width;
-        _height = screen.Height;
+        // The viewport is a share of the screen's safe area (the window less a banner's strip), so
+        // the square is worked out on that area's shape.
+        var area = Runtime.Screen.SafeArea;
+        var width = (int)area.Width;
+        var height = (int)area.Height;
+        if (width == _width && height == _height) return;
+        _width = width;
+        _height = height;
         _camera.viewportRect = ViewportFor(_width, _height, corner, heightFraction, margin, verticalMargin);
         _camera.orthographic = true;
         _camera.orthographicSize = worldHalfExtent;

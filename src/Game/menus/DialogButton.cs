@@ -99,8 +99,10 @@ public sealed class DialogButton : Component
     /// </summary>
     public void makeMultiresolution(bool MultiresScale, bool MultiresPosition)
     {
-        float w = Runtime.Screen.Width;
-        float h = Runtime.Screen.Height;
+        // W × H of the safe area (the screen less a banner's strip): what the camera shows.
+        var area = Runtime.Screen.SafeArea;
+        float w = area.Width;
+        float h = area.Height;
         if (MultiresScale)
         {
             var s = Transform.LocalScale;
@@ -115,6 +117,26 @@ public sealed class DialogButton : Component
         }
     }
 
+    private Vector3 _designScale;
+    private Vector3 _designPosition;
+    private int _fittedVersion;
+
+    // The window was resized or a banner's strip came or went: fit again from the scene's layout,
+    // so the button stays where the layout puts it on the screen as it is now.
+    private void Refit()
+    {
+        _fittedVersion = Runtime.Screen.Version;
+        if (!MultiresScale && !MultiresPosition) return;
+        var s = Transform.LocalScale;
+        var p = Transform.LocalPosition;
+        if (MultiresScale) s.X = _designScale.X;
+        if (MultiresPosition) p.X = _designPosition.X;
+        Transform.LocalScale = s;
+        Transform.LocalPosition = p;
+        makeMultiresolution(MultiresScale, MultiresPosition);
+        if (MultiresScale) px = Transform.LocalScale.X;
+    }
+
     protected override void Start()
     {
         Runtime.Screen.Orientation = ScreenOrientation.LandscapeLeft;
@@ -127,6 +149,9 @@ public sealed class DialogButton : Component
                     $"DialogButton on '{GameObject.Path}' has no camera and there is no 'HUDCamera'; it cannot be pressed.");
             }
         }
+        _designScale = Transform.LocalScale;
+        _designPosition = Transform.LocalPosition;
+        _fittedVersion = Runtime.Screen.Version;
         if (MultiresScale || MultiresPosition) makeMultiresolution(MultiresScale, MultiresPosition);
         var scale = Transform.LocalScale;
         px = scale.X;
@@ -136,6 +161,7 @@ public sealed class DialogButton : Component
 
     protected override void Update()
     {
+        if (_fittedVersion != Runtime.Screen.Version) Refit();
         if (!isActive) return;
         var pointer = MenuPointer.Read(Runtime.Input, out var down, out var held, out var released);
         if (!down && !held && !released) return;

@@ -83,8 +83,11 @@ public static class LevelSelectArt
 
     // ---- the backdrop ---------------------------------------------------------------------------
 
-    /// <summary>Wide enough for 21:9 at the design height (15.2 × 6.4 units).</summary>
-    public const int BackdropWidth = 1520;
+    /// <summary>
+    /// Wide enough for 3:1 at the design height (19.2 × 6.4 units): a 21:9 window less its
+    /// banner's strip leaves the cameras a view of about 2.7:1.
+    /// </summary>
+    public const int BackdropWidth = 1920;
     public const int BackdropHeight = 640;
 
     internal static Sprite BackdropSprite() => ToSprite(Backdrop("menu backdrop"));
@@ -99,10 +102,10 @@ public static class LevelSelectArt
         var c = new Canvas(w, h, name);
         c.VerticalGradient(0, 0, w, 470, Color.FromHex("#3F93D6"), Color.FromHex("#CDEBFA"));
         c.Rect(0, 470, w, h - 470, Color.FromHex("#CDEBFA"));
-        c.RadialGradient(1210, 120, 150, Color.FromHex("#FFF6C9").WithAlpha(0.9f), Color.FromHex("#FFF6C9").WithAlpha(0f));
-        c.Circle(1210, 120, 46, Color.FromHex("#FFF3B0"));
+        c.RadialGradient(1410, 120, 150, Color.FromHex("#FFF6C9").WithAlpha(0.9f), Color.FromHex("#FFF6C9").WithAlpha(0f));
+        c.Circle(1410, 120, 46, Color.FromHex("#FFF3B0"));
         var rng = new Lcg(20251);
-        for (var i = 0; i < 7; i++) Cloud(c, 90 + i * 215 + rng.Next(-40, 40), 70 + rng.Next(0, 150), 0.7f + rng.Next(0, 50) / 100f);
+        for (var i = 0; i < 9; i++) Cloud(c, 90 + i * 215 + rng.Next(-40, 40), 70 + rng.Next(0, 150), 0.7f + rng.Next(0, 50) / 100f);
 
         // Far skyline, pale with haze.
         var far = Color.FromHex("#A9CFE6");

@@ -9,7 +9,9 @@ using CargoTown.Game.Shell;
 namespace CargoTown.Game.Menus;
 
 // Where everything of the settings panel sits, the pointer's part, and the drawing. The layout is
-// in the 960 x 640 design screen and scaled, whole, to fit the window (letterboxed on wide ones).
+// in the 960 x 640 design screen and scaled, whole, to fit the screen's safe area (the window less
+// a banner's strip; letterboxed on wide ones), worked out afresh each frame, so a resize or a
+// banner coming or going never leaves it cut or under the ad.
 public sealed partial class SettingsPanel
 {
     private const float DesignWidth = 960f;
@@ -25,9 +27,10 @@ public sealed partial class SettingsPanel
     private static readonly Color Soft = Color.FromHex("#FFC680");
 
     private static readonly Rect PanelRect = new(60, 22, 840, 600);
-    private static readonly Rect KeepRect = new(268, 352, 200, 52);
-    private static readonly Rect RevertRect = new(492, 352, 200, 52);
-    private static readonly Rect ConfirmBox = new(230, 200, 500, 230);
+    // The question sits under the display and window size rows it asks about, which stay in view.
+    private static readonly Rect ConfirmBox = new(230, 340, 500, 206);
+    private static readonly Rect KeepRect = new(268, 470, 200, 52);
+    private static readonly Rect RevertRect = new(492, 470, 200, 52);
     private static readonly Rect CaptureBox = new(210, 226, 540, 180);
 
     private static readonly string[] SettingLabels =
@@ -54,14 +57,22 @@ public sealed partial class SettingsPanel
     private string[] _controlLabels = Array.Empty<string>();
     private string _capturePrompt = "";
 
-    private float Scale => MathF.Min(Runtime.Screen.Width / DesignWidth, Runtime.Screen.Height / DesignHeight);
+    private float Scale
+    {
+        get
+        {
+            var area = Runtime.Screen.SafeArea;
+            return MathF.Min(area.Width / DesignWidth, area.Height / DesignHeight);
+        }
+    }
 
     private Vector2 Offset
     {
         get
         {
             var k = Scale;
-            return new Vector2((Runtime.Screen.Width - DesignWidth * k) * 0.5f, (Runtime.Screen.Height - DesignHeight * k) * 0.5f);
+            var area = Runtime.Screen.SafeArea;
+            return new Vector2(area.X + (area.Width - DesignWidth * k) * 0.5f, area.Y + (area.Height - DesignHeight * k) * 0.5f);
         }
     }
 
@@ -196,6 +207,7 @@ public sealed partial class SettingsPanel
     {
         var s = Runtime.Settings;
         var window = Runtime.Window;
+        _shownWindow = (window.Mode, window.Width, window.Height);
         var c = CultureInfo.InvariantCulture;
         _values[(int)Setting.Music] = Percent(GameSettings.MusicVolume(s));
         _values[(int)Setting.Effects] = Percent(GameSettings.EffectsVolume(s));
@@ -278,39 +290,40 @@ public sealed partial class SettingsPanel
 
     private void DrawGeneral(Gui gui)
     {
-        for (var i = 0; i < SettingCount; i++)
+        for (var i = 0; i < SettingCount; i++) DrawSetting(gui, i, Focused(i + 1, 0));
+    }
+
+    private void DrawSetting(Gui gui, int i, bool focused)
+    {
+        var row = SettingRow(i);
+        if ((Setting)i == Setting.Privacy)
         {
-            var row = SettingRow(i);
-            var setting = (Setting)i;
-            if (setting == Setting.Privacy)
-            {
-                gui.Box(row, RowFill, 12f);
-                DrawPrivacy(gui, row);
-                continue;
-            }
-            var focused = Focused(i + 1, 0);
-            gui.Box(row, focused ? Color.Lerp(RowFill, Color.White, 0.08f) : RowFill, 12f);
-            if (focused) gui.Box(row, Color.Clear, 12f, 3f, Gold);
-            gui.Label(new Rect(row.X + 16, row.Y, 340, row.Height), SettingLabels[i], _label);
-            var value = ValueRect(i);
-            if (setting == Setting.FocusPause)
-            {
-                var on = GameSettings.PauseOnFocusLoss(Runtime.Settings);
-                var pill = new Rect(value.X + value.Width * 0.5f - 60, value.Y, 120, value.Height);
-                gui.Box(pill, on ? Teal : Grey, value.Height * 0.5f);
-                gui.Label(pill, _values[i], _value);
-                continue;
-            }
-            DrawArrow(gui, LeftArrow(i), left: true);
-            DrawArrow(gui, RightArrow(i), left: false);
-            gui.Box(value, Track, value.Height * 0.5f);
-            if (IsSlider(setting))
-            {
-                var t = Math.Clamp(SliderFraction(setting), 0f, 1f);
-                if (t > 0.01f) gui.Box(new Rect(value.X, value.Y, MathF.Max(value.Height, value.Width * t), value.Height), Orange, value.Height * 0.5f);
-            }
-            gui.Label(value, _values[i], _value);
+            gui.Box(row, RowFill, 12f);
+            DrawPrivacy(gui, row);
+            return;
         }
+        gui.Box(row, focused ? Color.Lerp(RowFill, Color.White, 0.08f) : RowFill, 12f);
+        if (focused) gui.Box(row, Color.Clear, 12f, 3f, Gold);
+        gui.Label(new Rect(row.X + 16, row.Y, 340, row.Height), SettingLabels[i], _label);
+        var setting = (Setting)i;
+        var value = ValueRect(i);
+        if (setting == Setting.FocusPause)
+        {
+            var on = GameSettings.PauseOnFocusLoss(Runtime.Settings);
+            var pill = new Rect(value.X + value.Width * 0.5f - 60, value.Y, 120, value.Height);
+            gui.Box(pill, on ? Teal : Grey, value.Height * 0.5f);
+            gui.Label(pill, _values[i], _value);
+            return;
+        }
+        DrawArrow(gui, LeftArrow(i), left: true);
+        DrawArrow(gui, RightArrow(i), left: false);
+        gui.Box(value, Track, value.Height * 0.5f);
+        if (IsSlider(setting))
+        {
+            var t = Math.Clamp(SliderFraction(setting), 0f, 1f);
+            if (t > 0.01f) gui.Box(new Rect(value.X, value.Y, MathF.Max(value.Height, value.Width * t), value.Height), Orange, value.Height * 0.5f);
+        }
+        gui.Label(value, _values[i], _value);
     }
 
     private void DrawControls(Gui gui)
@@ -342,6 +355,9 @@ public sealed partial class SettingsPanel
     private void DrawConfirm(Gui gui)
     {
         gui.Box(PanelRect, new Color(0.04f, 0.06f, 0.1f, 0.55f), 28f);
+        // The rows the question is about stay bright above it: the mode and size now in force.
+        DrawSetting(gui, (int)Setting.Mode, false);
+        DrawSetting(gui, (int)Setting.Size, false);
         gui.Shadow(ConfirmBox, 22f, 18f, new Color(0f, 0f, 0f, 0.45f));
         gui.Box(ConfirmBox, Navy, 22f, 3f, Gold);
         gui.Label(new Rect(ConfirmBox.X, ConfirmBox.Y + 18, ConfirmBox.Width, 44), "Keep this display?", _title);

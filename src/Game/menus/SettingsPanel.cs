@@ -59,6 +59,9 @@ public sealed partial class SettingsPanel : Component
 
     private Vector2 _lastPointer;
     private bool _pointerKnown;
+    // The window as the rows last showed it: a request is carried out by the window host a frame
+    // later, so the rows follow the window rather than what was asked of it.
+    private (WindowMode Mode, int Width, int Height) _shownWindow;
 
     public bool IsOpen => _open;
 
@@ -75,6 +78,12 @@ public sealed partial class SettingsPanel : Component
     /// <summary>True while a new display mode waits to be kept; <see cref="SecondsToRevert"/> counts down.</summary>
     public bool IsConfirmingDisplay => _confirming;
     public float SecondsToRevert => _confirming ? _countdown : 0f;
+
+    /// <summary>What the display row shows: the window mode in force now.</summary>
+    public string DisplayText => _values[(int)Setting.Mode] ?? "";
+
+    /// <summary>What the window size row shows: the windowed size in force now.</summary>
+    public string WindowSizeText => _values[(int)Setting.Size] ?? "";
 
     /// <summary>The line under the bindings after the last rebinding ("Also was on Horn: swapped").</summary>
     public string Note => _note;
@@ -135,6 +144,8 @@ public sealed partial class SettingsPanel : Component
             FinishClose();
             return;
         }
+        var window = Runtime.Window;
+        if (_shownWindow != (window.Mode, window.Width, window.Height)) RefreshTexts();
         var dt = Time.UnscaledDeltaTime;
         var input = Runtime.Input;
         if (_captureAction >= 0)

@@ -175,7 +175,8 @@ public sealed partial class HudCameraScript : Component
     private TextMesh? _lifesText;
     private int _shownLives = int.MinValue;
     private HudPops? _pops;
-    private bool _earnedShown;
+    // Set on the frame the level is won: from then on the outcome stands as it was at that moment.
+    private bool _won;
 
     /// <summary>True while a station's progress bar runs.</summary>
     public bool IsProgressBarRunning => hitObject is not null;
@@ -347,6 +348,9 @@ public sealed partial class HudCameraScript : Component
             // The bar runs one frame's delta ahead of the clock.
             if (!gameOver) timeBarValue = (mytime - dt) / totalTime;
         }
+        // Won: the clock still runs on the HUD through the wait for the result screen, but neither
+        // its running out nor a knock in the wait may take the win, its time or its earnings back.
+        if (_won) return;
         var store = Runtime.Store;
         if (timeBarValue <= 0f)
         {
@@ -383,15 +387,15 @@ public sealed partial class HudCameraScript : Component
         return current;
     }
 
-    /// <summary>Copies the targets' flag and, once they are achieved, writes the completion values.</summary>
+    /// <summary>Copies the targets' flag and, the first frame they are achieved, writes the completion values.</summary>
     public void checkLevelCompleteFlags()
     {
         loadNextLevelAfterDelay = tObjectives is not null && tObjectives.isTargetAchieved;
-        if (!loadNextLevelAfterDelay) return;
+        if (!loadNextLevelAfterDelay || _won) return;
+        // Written once, as the level is won: the time and the tier the player earned at that
+        // moment, the money the pop shows and the result screen adds.
+        _won = true;
         setPrefrences();
-        if (_earnedShown) return;
-        // The money the result screen will add, shown once as the level is won.
-        _earnedShown = true;
         _pops?.moneyEarned(earning);
     }
 

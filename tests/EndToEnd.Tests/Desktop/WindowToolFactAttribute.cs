@@ -11,7 +11,7 @@ public sealed class WindowToolFactAttribute : FactAttribute
         else if (!OnPath(tool)) Skip = $"{tool} is not installed (apt-get install x11-utils), so this window test cannot look at the window.";
     }
 
-    private static bool OnPath(string tool)
+    internal static bool OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

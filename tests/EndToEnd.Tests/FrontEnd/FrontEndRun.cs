@@ -72,7 +72,8 @@ internal sealed class FrontEndRun
         Events("store").Where(l => l.GetProperty("key").GetString() == key)
             .Select(l => (l.GetProperty("frame").GetInt32(), l.GetProperty("value").Clone())).ToList();
 
-    public List<string> AdCalls() => Events("ad").Select(l => l.GetProperty("call").GetString()!).ToList();
+    /// <summary>The facade's ad requests in order (not the cards' shown, closed and capped lines).</summary>
+    public List<string> AdCalls() => Events("ad").Where(l => l.TryGetProperty("call", out _)).Select(l => l.GetProperty("call").GetString()!).ToList();
 
     /// <summary>An integer of the progress file as the launch left it on disk (null when absent).</summary>
     public int? StoredInt(string key)

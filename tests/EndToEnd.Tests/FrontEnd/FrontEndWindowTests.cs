@@ -74,13 +74,13 @@ public sealed class FrontEndWindowTests
     {
         var run = new FrontEndRun();
         var shot = Shot(run, "main-menu");
-        run.Window(_display.Name, "wait 40\ntap YesButton\nwait 1120\ntap 0.9,0.1\nwait 60", frames: 1230, shot);
+        run.Window(_display.Name, "wait 40\ntap YesButton\nwait 1183", frames: 1230, shot);
 
         Assert.Equal(new[] { "Start", "Main Menu" }, run.Scenes());
         Assert.Equal(1, run.StoredInt("userConsent"));
         var image = PngImage.Read(shot);
-        // The play button, centred just above the middle, orange with its white label; the
-        // app-open card was closed, so the menu is not covered.
+        // The play button, centred just above the middle, orange with its white label; a first
+        // launch gets no app-open card in its first two minutes, so the menu is not covered.
         var play = Pixels.Find(image, At(image, -1.8, 0.5).X, At(image, 0, 0.5).Y, At(image, 1.8, 0).X, At(image, 0, -0.4).Y, Orange);
         Assert.True(play.Count > 5000, $"orange of the play button: {play.Count}");
         Assert.True(Pixels.DistinctColours(image, 0, 0, image.Width, image.Height) > 40);
@@ -132,14 +132,16 @@ public sealed class FrontEndWindowTests
 
         var result = PngImage.Read(resultShot);
         // Without the dialog: the orange ribbon over the panel, the three gold stars of a win and
-        // the orange next button at the panel's bottom right; the panel's navy between them.
-        var ribbon = Pixels.Find(result, At(result, -3.6, 2.2).X, At(result, 0, 2.2).Y, At(result, 0.9, 1.7).X, At(result, 0, 1.7).Y, Orange);
+        // the orange next button at the panel's bottom right; the panel's navy between them. At
+        // 16:9 the rectangle ad leaves room for the panel in the middle, and there it stands.
+        var ribbon = Pixels.Find(result, At(result, -2.25, 2.2).X, At(result, 0, 2.2).Y, At(result, 2.25, 1.7).X, At(result, 0, 1.7).Y, Orange);
         Assert.True(ribbon.Count > 8000, $"orange of the ribbon: {ribbon.Count}");
-        var winStars = Pixels.Find(result, At(result, -2.8, 1.4).X, At(result, 0, 1.4).Y, At(result, 0.1, 0.3).X, At(result, 0, 0.3).Y, Gold);
+        Assert.InRange(ribbon.X, At(result, -0.2, 0).X, At(result, 0.2, 0).X);
+        var winStars = Pixels.Find(result, At(result, -1.45, 1.4).X, At(result, 0, 1.4).Y, At(result, 1.45, 0.3).X, At(result, 0, 0.3).Y, Gold);
         Assert.True(winStars.Count > 2500, $"gold of the stars: {winStars.Count}");
-        var next = Pixels.Find(result, At(result, -0.1, -1.5).X, At(result, 0, -1.5).Y, At(result, 0.9, -2.5).X, At(result, 0, -2.5).Y, Orange);
+        var next = Pixels.Find(result, At(result, 1.25, -1.5).X, At(result, 0, -1.5).Y, At(result, 2.25, -2.5).X, At(result, 0, -2.5).Y, Orange);
         Assert.True(next.Count > 2000, $"orange of the next button: {next.Count}");
-        Assert.True(Navy(Pixel(result, -1.35, -1.35)), $"panel {Pixels.Describe(Pixel(result, -1.35, -1.35))}");
+        Assert.True(Navy(Pixel(result, 0, -1.35)), $"panel {Pixels.Describe(Pixel(result, 0, -1.35))}");
         // The shade went with the dialog: the sky at the top right is a clear blue.
         var sky = result[result.Width - 20, 20];
         Assert.True(sky.B > 180 && sky.B > sky.R + 60, $"sky {Pixels.Describe(sky)}");

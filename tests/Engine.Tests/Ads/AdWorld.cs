@@ -14,11 +14,12 @@ internal sealed class AdWorld : IDisposable
 {
     private readonly InputWorld _world;
 
-    public AdWorld(bool paced = true, int width = 1280, int height = 720)
+    /// <param name="caps">False: a service that shows every card asked for (for tests of the cards themselves).</param>
+    public AdWorld(bool paced = true, int width = 1280, int height = 720, bool caps = true)
     {
         Watcher = null!;
         _world = new InputWorld(build: scene => Watcher = scene.CreateObject("Watcher").AddComponent<GameWatcher>(), width: width, height: height);
-        Service = paced ? LocalAdService.Of(Runtime) : LocalAdService.Install(Runtime, new AdServiceOptions { Paced = false });
+        Service = paced && caps ? LocalAdService.Of(Runtime) : LocalAdService.Install(Runtime, new AdServiceOptions { Paced = paced, FrequencyCaps = caps });
         TestThread = Environment.CurrentManagedThreadId;
     }
 

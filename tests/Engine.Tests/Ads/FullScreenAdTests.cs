@@ -99,8 +99,10 @@ public sealed class FullScreenAdTests
         world.Step(2 * Second);
         Assert.Empty(rewards);
 
+        // No card comes within a minute of the last one closing.
+        world.Step((int)LocalAdService.CardSpacing * Second);
         var watched = world.LoadAndWait(AdFormat.RewardedInterstitial);
-        watched.Show(_ => { lock (rewards) rewards.Add(Environment.CurrentManagedThreadId); });
+        Assert.True(watched.Show(_ => { lock (rewards) rewards.Add(Environment.CurrentManagedThreadId); }));
         world.Step(5 * Second - 2);
         Assert.Empty(rewards);
         world.Step(4);

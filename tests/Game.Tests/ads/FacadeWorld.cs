@@ -62,7 +62,7 @@ internal sealed class FacadeWorld : IDisposable
     /// <summary>Facade log lines ("ads: ..." in the engine's log), without the prefix.</summary>
     public List<string> AdLog() => Log.Where(l => l.StartsWith("ads: ", StringComparison.Ordinal)).Select(l => l[5..]).ToList();
 
-    /// <summary>The "call" of every ad line of the trace so far.</summary>
+    /// <summary>The "call" of every ad request line of the trace so far (not the cards' shown and closed lines).</summary>
     public List<string> TracedCalls() =>
         AdLines().Where(e => e.TryGetProperty("call", out _)).Select(e => e.GetProperty("call").GetString()!).ToList();
 

@@ -23,7 +23,7 @@ public sealed class StartSceneRunTests : IDisposable
     [InlineData("NoButton", 0)]
     public void The_first_launch_asks_stores_the_answer_and_moves_on_after_18_seconds(string button, int consent)
     {
-        var trace = Run(null, frames: 1160, script: $"wait 30\ntap {button}\nwait 1100\ntap 0.9,0.1\nwait 20", during: (runtime, frame) =>
+        var trace = Run(null, frames: 1160, script: $"wait 30\ntap {button}\nwait 1120", during: (runtime, frame) =>
         {
             if (frame == 20) Assert.True(runtime.Scenes.ActiveScene.Find("TermsPanel")!.ActiveSelf, "the question is not asked");
         });
@@ -38,8 +38,13 @@ public sealed class StartSceneRunTests : IDisposable
         var menu = Line(trace, "scene", "Main Menu");
         Assert.Equal(1, menu.GetProperty("index").GetInt32());
         Assert.InRange(menu.GetProperty("frame").GetInt32() - answer, 18 * Second - 1, 18 * Second + 2);
-        // The app-open card came up at 15 s, stayed over the next scene and closed at the tap.
-        Assert.True(Frame(trace, "adview", "closed") > menu.GetProperty("frame").GetInt32());
+        // The app-open ad asked for at 15 s does not come up: a first launch gets no card in its
+        // first two minutes, and the trace says so at the request.
+        var capped = trace.Single(l => l.GetProperty("event").GetString() == "ad" && l.TryGetProperty("capped", out _));
+        Assert.Equal("app_open", capped.GetProperty("capped").GetString());
+        Assert.Equal("first_launch", capped.GetProperty("reason").GetString());
+        Assert.Equal(Frame(trace, "ad", "ShowAppOpen"), capped.GetProperty("frame").GetInt32());
+        Assert.DoesNotContain(trace, l => l.GetProperty("event").GetString() is "adview" || l.TryGetProperty("shown", out _));
 
         var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "progress.json"))).RootElement.GetProperty("ints");
         Assert.Equal(1, store.GetProperty("TermsShown").GetInt32());
@@ -61,6 +66,11 @@ public sealed class StartSceneRunTests : IDisposable
         Assert.DoesNotContain(trace, l => l.GetProperty("event").GetString() == "store");
         Assert.Equal(1, Frame(trace, "ad", "initialize"));
         Assert.InRange(Frame(trace, "scene", "Main Menu"), 18 * Second, 18 * Second + 2);
+        // Not a first launch: the app-open card comes up at 15 s, and stays over the menu.
+        var shown = trace.Single(l => l.GetProperty("event").GetString() == "ad" && l.TryGetProperty("shown", out _));
+        Assert.Equal("app_open", shown.GetProperty("shown").GetString());
+        Assert.InRange(shown.GetProperty("frame").GetInt32(), Frame(trace, "ad", "ShowAppOpen"), Frame(trace, "ad", "ShowAppOpen") + 1);
+        Assert.DoesNotContain(trace, l => l.TryGetProperty("capped", out _) || l.TryGetProperty("closed", out _));
     }
 
     [Theory]

@@ -285,7 +285,6 @@ public sealed class GuidanceSceneTests
         var banner = banners[0];
         Assert.Equal(0f, banner.Y);
 
-        var lowered = 0;
         var checkedFrames = 0;
         var clearFrames = 0;
         for (var frame = 0; frame < 1500; frame++)
@@ -298,14 +297,13 @@ public sealed class GuidanceSceneTests
             var top = 720f - p.Y - r;
             Assert.True(top >= banner.YMax, $"frame {frame}: the arrow reaches {top:0} px from the top, the banner {banner.YMax:0} px; place {arrow.Place}, camera {camera.Name} at {camera.Transform.Position} depth {camera.depth}, arrow at {arrow.Transform.Position} z {p.Z}, truck {career.Truck.Transform.Position}");
             if (arrow.IsShownClear()) clearFrames++;
-            if (arrow.Place > 0) lowered++;
             checkedFrames++;
         }
         Assert.True(checkedFrames > 1000, $"only {checkedFrames} frames with the arrow on the truck");
         // Clear of the HUD's panels and the cargo too, but for a moment now and then (the camera
         // swinging round behind the truck at a corner).
         Assert.True(clearFrames >= checkedFrames * 0.95, $"in clear view in {clearFrames} of {checkedFrames} frames");
-        Assert.True(lowered > 0, "the banner never pushed the arrow down from over the cab");
+        // (The banner has its own strip above the 3D view, so it need not push the arrow down.)
 
         // The banner gone, the arrow goes back over the cab.
         AdsOff(runtime);

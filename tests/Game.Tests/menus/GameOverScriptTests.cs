@@ -211,8 +211,8 @@ public sealed class GameOverScriptTests : IDisposable
         using var run = Result("LevelComplete", 3, 3, 90, 0, 20);
         run.Sounds.Started.Clear();
         var before = File.ReadAllText(run.StorePath);
-        // The panel's top left corner: no button there.
-        run.Play("tap 0.2,0.3", after: 10);
+        // The panel's top left corner (at 16:9 the panel stands in the middle): no button there.
+        run.Play("tap 0.29,0.3", after: 10);
         Assert.Equal(new[] { "click" }, run.Sounds.Started);
         Assert.Empty(run.Loads);
         Assert.Equal(3, run.Int("Level"));

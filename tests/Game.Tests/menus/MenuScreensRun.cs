@@ -1,8 +1,10 @@
+using System.Numerics;
 using System.Text.Json;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Game.Tests.Menus;
 
@@ -104,6 +106,36 @@ public sealed class MenuScreensRun : IDisposable
         {
             Runtime.Input.RemoveSource(player);
         }
+    }
+
+    /// <summary>
+    /// The pixel box (from the top-left) of an object's sprite as <paramref name="camera"/> draws it;
+    /// for a centred text, the box of its one line around its anchor point.
+    /// </summary>
+    public Rect ScreenBox(Camera camera, string path)
+    {
+        var go = Object(path);
+        var p = go.Transform.Position;
+        Vector3 min, max;
+        if (go.GetComponent<SpriteRenderer>() is { sprite: { } sprite } renderer)
+        {
+            var size = renderer.WorldSize;
+            min = p - new Vector3(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y, 0f);
+            max = min + new Vector3(size.X, size.Y, 0f);
+        }
+        else
+        {
+            // A centred text, measured with the stand-in font metrics the engine uses headless.
+            var text = go.GetComponent<TextMesh>()!;
+            var em = text.EmSize * go.Transform.LossyScale.Y;
+            var size = TextLayout.Measure(text.text, EstimatedFontMetrics.Instance, em / EstimatedFontMetrics.Instance.BaseSize, 0f, 1f);
+            min = p - new Vector3(size.X * 0.5f, em * 0.5f, 0f);
+            max = p + new Vector3(size.X * 0.5f, em * 0.5f, 0f);
+        }
+        var a = camera.WorldToScreenPoint(min);
+        var b = camera.WorldToScreenPoint(max);
+        var h = Runtime.Screen.Height;
+        return Rect.MinMax(MathF.Min(a.X, b.X), h - MathF.Max(a.Y, b.Y), MathF.Max(a.X, b.X), h - MathF.Min(a.Y, b.Y));
     }
 
     /// <summary>Runs frames until the scene is <paramref name="scene"/>; fails after <paramref name="limit"/> frames.</summary>

@@ -180,4 +180,45 @@ public class SettingsPanelTests
         run.Play("key enter 1\nwait 2");
         Assert.False(panel.IsOpen);
     }
+
+    [Fact]
+    public void The_display_rows_show_the_window_in_force_after_a_change_is_undone()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        // As in a window: a request is carried out by the host a frame later.
+        var window = run.Runtime.Window;
+        window.HasWindow = true;
+        run.Runtime.Stages.Add(new WindowHostStandIn());
+        Assert.Equal(("Window", "1280 x 720"), (panel.DisplayText, panel.WindowSizeText));
+
+        run.Play(Keys("down", 2) + "\nkey right 1\nwait 2");
+        Assert.Equal(WindowMode.Borderless, window.Mode);
+        Assert.Equal("Borderless full screen", panel.DisplayText);
+
+        // Undone with Esc at once, and by the countdown running out: the row names the window again.
+        run.Play("key escape 1\nwait 2");
+        Assert.Equal(WindowMode.Windowed, window.Mode);
+        Assert.Equal("Window", panel.DisplayText);
+        run.Play("key right 1\nwait 2");
+        Assert.Equal("Borderless full screen", panel.DisplayText);
+        run.Frames((int)(SettingsPanel.RevertSeconds * MenuScreensRun.Second) + 30);
+        Assert.False(panel.IsConfirmingDisplay);
+        Assert.Equal(("Window", "1280 x 720"), (panel.DisplayText, panel.WindowSizeText));
+
+        // The size row the same way.
+        run.Play("key down 1\nkey right 1\nwait 2");
+        Assert.Equal("1366 x 768", panel.WindowSizeText);
+        run.Play("key escape 1\nwait 2");
+        Assert.Equal(("Window", "1280 x 720"), (panel.DisplayText, panel.WindowSizeText));
+    }
+
+    // Takes the window request at the start of each frame and reports it carried out.
+    private sealed class WindowHostStandIn : Engine.Core.IFrameStage
+    {
+        public void BeforeFrameStep(Engine.Core.GameRuntime runtime)
+        {
+            if (runtime.Window.TryTake(out var want)) runtime.Window.Applied(want.Mode, want.Width, want.Height);
+        }
+    }
 }

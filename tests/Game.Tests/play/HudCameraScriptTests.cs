@@ -163,18 +163,42 @@ public sealed class HudCameraScriptTests
         w.RunSeconds(10f);
         w.Objectives.isTargetAchieved = true;
         var clockBefore = w.Hud.mytime;
+        // The run's time is the moment it was won, not the end of the wait after it.
+        var wonAt = w.Hud.lapsetime;
         w.Run(frames - 1);
         Assert.Equal("Level_1", w.SceneName);
-        // The clock keeps running through the wait.
+        // The clock keeps running on the HUD through the wait.
         Assert.True(w.Hud.mytime < clockBefore - (frames - 2) * w.Frame);
-        var lapse = w.Hud.lapsetime;
         w.Run();
         Assert.Equal("Game Over", w.SceneName);
         var store = w.Runtime.Store;
         Assert.Equal("LevelComplete", store.GetString("GameOver"));
-        Assert.Equal((int)(lapse + w.Frame), store.GetInt("Time"));
-        Assert.InRange(store.GetInt("Time"), 11, 12);
+        Assert.Equal((int)wonAt, store.GetInt("Time"));
+        Assert.InRange(store.GetInt("Time"), 9, 10);
         Assert.Equal(200, store.GetInt("Earning"));
+    }
+
+    [Fact]
+    public void A_win_stands_through_the_wait_for_the_result_screen_whatever_the_clock_does()
+    {
+        using var w = new PlayWorld(3);
+        w.RunSeconds(10f);
+        var hud = w.Hud;
+        // Won with the bar just above a tier's edge and a moment left on the clock: the wait
+        // outlasts the clock and crosses the edge, and a knock costs the last life in it.
+        hud.mytime = hud.totalTime * 0.006f;
+        hud.timeBarValue = 0.31f;
+        var wonAt = (int)hud.lapsetime;
+        w.Objectives.isTargetAchieved = true;
+        w.Run();
+        var earned = hud.earning;
+        hud.lifes = 0;
+        w.Run(200);
+        Assert.Equal("Game Over", w.SceneName);
+        var store = w.Runtime.Store;
+        Assert.Equal("LevelComplete", store.GetString("GameOver"));
+        Assert.Equal(wonAt, store.GetInt("Time"));
+        Assert.Equal(earned, store.GetInt("Earning"));
     }
 
     [Theory]

@@ -270,12 +270,13 @@ public sealed class ChaseCameraSceneTests
         var view = outside ? hud.OutSideCamera! : drive.Camera.GameObject;
         var camera = view.GetComponent<Engine.Rendering.Camera>()!;
         var follow = view.GetComponent<SmoothFollowCSharp>()!;
-        var screen = drive.Runtime.Screen;
+        // Fractions of the camera's own view: the banner's strip is not part of it.
         Vector2 TruckOnView()
         {
             var p = camera.WorldToScreenPoint(drive.Truck.Transform.Position + new Vector3(0f, follow.aimHeight, 0f));
             Assert.True(p.Z > 0f, "the truck is behind the camera");
-            return new Vector2(p.X / screen.Width, p.Y / screen.Height);
+            var view = camera.PixelRect;
+            return new Vector2((p.X - view.X) / view.Width, (p.Y - view.Y) / view.Height);
         }
         Assert.Equal(0.5f, TruckOnView().X, 2);
 
