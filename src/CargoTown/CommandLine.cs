@@ -39,9 +39,26 @@ internal static class CommandLine
                 + "keys presses only the bound driving keys, as a person at a keyboard would: 0.2 s late, each press held at least 0.1 s; "
                 + "pad moves the bound stick and triggers of a gamepad, 0.2 s late",
         };
+        var traceHash = new Option<string>("--trace-hash")
+        {
+            HelpName = "WHAT",
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = "With --trace: a hash of the simulation's state every frame; WHAT bodies adds each body's own hash "
+                + "(compare two runs' traces to find the first frame, and the body, where they differ)",
+        };
+        var record = new Option<string>("--record")
+        {
+            HelpName = "FILE",
+            Description = "Write a replay of this run, window or headless: all that it took from outside (input, frame times, focus, screen size) frame by frame",
+        };
+        var replay = new Option<string>("--replay")
+        {
+            HelpName = "FILE",
+            Description = "Play a replay back, in a window or headless, to the same end; its scene, seed, options, saves and settings replace the command line's",
+        };
         var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png and cargotown.ico into DIR and quit" };
 
-        AtLeast(fps, 1);
+        FrameRate(fps);
         AtLeast(frames, 0);
         AtLeast(platform, 0);
         NotEmpty(dataDir);
@@ -51,6 +68,12 @@ internal static class CommandLine
         NotEmpty(screenshot);
         NotEmpty(recordAudio);
         NotEmpty(writeIcon);
+        NotEmpty(record);
+        NotEmpty(replay);
+        traceHash.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && !TryStateTrace(result.Tokens[0].Value, out _)) result.AddError($"--trace-hash takes frame or bodies, not '{result.Tokens[0].Value}'.");
+        });
         autopilot.Validators.Add(result =>
         {
             if (result.Tokens.Count > 0 && !TryAutopilotMode(result.Tokens[0].Value, out _, out var why)) result.AddError(why);
@@ -58,7 +81,7 @@ internal static class CommandLine
 
         var root = new RootCommand(Description)
         {
-            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, recordAudio, autopilot, writeIcon,
+            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, recordAudio, autopilot, traceHash, record, replay, writeIcon,
         };
         foreach (var option in root.Options)
         {
@@ -99,6 +122,10 @@ internal static class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             RecordAudioPath = result.GetValue(recordAudio),
             Autopilot = result.GetResult(autopilot) is not null,
+            RecordPath = result.GetValue(record),
+            ReplayPath = result.GetValue(replay),
+            StateTrace = result.GetResult(traceHash) is null ? StateTraceDetail.None
+                : TryStateTrace(result.GetValue(traceHash), out var detail) ? detail : StateTraceDetail.Frame,
             AutopilotMode = TryAutopilotMode(result.GetValue(autopilot), out var mode, out _) ? mode : AutopilotMode.Drive,
         };
 
@@ -131,6 +158,17 @@ internal static class CommandLine
     }
 
     /// <summary>The autopilot's mode for the word after --autopilot (none means drive); false with the reason for any other word.</summary>
+    internal static bool TryStateTrace(string? word, out StateTraceDetail detail)
+    {
+        detail = word?.Trim().ToLowerInvariant() switch
+        {
+            null or "frame" => StateTraceDetail.Frame,
+            "bodies" => StateTraceDetail.Bodies,
+            _ => StateTraceDetail.None,
+        };
+        return detail != StateTraceDetail.None;
+    }
+
     internal static bool TryAutopilotMode(string? word, out AutopilotMode mode, out string why)
     {
         why = "";
@@ -159,6 +197,18 @@ internal static class CommandLine
         // A value that is not a number is reported by the parser itself; only judge real numbers.
         if (result.Tokens.Count == 0 || !int.TryParse(result.Tokens[^1].Value, out var value)) return;
         if (value < minimum) result.AddError($"{option.Name} must be {minimum} or more (got {value}).");
+    });
+
+    /// <summary>The frame rates the game can keep: a frame never steps more than the clock's longest step (0.25 s).</summary>
+    internal const int MinFps = 4, MaxFps = 1000;
+
+    private static void FrameRate(Option<int> option) => option.Validators.Add(result =>
+    {
+        if (result.Tokens.Count == 0 || !int.TryParse(result.Tokens[^1].Value, out var value)) return;
+        if (value < MinFps || value > MaxFps)
+        {
+            result.AddError($"--fps must be from {MinFps} to {MaxFps} (got {value}): a frame steps the game by at most 0.25 s, so below {MinFps} the game would run slower than its clock.");
+        }
     });
 
     private static void NotEmpty(Option<string> option) => option.Validators.Add(result =>

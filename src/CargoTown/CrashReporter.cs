@@ -78,11 +78,25 @@ internal sealed class CrashReporter
         {
             Directory.CreateDirectory(folder);
             var stem = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"crash-{time:yyyyMMdd-HHmmss}"));
-            var path = stem + ".txt";
-            // Two crashes in one second (a crash loop) must not overwrite each other.
-            for (var n = 2; File.Exists(path); n++) path = string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}.txt");
-            File.WriteAllText(path, text, new UTF8Encoding(false));
-            return path;
+            // Two crashes in one second (a crash loop) must not overwrite each other, and a name
+            // taken by anything (a link planted there too) is passed over, never written through.
+            for (var n = 1; n < 100; n++)
+            {
+                var path = n == 1 ? stem + ".txt" : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}.txt");
+                if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null) continue;
+                try
+                {
+                    using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                    var bytes = new UTF8Encoding(false).GetBytes(text);
+                    file.Write(bytes);
+                    return path;
+                }
+                catch (IOException) when (File.Exists(path) || new FileInfo(path).LinkTarget is not null)
+                {
+                    // Taken between the look and the create: try the next name.
+                }
+            }
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -2,6 +2,7 @@ using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Replay;
 using CargoTown.Game;
 using CargoTown.Game.Shell;
 
@@ -46,9 +47,16 @@ internal sealed class GameLauncher
             Environment.Exit(ExitCodes.Crash);
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        using var signals = new StopSignals(log, () => logFile.Flush(TimeSpan.FromSeconds(1)));
         try
         {
-            return Run(settings, log, graphics, crash, logFile, r => current = r);
+            var code = Run(settings, log, graphics, crash, logFile, r =>
+            {
+                current = r;
+                signals.Attach(r);
+            });
+            // A run a signal ended says so in its code, whatever the host returned.
+            return signals.ExitCode is { } stopped && code == ExitCodes.Ok ? stopped : code;
         }
         catch (Exception e)
         {
@@ -63,6 +71,16 @@ internal sealed class GameLauncher
 
     private int Run(LaunchSettings settings, Log log, GraphicsInfo graphics, CrashReporter crash, LogFile logFile, Action<GameRuntime> started)
     {
+        var refused = RefusedFile(settings);
+        if (refused is not null) return Fail(refused);
+
+        var replay = default(LoadedReplay);
+        if (settings.ReplayPath is { } replayPath)
+        {
+            var problem = Replays.Load(replayPath, ref settings, out replay);
+            if (problem is not null) return Fail(problem);
+        }
+        var startFiles = settings.RecordPath is null ? default : Replays.StartFiles(settings);
         InputScript? script = null;
         if (settings.InputPath is not null)
         {
@@ -73,6 +91,7 @@ internal sealed class GameLauncher
 
         var unusable = CheckFiles(settings);
         if (unusable is not null) return Fail(unusable);
+        using var running = ClaimDataFolder(settings.DataDirectory, log);
 
         if (settings.Headless && settings.ScreenshotPath is not null)
         {
@@ -90,6 +109,7 @@ internal sealed class GameLauncher
                 Seed = settings.Seed,
                 Platform = settings.Platform,
                 TracePath = settings.TracePath,
+                StateTrace = settings.StateTrace,
                 Headless = settings.Headless,
                 Autopilot = settings.Autopilot,
                 AutopilotMode = settings.AutopilotMode,
@@ -112,31 +132,59 @@ internal sealed class GameLauncher
             var problem = CheckScene(runtime, settings.Scene);
             if (problem is not null) return Fail(problem, runtime);
 
+            if (replay.Player is not null && Replays.OtherSceneList(replay.Header, runtime) is { } other) return Fail(other, runtime);
+
             TruckTrace.Attach(runtime);
-            if (script is not null) runtime.Input.AddSource(new ScriptPlayer(runtime, script));
+            IInputSource? device = settings.Headless || replay.Player is not null ? null : new RaylibInputSource();
+            IInputSource? scripted = script is null ? null : new ScriptPlayer(runtime, script);
+            var outside = new List<IInputSource>(2);
+            if (device is not null) outside.Add(device);
+            if (scripted is not null) outside.Add(scripted);
+            ReplayRecorder? recorder = null;
+            if (replay.Player is { } player)
+            {
+                // The replay is the only input: someone at the keyboard does not change it.
+                runtime.Input.DeviceSource = player;
+                runtime.Feed = player;
+            }
+            else if (settings.RecordPath is { } recordPath)
+            {
+                try { recorder = new ReplayRecorder(recordPath, Replays.Header(settings, runtime, startFiles), outside.ToArray()); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Fail($"--record {recordPath}: cannot write the replay: {e.Message}", runtime);
+                }
+                runtime.Input.DeviceSource = recorder;
+                runtime.Feed = recorder;
+            }
+            else
+            {
+                if (device is not null) runtime.Input.DeviceSource = device;
+                if (scripted is not null) runtime.Input.AddSource(scripted);
+            }
             if (settings.Fault is { } fault) Arm(runtime, fault);
 
             var hostOptions = new HostOptions
             {
                 Fps = settings.Fps,
                 Frames = settings.Frames,
+                Replaying = replay.Player is not null,
                 ScreenshotPath = settings.Headless ? null : settings.ScreenshotPath,
                 DataDirectory = settings.DataDirectory,
                 Graphics = graphics,
                 Icons = settings.Headless ? null : WindowIcons(),
                 CrashNotice = e => Notice(crash.Write(e)),
+                DisplayLost = why => Report(new IOException(why), crash, logFile),
             };
             IHost host;
             if (settings.Headless) host = new HeadlessHost(hostOptions);
-            else
-            {
-                runtime.Input.DeviceSource = new RaylibInputSource();
-                host = new WindowHost(hostOptions);
-            }
+            else host = new WindowHost(hostOptions);
 
             runtime.Start(settings.Scene);
             var code = host.Run(runtime);
+            recorder?.Finish();
             runtime.Dispose();
+            replay.Dispose();
             return code;
         }
         catch (ScriptException e) { return Fail(e.Message, runtime); }
@@ -251,6 +299,41 @@ internal sealed class GameLauncher
             {
                 return $"--record-audio {record}: cannot write the recording: {e.Message}";
             }
+        }
+        return null;
+    }
+
+    /// <summary>Name of the lock a running copy holds in its data folder.</summary>
+    public const string RunningLockName = "cargotown.lock";
+
+    /// <summary>
+    /// Holds the data folder's lock for the whole run. A second copy on the same folder plays on
+    /// (both save, key by key, so neither loses a win) but says so once: a value both copies
+    /// change, like the total earnings, ends as the one saved last.
+    /// </summary>
+    private static Engine.Storage.FileLock? ClaimDataFolder(string folder, Log log)
+    {
+        var path = Path.Combine(folder, RunningLockName);
+        var held = Engine.Storage.FileLock.TryAcquire(path, TimeSpan.Zero);
+        // A folder that refuses the file (read-only) is the store's to report, not a second copy.
+        if (held is null && File.Exists(path))
+        {
+            log.Warning($"Another copy of CargoTown is running on the data folder {folder}. Both keep what they save, key by key; where both change the same value, the copy that saves last wins.");
+        }
+        return held;
+    }
+
+    /// <summary>Null when no option names a special file or one of the game's own, else why.</summary>
+    private static string? RefusedFile(LaunchSettings settings)
+    {
+        (string Option, string? Path)[] named =
+        [
+            ("--input", settings.InputPath), ("--trace", settings.TracePath), ("--screenshot", settings.Headless ? null : settings.ScreenshotPath),
+            ("--record", settings.RecordPath), ("--replay", settings.ReplayPath), ("--record-audio", settings.RecordAudioPath),
+        ];
+        foreach (var (option, path) in named)
+        {
+            if (path is not null && OptionFiles.Refusal(option, path, settings) is { } why) return why;
         }
         return null;
     }

@@ -3,7 +3,7 @@ using CargoTown.Engine.Core;
 namespace CargoTown;
 
 /// <summary>What the command line asked for, with defaults filled in.</summary>
-internal sealed class LaunchSettings
+internal sealed record LaunchSettings
 {
     /// <summary>Saves (the progress store, the window size).</summary>
     public required string DataDirectory { get; init; }
@@ -24,6 +24,11 @@ internal sealed class LaunchSettings
     public int Platform { get; init; }
     public string? InputPath { get; init; }
     public string? TracePath { get; init; }
+    public StateTraceDetail StateTrace { get; init; }
+    /// <summary>Write a replay of this run here.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay instead of taking input.</summary>
+    public string? ReplayPath { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>A WAV file that gets the whole mix of the run.</summary>
     public string? RecordAudioPath { get; init; }

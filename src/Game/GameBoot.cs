@@ -30,6 +30,7 @@ public static class GameBoot
         Menus.SettingsArt.Register(runtime);
         Menus.MenuMusic.Register(runtime);
         Shell.GameSettings.Install(runtime);
+        Shell.StoredProgress.Check(runtime);
         Shell.LinkNotice.Install(runtime);
         Menus.MenuMusicPlayer.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;

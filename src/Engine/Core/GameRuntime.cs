@@ -28,7 +28,7 @@ public sealed class GameRuntime : IDisposable
         Time = new GameTime();
         Methods = new MethodInvoker();
         Lifecycle = new Lifecycle(this);
-        Trace = new Trace(options.TracePath, () => Time.FrameCount, () => Time.RealtimeSinceStartup);
+        Trace = new Trace(options.TracePath, () => Time.FrameCount, () => Time.RealtimeSinceStartup, Log.Warning);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Device = new DeviceServices(this, options.Platform);
         Analytics = new AnalyticsService(Log, Time);
@@ -49,6 +49,7 @@ public sealed class GameRuntime : IDisposable
         Stages.Add(Driving);
         Stages.Add(Physics);
         Navigation = new NavigationSystem(this);
+        State = new SimulationState(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -82,6 +83,9 @@ public sealed class GameRuntime : IDisposable
     public PhysicsWorld Physics { get; }
     /// <summary>The scene's road graph for navigation agents; cleared when the scene unloads.</summary>
     public NavigationSystem Navigation { get; }
+
+    /// <summary>The simulation's state as a hash: the trace's <c>state</c> line and the per-frame <c>hash</c> lines.</summary>
+    public SimulationState State { get; }
 
     /// <summary>
     /// The simulation stands still: no physics steps, no level time, and no frame steps, delayed
@@ -133,6 +137,7 @@ public sealed class GameRuntime : IDisposable
     {
         // Null on every ordinary frame; a diagnostic tool sets it to bracket each part.
         var probe = FrameProbe;
+        if (Feed is { } feed) realDelta = feed.BeginFrame(this, realDelta);
         Time.BeginFrame(realDelta, SimulationPaused);
         probe?.Begin(FramePhase.Input, null);
         Input.BeginFrame();
@@ -162,6 +167,7 @@ public sealed class GameRuntime : IDisposable
         probe?.Begin(FramePhase.Destroys, null);
         Lifecycle.ProcessDestroys();
         FrameSimulated?.Invoke();
+        State.TraceFrame(Options.StateTrace);
         probe?.End(FramePhase.Destroys, null);
 
         // The immediate-mode pass runs headless too (with a painter that draws nothing), because
@@ -193,6 +199,9 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public IFrameProbe? FrameProbe { get; set; }
 
+    /// <summary>A replay's recorder or player, which sees each frame's time first; null for a plain run.</summary>
+    public IFrameFeed? Feed { get; set; }
+
     /// <summary>Ends the application after the current frame.</summary>
     public void Quit() => _quitRequested = true;
 
@@ -204,6 +213,7 @@ public sealed class GameRuntime : IDisposable
         Broadcast(c => c.CallOnApplicationQuit());
         Store.Flush();
         Settings.Flush();
+        if (Trace.Enabled) Trace.State(State.Compute().ToString());
         Trace.Quit();
     }
 

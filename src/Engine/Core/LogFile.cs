@@ -160,10 +160,18 @@ public sealed class LogFile : ILogSink, IDisposable
     {
         try
         {
-            _stream ??= Open();
-            if (dropped > 0) WriteLine(new Entry(DateTime.UtcNow, LogLevel.Warning, $"{dropped} log lines were lost: the disk did not keep up.", false));
-            foreach (var entry in batch) WriteLine(entry);
-            _stream.Flush();
+            // Another copy of the game may log to the same file. Each batch is added at the file's
+            // end as it is now, under the lock, and the file is closed again, so the copies' lines
+            // follow one another whole and a copy that moved the full file aside is followed.
+            using (Storage.FileLock.TryAcquire(Path + Storage.FileLock.Suffix, LockWait))
+            {
+                _stream = Open();
+                if (dropped > 0) WriteLine(new Entry(DateTime.UtcNow, LogLevel.Warning, $"{dropped} log lines were lost: the disk did not keep up.", false));
+                foreach (var entry in batch) WriteLine(entry);
+                _stream.Flush();
+                _stream.Dispose();
+                _stream = null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -181,6 +189,9 @@ public sealed class LogFile : ILogSink, IDisposable
         }
     }
 
+    // Another copy holds it only while it writes one batch.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(1);
+
     private FileStream Open()
     {
         var folder = System.IO.Path.GetDirectoryName(Path);
@@ -188,7 +199,7 @@ public sealed class LogFile : ILogSink, IDisposable
         // Each run adds to the file of the run before; one that is already full moves aside first.
         if (File.Exists(Path) && new FileInfo(Path).Length >= _cap) File.Move(Path, PreviousPath, overwrite: true);
         var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _size = stream.Length;
+        _size = stream.Seek(0, SeekOrigin.End);
         return stream;
     }
 

@@ -25,6 +25,9 @@ public sealed class RuntimeOptions
 
     public string? TracePath { get; init; }
 
+    /// <summary>Whether the trace carries a state hash every frame (to find where two runs went apart).</summary>
+    public StateTraceDetail StateTrace { get; init; }
+
     public bool Headless { get; init; } = true;
 
     /// <summary>The game drives the player's vehicle itself (demos, and proof that levels can be won).</summary>

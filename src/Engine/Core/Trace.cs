@@ -10,7 +10,9 @@ namespace CargoTown.Engine.Core;
 /// </summary>
 public sealed class Trace : IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private StreamWriter? _writer;
+    private readonly Action<string>? _failed;
+    private readonly string? _path;
     private readonly Func<int> _frame;
     private readonly Func<float> _time;
     private readonly object _gate = new();
@@ -22,17 +24,20 @@ public sealed class Trace : IDisposable
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public Trace(string? path, Func<int> frame, Func<float> time)
+    /// <param name="failed">Told once, with the reason, when the file stops taking lines (a full disk); the trace is then off.</param>
+    public Trace(string? path, Func<int> frame, Func<float> time, Action<string>? failed = null)
     {
         _frame = frame;
         _time = time;
+        _failed = failed;
+        _path = path;
         if (string.IsNullOrEmpty(path)) return;
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    public bool Enabled => _writer is not null;
+    public bool Enabled { get { lock (_gate) return _writer is not null; } }
 
     public void Scene(string name, int index) => Write("scene", w =>
     {
@@ -48,6 +53,9 @@ public sealed class Trace : IDisposable
 
     public void Ad(string call) => Write("ad", w => w.WriteString("call", call));
 
+    /// <summary>The simulation's state hash, written just before <see cref="Quit"/>.</summary>
+    public void State(string hash) => Write("state", w => w.WriteString("hash", hash));
+
     public void Quit() => Write("quit", null);
 
     public void Error(string message) => Write("error", w => w.WriteString("message", message));
@@ -58,6 +66,7 @@ public sealed class Trace : IDisposable
         if (_writer is null) return;
         lock (_gate)
         {
+            if (_writer is null) return;
             _buffer.Clear();
             using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
             {
@@ -68,13 +77,30 @@ public sealed class Trace : IDisposable
                 fields?.Invoke(w);
                 w.WriteEndObject();
             }
-            _writer.WriteLine(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+            try { _writer.WriteLine(Encoding.UTF8.GetString(_buffer.WrittenSpan)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { TurnOff(e); }
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) _writer?.Dispose();
+        lock (_gate)
+        {
+            try { _writer?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* The last lines could not go out; the run is over. */ }
+            _writer = null;
+        }
+    }
+
+    // A trace is a help for tests and for us, never a reason to stop the player's game: the file
+    // that refuses a line is closed and the rest of the run goes without it.
+    private void TurnOff(Exception e)
+    {
+        var writer = _writer;
+        _writer = null;
+        try { writer?.Dispose(); }
+        catch (Exception) { /* Its buffer cannot go out either. */ }
+        _failed?.Invoke($"The trace file {_path} cannot be written ({e.Message}); the trace is off for the rest of the run.");
     }
 
     private sealed class ArrayBufferWriter : System.Buffers.IBufferWriter<byte>

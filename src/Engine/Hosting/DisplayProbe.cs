@@ -17,6 +17,43 @@ public static class DisplayProbe
     [DllImport(X11)]
     private static extern int XCloseDisplay(IntPtr display);
 
+    private const string GL = "libGL.so.1";
+
+    [DllImport(GL)]
+    private static extern int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    [DllImport(GL)]
+    private static extern int glXQueryVersion(IntPtr display, out int major, out int minor);
+
+    // The window library asks for GLX 1.3 (frame buffer configurations) to make its OpenGL context.
+    private const int GlxMajor = 1, GlxMinor = 3;
+
+    /// <summary>
+    /// Null when the display can give the window an OpenGL context, else what is missing. Without
+    /// GLX the window library's context creation kills the process instead of failing.
+    /// </summary>
+    private static string? GlxProblem(IntPtr handle, string? display)
+    {
+        var name = string.IsNullOrEmpty(display) ? "the X display" : $"the X display '{display}'";
+        try
+        {
+            if (glXQueryExtension(handle, out _, out _) == 0)
+            {
+                return $"{name} has no GLX extension, so it cannot give the game an OpenGL 3.3 context " +
+                       "(start the X server with GLX, or use a display that has it)";
+            }
+            if (glXQueryVersion(handle, out var major, out var minor) == 0 || major < GlxMajor || (major == GlxMajor && minor < GlxMinor))
+            {
+                return $"{name} offers GLX {major}.{minor}; the game needs GLX {GlxMajor}.{GlxMinor} or later for its OpenGL 3.3 context";
+            }
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return $"the OpenGL library ({GL}) is not installed (Debian: apt-get install libgl1 libgl1-mesa-dri)";
+        }
+    }
+
     /// <summary>Tries to open the display before giving up: a busy X server now and then turns one connection away.</summary>
     private const int Attempts = 4;
 
@@ -38,7 +75,14 @@ public static class DisplayProbe
             for (var attempt = 1; attempt <= Attempts; attempt++)
             {
                 var handle = XOpenDisplay(IntPtr.Zero);
-                if (handle != IntPtr.Zero) return new Connection(handle);
+                if (handle != IntPtr.Zero)
+                {
+                    var glx = GlxProblem(handle, display);
+                    if (glx is null) return new Connection(handle);
+                    XCloseDisplay(handle);
+                    problem = glx;
+                    return null;
+                }
                 if (string.IsNullOrEmpty(display)) break;
                 Thread.Sleep(50 * attempt);
             }

@@ -14,6 +14,9 @@ public sealed class HostOptions
     /// <summary>Stop after this many frames; 0 runs until the game quits.</summary>
     public int Frames { get; init; }
 
+    /// <summary>A replay plays: the window's focus and minimising reach the game only as recorded.</summary>
+    public bool Replaying { get; init; }
+
     /// <summary>In a window: save the last frame here as PNG.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -33,4 +36,10 @@ public sealed class HostOptions
     /// text the window shows the player (where the crash report went). The error is then rethrown.
     /// </summary>
     public Func<Exception, string>? CrashNotice { get; init; }
+
+    /// <summary>
+    /// In a window: called, with the reason, after the game saved on losing its display; the
+    /// process then ends with the crash exit code (the window can show nothing any more).
+    /// </summary>
+    public Action<string>? DisplayLost { get; init; }
 }

@@ -74,6 +74,8 @@ public sealed class WindowHost : IHost
         }
 
         var windowed = size;
+        _windowed = size;
+        DisplayLoss.Watch(() => OnDisplayLost(runtime), 1);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -108,17 +110,40 @@ public sealed class WindowHost : IHost
         }
         finally
         {
-            if (WindowSizeStore.IsSane(windowed.Item1, windowed.Item2))
-            {
-                settings.SetInt(WidthKey, windowed.Item1);
-                settings.SetInt(HeightKey, windowed.Item2);
-            }
-            settings.SetString(ModeKey, runtime.Window.Mode.ToString());
+            RememberWindow(runtime, _windowed);
             runtime.Window.HasWindow = false;
             runtime.Shutdown();
+            DisplayLoss.Stop();
             Raylib.CloseWindow();
             WindowLog.Detach();
         }
+    }
+
+    // The windowed size as last seen by the loop; the display-loss handler runs inside a frame and reads it from here.
+    private (int, int) _windowed;
+
+    private static void RememberWindow(GameRuntime runtime, (int, int) windowed)
+    {
+        var settings = runtime.Settings;
+        if (WindowSizeStore.IsSane(windowed.Item1, windowed.Item2))
+        {
+            settings.SetInt(WidthKey, windowed.Item1);
+            settings.SetInt(HeightKey, windowed.Item2);
+        }
+        settings.SetString(ModeKey, runtime.Window.Mode.ToString());
+    }
+
+    // The X server is gone: no raylib call may run now (each would land in Xlib again). Save what
+    // the player has, say why, and let the launcher write its report before the process ends.
+    private void OnDisplayLost(GameRuntime runtime)
+    {
+        const string why = "The display went away (the X server stopped or the connection to it broke)";
+        runtime.Log.Error($"{why}; saving the progress and settings and ending the game.");
+        RememberWindow(runtime, _windowed);
+        runtime.Window.HasWindow = false;
+        runtime.Shutdown();
+        runtime.Trace.Error(why);
+        _options.DisplayLost?.Invoke(why);
     }
 
     // The game already failed: still try to save the player's progress, but a second error from
@@ -142,10 +167,11 @@ public sealed class WindowHost : IHost
             ToggleFullscreenOnKeys(runtime);
             ApplyRequest(runtime);
             SyncScreen(runtime, ref windowed);
+            _windowed = windowed;
             // A run with a frame limit is a recording driven by its script, not by someone at the
             // keyboard: another window taking the focus must not pause it or drop its input, or
             // frame N would no longer show what frame N shows headless.
-            if (_options.Frames <= 0) NotifyChanges(runtime, ref focused, ref minimized);
+            if (_options.Frames <= 0 && !_options.Replaying) NotifyChanges(runtime, ref focused, ref minimized);
 
             var now = Stopwatch.GetTimestamp();
             // A run with a frame limit is a recording (tests, screenshots, demos): each frame is the

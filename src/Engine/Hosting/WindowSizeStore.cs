@@ -55,12 +55,10 @@ internal static class WindowSizeStore
     {
         if (string.IsNullOrEmpty(folder) || !IsSane(width, height)) return;
         var path = Path.Combine(folder, FileName);
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, $"{{\"width\": {width}, \"height\": {height}}}\n");
-            File.Move(temp, path, overwrite: true);
+            var text = System.Text.Encoding.UTF8.GetBytes($"{{\"width\": {width}, \"height\": {height}}}\n");
+            Storage.AtomicFile.Replace(path, stream => stream.Write(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

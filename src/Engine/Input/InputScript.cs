@@ -47,12 +47,28 @@ public sealed class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadLimited(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ScriptException($"Cannot read the input script '{path}': {e.Message}");
         }
         return Parse(text, Path.GetFileName(path));
+    }
+
+    /// <summary>The largest script read; the longest test script is a few kilobytes, so this only stops a wrong file.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    // Reads at most one byte past the limit, so that a huge file or an endless one (/dev/zero)
+    // is refused without being read whole.
+    private static string ReadLimited(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        var buffer = new byte[MaxBytes + 1];
+        var count = 0;
+        int read;
+        while (count < buffer.Length && (read = stream.Read(buffer, count, buffer.Length - count)) > 0) count += read;
+        if (count > MaxBytes) throw new ScriptException($"The input script '{path}' is larger than {MaxBytes / (1 << 20)} MB; an input script is a short text file.");
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, count).TrimStart('\uFEFF');
     }
 }

@@ -64,6 +64,36 @@ public sealed partial class PhysicsWorld
 
     private void Queue(ContactPair pair, ContactEventKind kind) => _events.Add(new PendingContactEvent(pair, kind));
 
+    private int EventCount => _events.Count;
+
+    // Jitter meets pairs in an order that depends on when their boxes first overlapped, which its
+    // broad phase decides with a random margin: the step's events go out in the order of the
+    // objects' own ids instead, the same in every run.
+    private static int Compare(in PendingContactEvent x, in PendingContactEvent y)
+    {
+        var c = x.Pair.Key.CompareTo(y.Pair.Key);
+        if (c != 0) return c;
+        c = x.Pair.IsTrigger.CompareTo(y.Pair.IsTrigger);
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+    }
+
+    // An insertion sort: a step has a handful of events, mostly in order already, and the list's
+    // own sort makes a delegate every call.
+    private void SortEventsFrom(int first)
+    {
+        for (var i = first + 1; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var j = i - 1;
+            while (j >= first && Compare(_events[j], e) > 0)
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+            _events[j + 1] = e;
+        }
+    }
+
     /// <summary>After a step: every Jitter contact that pushed in it or still holds, folded into object pairs.</summary>
     private void CollectContacts()
     {

@@ -38,6 +38,11 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
         _runtime = runtime;
         _world = new World();
         _world.Gravity = new Vector3(0f, -9.81f, 0f);
+        // Jitter's broad phase grows each box by a random share of its speed, so the step at which
+        // two bodies become a pair, and with it the order the solver meets its contacts in, changes
+        // from one process to the next: a truck with cartons on it went apart after nine frames.
+        // The deterministic solver puts contacts in an order of their own before solving them.
+        _world.SolveMode = SolveMode.Deterministic;
         _filters = new PhysicsFilters(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
@@ -180,8 +185,10 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
         StepCount++;
 
         for (var i = 0; i < _rigidbodies.Count; i++) SyncOut(_rigidbodies[i]);
+        var firstEvent = EventCount;
         CollectContacts();
         CollectTriggers();
+        SortEventsFrom(firstEvent);
         DeliverEvents();
     }
 

@@ -5,7 +5,8 @@ namespace CargoTown.Engine.Physics;
 /// <summary>
 /// The player's controls of this frame, every device merged: the keys as they are (−1, 0 or 1,
 /// no easing — the vehicle applies its own steering rates), the pad's stick and triggers, an input
-/// script's held axes, the bound hand brake and reset, and the vehicle's on-screen controls.
+/// script's held axes, the bound hand brake and reset, and the vehicle's on-screen controls (whose
+/// gear in reverse turns the gas pedal into backing up).
 /// Where two devices disagree the stronger push wins.
 /// </summary>
 public static class PlayerControls
@@ -21,8 +22,18 @@ public static class PlayerControls
         if (touch is not null && touch.Sample())
         {
             if (MathF.Abs(touch.Steer) > MathF.Abs(steer)) steer = touch.Steer;
-            throttle = MathF.Max(throttle, touch.Throttle);
-            back = MathF.Max(back, touch.Brake);
+            if (touch.reverse)
+            {
+                // In R the gas pedal backs up, and the brake pedal only stops: as back it would
+                // drive forward again once the truck stood.
+                back = MathF.Max(back, touch.Throttle);
+                handbrake |= touch.Brake > 0f;
+            }
+            else
+            {
+                throttle = MathF.Max(throttle, touch.Throttle);
+                back = MathF.Max(back, touch.Brake);
+            }
             reset |= touch.ResetPressed;
         }
         return new VehicleControls(steer, throttle, back, handbrake, reset);

@@ -93,6 +93,12 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
     /// <summary>While set, it drives the vehicle instead of the player (an autopilot, a freeze, a replay).</summary>
     public IVehicleDriver? Driver { get; set; }
 
+    /// <summary>
+    /// N on top of the drive force while the driver gives throttle (or backs up): a short boost
+    /// that the game turns on and off (a nitro). The governor still fades it out at the top speed.
+    /// </summary>
+    public float ExtraDriveForce { get; set; }
+
     /// <summary>This frame's controls, as the controls stage took them from the driver or the player.</summary>
     public VehicleControls Controls => _controls;
 
@@ -264,7 +270,7 @@ public sealed class WheeledVehicle : Component, IPhysicsStepHook, ISpeedometer
     /// <summary>Full force at low speed, then constant power, fading to nothing over the last 10 km/h below the limit.</summary>
     private float DriveForce(float speed, float limit)
     {
-        var force = MathF.Min(maxDriveForce, maxPower / MathF.Max(speed, 0.1f));
+        var force = MathF.Min(maxDriveForce, maxPower / MathF.Max(speed, 0.1f)) + MathF.Max(0f, ExtraDriveForce);
         var fade = 10f / Kmh;
         var governor = Math.Clamp((limit - speed) / fade, 0f, 1f);
         return force * governor;

@@ -62,6 +62,11 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     public static FontAtlas? Load(string path, int size, int[] codepoints, Log log)
     {
         if (!File.Exists(path)) return null;
+        if (FontFileCheck.Problem(path) is { } damaged)
+        {
+            log.Warning($"The font '{path}' cannot be used ({damaged}); text uses the built-in font.");
+            return null;
+        }
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {

@@ -12,8 +12,10 @@ namespace CargoTown.Engine.Storage;
 /// <see cref="Flush"/> when something changed since the last write (the runtime flushes when the
 /// program ends). The file is <c>DIR/progress.json</c>:
 /// <code>{"ints": {"Level": 3}, "texts": {"GameOver": "TimeUp"}}</code>
-/// It is replaced atomically: a temporary file in the same folder is written, flushed to the disk
-/// and renamed over the old one, so a crash mid-write leaves the previous file whole.
+/// It is replaced atomically (<see cref="AtomicFile"/>): a temporary file of this write's own in
+/// the same folder is written, flushed to the disk and renamed over the old one, so a crash
+/// mid-write leaves the previous file whole. A store file that is a link is read and written
+/// where it points, and stays a link.
 ///
 /// Nothing here throws into the game, and nothing makes it wait. A file that cannot be read or
 /// parsed — or is no plain file at all (a folder, a pipe, a device), or is empty, or is far larger
@@ -34,8 +36,8 @@ public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
 
-    /// <summary>Suffix of the file written before it is renamed over the store file.</summary>
-    public const string TempSuffix = ".tmp";
+    /// <summary>Suffix of the files written before one is renamed over the store file.</summary>
+    public const string TempSuffix = AtomicFile.TempSuffix;
 
     /// <summary>Prefix of the suffix given to a store file that could not be read.</summary>
     public const string BadSuffix = ".bad-";
@@ -62,6 +64,10 @@ public sealed class ProgressStore
     private readonly TimeProvider _clock;
     private bool _dirty;
     private bool _failing;
+    // Keys this copy set since its last write; on a write they go over what the file holds now.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // The file was damaged on reading: the next write replaces it with the cleaned values whole.
+    private bool _rewriteAll;
     private readonly List<string> _dropped = new();
 
     private ProgressStore(string path, Log log, Trace trace, TimeProvider clock)
@@ -90,8 +96,7 @@ public sealed class ProgressStore
     /// Opens the temporary file that a save writes before renaming it. Tests replace it with one
     /// that fails the way a full disk does, where no real full disk can be had.
     /// </summary>
-    internal Func<string, Stream> OpenTemp { get; set; } =
-        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    internal Func<string, Stream> OpenTemp { get; set; } = AtomicFile.CreateTemp;
 
     /// <summary>True when a value changed since the last successful write.</summary>
     public bool IsDirty => _dirty;
@@ -120,6 +125,7 @@ public sealed class ProgressStore
             _texts.Remove(key);
             _ints[key] = value;
             _dirty = true;
+            _changed.Add(key);
         }
         // Checked here so that a run without a trace file builds no trace line at all.
         if (_trace.Enabled) _trace.Store(key, value);
@@ -134,8 +140,22 @@ public sealed class ProgressStore
             _ints.Remove(key);
             _texts[key] = value;
             _dirty = true;
+            _changed.Add(key);
         }
         if (_trace.Enabled) _trace.Store(key, value);
+    }
+
+    /// <summary>Feeds every value, in key order (never the dictionaries' own order), to <paramref name="hash"/>.</summary>
+    public void AddState(ref StateHash hash)
+    {
+        var ints = new List<string>(_ints.Keys);
+        ints.Sort(StringComparer.Ordinal);
+        hash.Add(ints.Count);
+        foreach (var key in ints) { hash.Add(key); hash.Add(_ints[key]); }
+        var texts = new List<string>(_texts.Keys);
+        texts.Sort(StringComparer.Ordinal);
+        hash.Add(texts.Count);
+        foreach (var key in texts) { hash.Add(key); hash.Add(_texts[key]); }
     }
 
     /// <summary>Writes every value to the disk now. Returns false (after logging why) when the write failed.</summary>
@@ -155,23 +175,22 @@ public sealed class ProgressStore
 
     private bool Write()
     {
-        var temp = Path + TempSuffix;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = OpenTemp(temp))
+            // Another copy of the game may save to the same file: under the lock, what it wrote
+            // since this copy read the file is taken in, and only the keys this copy changed are
+            // written over it, so neither copy's win is lost. A lock that cannot be had (a folder
+            // that refuses the file, a copy stuck holding it) still leaves an atomic write.
+            using var held = FileLock.TryAcquire(Path + FileLock.Suffix, LockWait);
+            if (!_rewriteAll) TakeInOthersValues();
+            AtomicFile.Replace(Path, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    WriteContent(writer);
-                }
-                // The rename below is only safe once the bytes are really on the disk.
-                if (stream is FileStream file) file.Flush(flushToDisk: true);
-                else stream.Flush();
-            }
-            File.Move(temp, Path, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                WriteContent(writer);
+            }, OpenTemp);
             _dirty = false;
+            _rewriteAll = false;
+            _changed.Clear();
             if (_failing)
             {
                 _failing = false;
@@ -187,8 +206,44 @@ public sealed class ProgressStore
             if (_failing) _log.Debug($"Could not save the progress to {Path} (still): {e.Message}");
             else _log.Error($"Could not save the progress to {Path}: {e.Message} The values stay in memory, the file keeps what it had, and the next save tries again.");
             _failing = true;
-            TryDelete(temp);
             return false;
+        }
+    }
+
+    // Another copy holds the lock only for the few milliseconds of its own save.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>The values the file holds now, for the keys this copy did not change.</summary>
+    private void TakeInOthersValues()
+    {
+        var bytes = SmallFile.Read(Path, MaxFileBytes, out _);
+        if (bytes is null) return;
+        var now = new ProgressStore(Path, _log, _trace, _clock);
+        try
+        {
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(bytes), new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            now.Read(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        {
+            // Not ours to judge here: this copy's whole values replace it.
+            return;
+        }
+        foreach (var (key, value) in now._ints)
+        {
+            if (_changed.Contains(key)) continue;
+            _texts.Remove(key);
+            _ints[key] = value;
+        }
+        foreach (var (key, value) in now._texts)
+        {
+            if (_changed.Contains(key)) continue;
+            _ints.Remove(key);
+            _texts[key] = value;
         }
     }
 
@@ -225,6 +280,7 @@ public sealed class ProgressStore
             return;
         }
 
+        AtomicFile.RemoveStaleTemps(Path);
         if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
         var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);
         if (bytes is null)
@@ -340,6 +396,7 @@ public sealed class ProgressStore
     private void KeepCopyOfDamaged()
     {
         _dirty = true;
+        _rewriteAll = true;
         var listed = string.Join("; ", _dropped.Count <= ListedLimit ? _dropped : _dropped.GetRange(0, ListedLimit));
         if (_dropped.Count > ListedLimit) listed += $"; and {_dropped.Count - ListedLimit} more";
         var target = AsideName();
@@ -389,18 +446,6 @@ public sealed class ProgressStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Warning($"The progress file {Path} could not be read ({reason}) nor moved aside ({e.Message}); the game starts from defaults.");
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            if (File.Exists(file)) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next save overwrites it.
         }
     }
 

@@ -9,7 +9,8 @@ namespace CargoTown.Engine.Storage;
 /// progress (a player who wipes the progress keeps the controls they set up). The file is
 /// <c>settings.json</c> in the settings folder, one JSON object of its keys:
 /// <code>{"audio.music": 0.8, "focus.pause": true, "bind.Horn.keys": ["h"]}</code>
-/// It is replaced atomically (temporary file, flush, rename). A file that cannot be read is moved
+/// It is replaced atomically (<see cref="AtomicFile"/>); a link in its place is read and written
+/// where it points. A file that cannot be read is moved
 /// aside as <c>settings.json.bad-yyyyMMddTHHmmssZ</c> with one warning and defaults are used; a
 /// single entry of a kind this store does not keep is skipped with a warning. A failed write logs
 /// an error and keeps the values in memory. Nothing here throws into the game.
@@ -20,10 +21,12 @@ namespace CargoTown.Engine.Storage;
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = AtomicFile.TempSuffix;
     public const string BadSuffix = ".bad-";
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Keys this copy set or removed since its last write; another copy's others are taken in.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly TimeProvider _clock;
     private int _version;
@@ -103,43 +106,39 @@ public sealed class SettingsStore
     public void Remove(string key)
     {
         if (!_values.Remove(key)) return;
+        _changed.Add(key);
         Touch();
     }
 
     /// <summary>Writes every value now. False (after logging why) when the write failed.</summary>
     public bool Save()
     {
-        var temp = Path + TempSuffix;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Two copies of the game on one settings file each keep the settings they changed.
+            using var held = FileLock.TryAcquire(Path + FileLock.Suffix, TimeSpan.FromSeconds(2));
+            TakeInOthersValues();
+            AtomicFile.Replace(Path, stream =>
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Write(w);
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+                using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                Write(w);
+            }, OpenTemp);
             IsDirty = false;
+            _changed.Clear();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Error($"Could not save the settings to {Path}: {e.Message} They stay in force until the game ends.");
-            try
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // The next save overwrites it.
-            }
             return false;
         }
     }
+
+    /// <summary>
+    /// Opens the temporary file that a save writes before renaming it; tests replace it with one
+    /// that fails the way a refusing disk does.
+    /// </summary>
+    internal Func<string, Stream> OpenTemp { get; set; } = AtomicFile.CreateTemp;
 
     /// <summary>Writes only when something changed since the last write.</summary>
     public void Flush()
@@ -152,7 +151,28 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && same(old, value)) return;
         _values[key] = value;
+        _changed.Add(key);
         Touch();
+    }
+
+    /// <summary>What the file holds now for the keys this copy did not change (a value is not announced: only a write sees it).</summary>
+    private void TakeInOthersValues()
+    {
+        var bytes = SmallFile.Read(Path, MaxFileBytes, out _);
+        if (bytes is null) return;
+        var now = new SettingsStore(Path, new Log { Output = TextWriter.Null }, _clock);
+        try
+        {
+            now.Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            return;
+        }
+        foreach (var (key, value) in now._values)
+        {
+            if (!_changed.Contains(key)) _values[key] = value;
+        }
     }
 
     private void Touch()
@@ -190,6 +210,7 @@ public sealed class SettingsStore
 
     private void Load()
     {
+        AtomicFile.RemoveStaleTemps(Path);
         if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
         // Not a plain read: a pipe or a device in the file's place must not hang or fill the start.
         var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);
@@ -200,20 +221,25 @@ public sealed class SettingsStore
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-                MaxDepth = 16,
-            });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold an object of settings");
-            foreach (var entry in doc.RootElement.EnumerateObject()) Read(entry);
+            Parse(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException or InvalidDataException)
         {
             _values.Clear();
             MoveAside(e.Message);
         }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = 16,
+        });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold an object of settings");
+        foreach (var entry in doc.RootElement.EnumerateObject()) Read(entry);
     }
 
     private void Read(JsonProperty entry)

@@ -1,16 +1,20 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace CargoTown.Engine.Storage;
 
 /// <summary>
 /// Reads a small file the game keeps for itself (progress, window size, settings) without trusting
 /// what is at that path: a pipe would make a plain read wait forever for a writer, and a link to
-/// an endless device would fill the memory. Neither happens here.
+/// an endless device would fill the memory. Neither happens here. A link to a plain file is read
+/// as that file, whole: the size checked is the file's, not the link's.
 /// </summary>
-public static class SmallFile
+public static partial class SmallFile
 {
     /// <summary>
     /// The file's bytes, or null with the reason when there is nothing to read: no file, an empty
-    /// one (which is also how pipes and devices report their size), one over
-    /// <paramref name="maxBytes"/>, or one the system will not open. Never throws for any of these.
+    /// one, one that is no plain file (a pipe, a device), one over <paramref name="maxBytes"/>, or
+    /// one the system will not open. Never throws for any of these, and never waits on a pipe.
     /// </summary>
     public static byte[]? Read(string path, int maxBytes, out string why)
     {
@@ -27,7 +31,15 @@ public static class SmallFile
                 why = info.LinkTarget is null ? "there is no such file" : "it is a link to nothing";
                 return null;
             }
-            var length = info.Length;
+            using var stream = OpenWithoutWaiting(path);
+            // A pipe or a terminal cannot seek; a plain file, even behind links, can.
+            if (!stream.CanSeek)
+            {
+                why = "it is not a plain file (a pipe or a device)";
+                return null;
+            }
+            // The size of what was opened, after every link: the link's own size is its name's.
+            var length = stream.Length;
             if (length == 0)
             {
                 why = "it is empty, or not a plain file";
@@ -38,7 +50,6 @@ public static class SmallFile
                 why = $"it holds {length} bytes, far more than it should";
                 return null;
             }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             // Read no more than the limit even if the file grows under us.
             var buffer = new byte[length + 1];
             var total = 0;
@@ -58,4 +69,42 @@ public static class SmallFile
             return null;
         }
     }
+
+    /// <summary>
+    /// Opens for reading without blocking: on Unix a named pipe with no writer makes a plain open
+    /// wait forever, so the file is opened non-blocking (which changes nothing for a plain file).
+    /// </summary>
+    private static FileStream OpenWithoutWaiting(string path)
+    {
+        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var flags = OperatingSystem.IsLinux() ? LinuxNonBlock | LinuxCloseOnExec : BsdNonBlock | BsdCloseOnExec;
+        var fd = open(path, flags);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            var message = Marshal.GetPInvokeErrorMessage(errno);
+            if (errno == EAccess || errno == EPermission) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied ({message}).");
+            throw new IOException($"{path}: {message}");
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private const int LinuxNonBlock = 0x800;
+    private const int LinuxCloseOnExec = 0x80000;
+    private const int BsdNonBlock = 0x4;
+    private const int BsdCloseOnExec = 0x1000000;
+    private const int EPermission = 1;
+    private const int EAccess = 13;
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 }

@@ -56,7 +56,7 @@ public sealed class ChaseDirector : Component
     public GameObject? carController;
     public GameObject? joystickController;
     public GameObject? switchControl;
-    /// <summary>The HUD's pedals and buttons, which drive the truck: away while the truck is parked.</summary>
+    /// <summary>The HUD's pedals and buttons, which drive the truck and the stolen car: away while the thief is on foot.</summary>
     public GameObject? hudControls;
     /// <summary>Where the thief steps out (the centre of his capsule), in the parked truck's own axes, metres.</summary>
     public Vector3 thiefOffset = new(-2.2f, 0.95f, 1.2f);
@@ -194,6 +194,8 @@ public sealed class ChaseDirector : Component
     {
         if (thief is not null) thief.Tag = _thiefTag;
         if (stolenCar is not null) Drive(stolenCar);
+        // The HUD's pedals and steering drive the car as they drove the truck (on a phone, the only way).
+        hudControls?.SetActive(true);
         _phase = Phase.InStolenCar;
     }
 

@@ -17,7 +17,7 @@ namespace CargoTown.Game.Levels;
 /// A level number of 0 (free driving) or past the last level object builds an empty chain, which
 /// counts as complete on the first frame.
 /// </summary>
-public sealed class LevelController : Component
+public sealed class LevelController : Component, IStateSource
 {
     public const string StartPositionName = "StartPosition";
 
@@ -43,6 +43,18 @@ public sealed class LevelController : Component
 
     /// <summary>Set once the chain index has reached its length (only an empty chain gets there).</summary>
     public bool isComplete;
+
+    // Which stops are done is the level's progress: part of the state a replay must reach.
+    void IStateSource.AddState(ref StateHash hash)
+    {
+        hash.Add(isFuelComplete);
+        hash.Add(isRepairDone);
+        hash.Add(isSleepDone);
+        hash.Add(isStartDone);
+        hash.Add(isComplete);
+        hash.Add(waypointIndex);
+        hash.Add(currentLevel);
+    }
 
     private int waypointsLength;
 

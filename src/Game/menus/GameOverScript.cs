@@ -1,6 +1,7 @@
 using System.Globalization;
 using CargoTown.Engine.Ads;
 using CargoTown.Engine.Audio;
+using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
@@ -100,6 +101,11 @@ public sealed class GameOverScript : Component
                     nextButton?.SetActive(false);
                 }
                 LevelCompleteObject?.SetActive(true);
+                // The stars this run earned, as the level selection will show them.
+                if (LevelCompleteObject?.GetComponent<SpriteRenderer>() is { } stars)
+                {
+                    stars.sprite = Runtime.Resources.Load<Sprite>(ResultArt.StarsEarned(LevelRecord.StarsFor(store.GetInt(StoreKeys.Earning))));
+                }
                 break;
             // Anything else, an absent outcome too: no title, nothing moved or hidden.
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Menus;
 
@@ -19,6 +20,9 @@ public static class ResultArt
     public const string RibbonTimeUp = Root + "ribbon-timeup";
     public const string RibbonCrash = Root + "ribbon-crash";
     public const string Stars = Root + "stars";
+
+    /// <summary>The stars a win earned, gold, beside the ones it did not, dimmed (1 to 3).</summary>
+    public static string StarsEarned(int earned) => Stars + Math.Clamp(earned, 1, LevelRecord.MaxStars).ToString(System.Globalization.CultureInfo.InvariantCulture);
     public const string Clock = Root + "clock";
     public const string CrashBurst = Root + "crash";
     public const string IconLevel = Root + "icon-level";
@@ -42,7 +46,12 @@ public static class ResultArt
         r.Register(RibbonWin, () => Ribbon("ribbon win", LevelSelectArt.Orange));
         r.Register(RibbonTimeUp, () => Ribbon("ribbon time up", Blue));
         r.Register(RibbonCrash, () => Ribbon("ribbon crash", Red));
-        r.Register(Stars, StarsSprite);
+        r.Register(Stars, () => StarsSprite(LevelRecord.MaxStars));
+        for (var earned = 1; earned <= LevelRecord.MaxStars; earned++)
+        {
+            var n = earned;
+            r.Register(StarsEarned(n), () => StarsSprite(n));
+        }
         r.Register(Clock, AlarmClock);
         r.Register(CrashBurst, Burst);
         r.Register(IconLevel, FlagIcon);
@@ -79,8 +88,11 @@ public static class ResultArt
         return LevelSelectArt.ToSprite(c);
     }
 
-    /// <summary>Three gold stars, the middle one raised and larger, among a few bits of confetti.</summary>
-    internal static Sprite StarsSprite()
+    /// <summary>
+    /// Three stars, the middle one raised and larger, among a few bits of confetti: the first
+    /// <paramref name="earned"/> gold (left, middle, right), the rest a dim slate.
+    /// </summary>
+    internal static Sprite StarsSprite(int earned)
     {
         const int w = 380, h = 150;
         var c = new Canvas(w, h, "stars");
@@ -94,11 +106,14 @@ public static class ResultArt
             if (rng.Next(0, 2) == 0) c.Circle(x, y, rng.Next(3, 6), colour);
             else c.Line(x - 5, y - 3, x + 5, y + 3, 4f, colour);
         }
-        Star(c, 92, 88, 46, LevelSelectArt.Gold);
-        Star(c, w - 92, 88, 46, LevelSelectArt.Gold);
-        Star(c, w / 2f, 70, 60, LevelSelectArt.Gold);
+        Color Face(int star) => star <= earned ? LevelSelectArt.Gold : Unearned;
+        Star(c, 92, 88, 46, Face(1));
+        Star(c, w - 92, 88, 46, Face(3));
+        Star(c, w / 2f, 70, 60, Face(2));
         return LevelSelectArt.ToSprite(c);
     }
+
+    private static readonly Color Unearned = Color.FromHex("#4A5568");
 
     /// <summary>A five-pointed star with a darker rim and a light face, centred at (x, y).</summary>
     internal static void Star(Canvas c, float x, float y, float r, Color colour)

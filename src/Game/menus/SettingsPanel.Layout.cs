@@ -37,6 +37,7 @@ public sealed partial class SettingsPanel
     {
         "Music volume", "Effects volume", "Display", "Window size",
         "Camera distance", "Camera height", "Stick dead zone", "Pause when the window loses focus",
+        "On-screen driving controls", "On-screen steering",
         PrivacyLabel,
     };
 
@@ -93,13 +94,14 @@ public sealed partial class SettingsPanel
 
     private static Rect TabRect(int column) => new(290 + column * 200, 94, 180, 42);
 
-    private static Rect SettingRow(int i) => new(84, 150 + i * 44, 792, 40);
+    // Eleven settings between the tabs and the Back button: 36 design pixels a row.
+    private static Rect SettingRow(int i) => new(84, 148 + i * 36, 792, 33);
 
-    private static Rect LeftArrow(int i) { var r = SettingRow(i); return new Rect(448, r.Y + 3, 42, 35); }
+    private static Rect LeftArrow(int i) { var r = SettingRow(i); return new Rect(448, r.Y + 1, 42, 31); }
 
-    private static Rect ValueRect(int i) { var r = SettingRow(i); return new Rect(496, r.Y + 3, 318, 35); }
+    private static Rect ValueRect(int i) { var r = SettingRow(i); return new Rect(496, r.Y + 1, 318, 31); }
 
-    private static Rect RightArrow(int i) { var r = SettingRow(i); return new Rect(820, r.Y + 3, 42, 35); }
+    private static Rect RightArrow(int i) { var r = SettingRow(i); return new Rect(820, r.Y + 1, 42, 31); }
 
     // Ten driving controls between the column titles and the note: 34 design pixels a row.
     private static Rect BindingRow(int j) => new(84, 178 + j * 34, 792, 31);
@@ -222,6 +224,9 @@ public sealed partial class SettingsPanel
         _values[(int)Setting.CameraHeight] = Percent(GameSettings.CameraHeight(s));
         _values[(int)Setting.DeadZone] = GameSettings.DeadZone(s).ToString("0.00", c);
         _values[(int)Setting.FocusPause] = GameSettings.PauseOnFocusLoss(s) ? "On" : "Off";
+        // A phone always shows them; the setting is the desktop's.
+        _values[(int)Setting.TouchControls] = !Runtime.Device.IsDesktop || GameSettings.TouchControlsOnDesktop(s) ? "On" : "Off";
+        _values[(int)Setting.Steering] = GameSettings.SteerWithSlider(s) ? "Slider" : "Wheel";
 
         var b = Runtime.Input.Bindings;
         if (_cells.Length != _controls.Count * 2 * InputAction.Slots)
@@ -307,9 +312,9 @@ public sealed partial class SettingsPanel
         gui.Label(new Rect(row.X + 16, row.Y, 340, row.Height), SettingLabels[i], _label);
         var setting = (Setting)i;
         var value = ValueRect(i);
-        if (setting == Setting.FocusPause)
+        if (setting is Setting.FocusPause or Setting.TouchControls)
         {
-            var on = GameSettings.PauseOnFocusLoss(Runtime.Settings);
+            var on = _values[i] == "On";
             var pill = new Rect(value.X + value.Width * 0.5f - 60, value.Y, 120, value.Height);
             gui.Box(pill, on ? Teal : Grey, value.Height * 0.5f);
             gui.Label(pill, _values[i], _value);

@@ -36,9 +36,9 @@ public sealed partial class SettingsPanel : Component
 
     private enum Page { General, Controls }
 
-    private enum Setting { Music, Effects, Mode, Size, CameraDistance, CameraHeight, DeadZone, FocusPause, Privacy }
+    private enum Setting { Music, Effects, Mode, Size, CameraDistance, CameraHeight, DeadZone, FocusPause, TouchControls, Steering, Privacy }
 
-    private const int SettingCount = 9;
+    private const int SettingCount = 11;
 
     private readonly List<int> _controls = new();
     private bool _open;
@@ -281,6 +281,12 @@ public sealed partial class SettingsPanel : Component
                 break;
             case Setting.FocusPause:
                 s.SetBool(GameSettings.PauseOnFocusLossKey, !GameSettings.PauseOnFocusLoss(s));
+                break;
+            case Setting.TouchControls:
+                s.SetBool(GameSettings.TouchControlsKey, !GameSettings.TouchControlsOnDesktop(s));
+                break;
+            case Setting.Steering:
+                s.SetString(GameSettings.SteeringKey, GameSettings.SteerWithSlider(s) ? GameSettings.WheelSteering : GameSettings.SliderSteering);
                 break;
             case Setting.Mode:
             {

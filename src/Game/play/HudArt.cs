@@ -66,6 +66,7 @@ public static class HudArt
         r.Register(LightSwitchSound, LightSwitch);
 
         HudBoardArt.Register(r);
+        HudDrivingArt.Register(r);
     }
 
     // ---- sound ----------------------------------------------------------------------------------

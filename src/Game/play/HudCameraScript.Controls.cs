@@ -8,8 +8,9 @@ using CargoTown.Game.Vehicles;
 namespace CargoTown.Game.Play;
 
 // The HUD's buttons, the pause and resume operations, the camera switch, the headlights and the
-// HUD's sounds. The buttons change their own faces and the controller's state; they do not drive
-// the truck, whose vehicle takes its controls from its own inputs.
+// HUD's sounds. The pedals and the steering are hit-tested by the driven vehicle's on-screen
+// controls (HudDrivingControls places them there); the gear sets which way the accelerator drives
+// and the nitro fires the vehicle's boost.
 public sealed partial class HudCameraScript
 {
     public const string RacePressed = "2D/GamePlay/Race1";
@@ -57,43 +58,21 @@ public sealed partial class HudCameraScript
         }
     }
 
+    // The pedals' faces follow what the truck is given (HudPedalLook) and the nitro's its boost
+    // (HudDrivingControls): a finger's press is hit-tested by the vehicle's controls, not here.
     private void touchBegainFunctions(RaycastHit mhit)
     {
         var on = mhit.GameObject;
-        if (on == raceButton)
-        {
-            SetFace(_raceFace, RacePressed);
-            raceIsOn = true;
-        }
-        if (on == breakButton)
-        {
-            raceIsOn = false;
-            SetFace(_breakFace, BreakPressed);
-        }
-        if (on == nitroButton) SetFace(_nitroFace, NitroPressed);
+        if (on == raceButton) raceIsOn = true;
+        if (on == breakButton) raceIsOn = false;
+        if (on == nitroButton) fireNitro();
     }
 
     private void touchEndFunctions(RaycastHit mhit)
     {
-        var on = mhit.GameObject;
-        if (on == gearButton)
-        {
-            if (direction == 1f)
-            {
-                SetFace(_gearFace, GearReverse);
-                direction = -1f;
-            }
-            else if (direction == 0f || direction == -1f)
-            {
-                SetFace(_gearFace, GearForward);
-                direction = 1f;
-            }
-        }
+        if (mhit.GameObject == gearButton) switchGear();
         // Any finger lifted over a button lets go of the accelerator, even another finger's.
         raceIsOn = false;
-        if (on == raceButton) SetFace(_raceFace, RaceReleased);
-        if (on == breakButton) SetFace(_breakFace, BreakReleased);
-        SetFace(_nitroFace, NitroReleased);
     }
 
     private void BtnFunctions(RaycastHit mhit)
@@ -101,6 +80,41 @@ public sealed partial class HudCameraScript
         var on = mhit.GameObject;
         if (on == pauseButton) pauseFunction();
         if (on == lightButton) lightFunction();
+        // With touches the fingers' own begin and end work these (and the pointer is the first finger).
+        if (Runtime.Input.TouchSupported) return;
+        if (on == gearButton) switchGear();
+        if (on == nitroButton) fireNitro();
+    }
+
+    /// <summary>
+    /// The gear button: D to R and back. In R the accelerator pedal backs the vehicle up (its
+    /// on-screen controls take <see cref="direction"/>); the face shows the letter.
+    /// </summary>
+    public void switchGear()
+    {
+        direction = direction == 1f ? -1f : 1f;
+        SetFace(_gearFace, direction == 1f ? GearForward : GearReverse);
+    }
+
+    /// <summary>The nitro button: a boost of the driven vehicle, unless it is still cooling down.</summary>
+    public bool fireNitro() => DrivenVehicle?.GetComponent<NitroBoost>() is { } nitro && nitro.Fire();
+
+    /// <summary>
+    /// The vehicle the player drives now: the level's truck while it takes the player's controls,
+    /// else the first vehicle that does (the stolen car of the chase), else the truck.
+    /// </summary>
+    public WheeledVehicle? DrivenVehicle
+    {
+        get
+        {
+            if (vControl is { useInputAxes: true, IsActiveAndEnabled: true }) return vControl;
+            var vehicles = Runtime.Driving.Vehicles;
+            for (var i = 0; i < vehicles.Count; i++)
+            {
+                if (vehicles[i].useInputAxes) return vehicles[i];
+            }
+            return vControl;
+        }
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ namespace CargoTown.Game.Play;
 ///
 /// Every object reference is set in the scene; a missing one skips what needs it.
 /// </summary>
-public sealed partial class HudCameraScript : Component
+public sealed partial class HudCameraScript : Component, IStateSource
 {
     /// <summary>The completion delay counter loads the result screen when it reaches this.</summary>
     public const double CompletionDelay = 10.0;
@@ -195,6 +195,19 @@ public sealed partial class HudCameraScript : Component
 
     /// <summary>The truck number read back at scene start.</summary>
     public int SelectedTruck => selectedTruck;
+
+    // The level's clock, lives and earnings are the level's state as much as the truck's pose is.
+    void IStateSource.AddState(ref StateHash hash)
+    {
+        hash.Add(timeBarValue);
+        hash.Add(totalTime);
+        hash.Add(lifes);
+        hash.Add(earning);
+        hash.Add(direction);
+        hash.Add(consumeLifeFlag);
+        hash.Add(loadNextLevelAfterDelay);
+        hash.Add(delayTimer);
+    }
 
     protected override void Awake()
     {

@@ -5,10 +5,9 @@ using CargoTown.Engine.Rendering;
 namespace CargoTown.Game.Play;
 
 /// <summary>
-/// On a desktop, where the keyboard or a gamepad drives and no finger presses the HUD's pedals,
-/// shows the accelerator and brake pressed while the truck is given throttle or brake, so the
-/// pedals answer the keys. On a phone the HUD's own presses give the pedals their faces, and this
-/// stays out of their way.
+/// Shows the HUD's accelerator and brake pressed while the driven vehicle is given them, whether a
+/// key, the pad or a finger on the pedal gives them, so the pedals answer every device. With the
+/// gear in R the accelerator pedal backs up, and it is still the accelerator that looks pressed.
 /// </summary>
 public sealed class HudPedalLook : Component
 {
@@ -31,10 +30,16 @@ public sealed class HudPedalLook : Component
 
     protected override void Update()
     {
-        if (Runtime.Input.TouchSupported || hud?.vControl is not { } vehicle) return;
+        if (hud?.DrivenVehicle is not { } vehicle) return;
         var controls = vehicle.Controls;
-        var race = controls.Throttle > 0.1f;
-        var brake = controls.Back > 0.1f || controls.Handbrake;
+        var touch = vehicle.touchControls is { IsShown: true } t ? t : null;
+        var gasHeld = touch is not null && touch.Throttle > 0f;
+        var brakeHeld = touch is not null && touch.Brake > 0f;
+        var inReverse = touch is not null && touch.reverse;
+        // In R the pedal's backing up (and its stop) are not the keys' back and hand brake.
+        var race = gasHeld || (controls.Throttle > 0.1f && !inReverse);
+        var brake = brakeHeld || (!inReverse && (controls.Back > 0.1f || controls.Handbrake))
+            || (inReverse && !gasHeld && controls.Back > 0.1f) || (inReverse && !brakeHeld && controls.Handbrake);
         if (race != _raceShown && _race is not null)
         {
             _raceShown = race;

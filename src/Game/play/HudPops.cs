@@ -138,16 +138,16 @@ public sealed class HudPops : Component
     {
         var gui = Runtime.Gui;
         if (!gui.IsPainting) return;
-        // Sized by the screen's height, the HUD's design measure (720 px is the reference).
-        var unit = gui.ScreenHeight / 720f;
-        var w = gui.ScreenWidth;
-        var h = gui.ScreenHeight;
-        if (showCounters) DrawCounters(gui, unit, w, h);
+        // Laid out in the part of the window the game has (a banner has its own strip), sized by
+        // its height, the HUD's design measure (720 px is the reference).
+        var area = gui.SafeArea;
+        var unit = area.Height / 720f;
+        if (showCounters) DrawCounters(gui, unit, area);
         // Under the objective strip, over the truck, where the eye already is.
         var stop = StopPop;
-        if (stop is not null) DrawPop(gui, stop, _popStyle, Color.White, _stopAge, new Vector2(w * 0.5f, h * 0.64f), unit, h);
+        if (stop is not null) DrawPop(gui, stop, _popStyle, Color.White, _stopAge, new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.64f), unit, area.Height);
         var money = MoneyPop;
-        if (money is not null) DrawPop(gui, money, _moneyStyle, MoneyGreen, _moneyAge, new Vector2(w * 0.5f, h * 0.53f), unit, h);
+        if (money is not null) DrawPop(gui, money, _moneyStyle, MoneyGreen, _moneyAge, new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.53f), unit, area.Height);
         gui.Color = Color.White;
         gui.ResetMatrix();
     }
@@ -165,10 +165,10 @@ public sealed class HudPops : Component
 
     // Top left, where the clock and lives sit in a career level (free driving has neither),
     // kept 4 % in from the edges.
-    private void DrawCounters(Gui gui, float unit, int w, int h)
+    private void DrawCounters(Gui gui, float unit, Rect area)
     {
-        var left = MathF.Max(w * 0.04f, 24f * unit);
-        var top = MathF.Max(h * 0.05f, 24f * unit);
+        var left = area.X + MathF.Max(area.Width * 0.04f, 24f * unit);
+        var top = area.Y + MathF.Max(area.Height * 0.05f, 24f * unit);
         var panel = new Rect(left, top, 250f * unit, 64f * unit);
         gui.ResetMatrix();
         gui.Color = Color.White;

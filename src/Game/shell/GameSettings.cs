@@ -18,7 +18,13 @@ public static class GameSettings
     public const string CameraHeightKey = "camera.height";
     public const string DeadZoneKey = "input.deadzone";
     public const string PauseOnFocusLossKey = "focus.pause";
+    public const string TouchControlsKey = "hud.touchcontrols";
+    public const string SteeringKey = "hud.steering";
     public const string BindingPrefix = "bind.";
+
+    /// <summary>The on-screen steering: a wheel turned round its centre, or a slider pushed sideways.</summary>
+    public const string WheelSteering = "wheel";
+    public const string SliderSteering = "slider";
 
     public const float DefaultMusicVolume = 0.8f;
     public const float DefaultEffectsVolume = 1f;
@@ -46,8 +52,66 @@ public static class GameSettings
         b.Define(Lights, "Headlights", InputBindings.DrivingGroup, new[] { KeyCode.L }, new[] { PadInput.RightShoulder });
         b.Define(Camera, "Inside / outside view", InputBindings.DrivingGroup, new[] { KeyCode.C }, new[] { PadInput.LeftShoulder });
         b.Define(Pause, "Pause", InputBindings.DrivingGroup, new[] { KeyCode.Escape, KeyCode.P }, new[] { PadInput.Start });
+        CheckRanges(runtime);
         LoadBindings(runtime);
         Apply(runtime);
+    }
+
+    /// <summary>
+    /// A number in the file outside what its setting allows (a volume of 1e30, a negative dead
+    /// zone), or a value of the wrong kind, is set to the nearest allowed value (the default for
+    /// the wrong kind) with one warning naming the key, so the file and the screen agree.
+    /// </summary>
+    private static void CheckRanges(GameRuntime runtime)
+    {
+        var s = runtime.Settings;
+        Check(runtime, MusicVolumeKey, 0f, 1f, DefaultMusicVolume);
+        Check(runtime, EffectsVolumeKey, 0f, 1f, DefaultEffectsVolume);
+        Check(runtime, CameraDistanceKey, MinCameraFactor, MaxCameraFactor, DefaultCameraFactor);
+        Check(runtime, CameraHeightKey, MinCameraFactor, MaxCameraFactor, DefaultCameraFactor);
+        Check(runtime, DeadZoneKey, 0f, MaxDeadZone, InputState.DefaultStickDeadZone);
+        // Read with both defaults: only a stored true/false reads the same both ways.
+        if (s.HasKey(PauseOnFocusLossKey) && s.GetBool(PauseOnFocusLossKey, true) != s.GetBool(PauseOnFocusLossKey, false))
+        {
+            runtime.Log.Warning($"Settings: '{PauseOnFocusLossKey}' is not true or false; the default (true) is used.");
+            s.Remove(PauseOnFocusLossKey);
+        }
+    }
+
+    private static void Check(GameRuntime runtime, string key, float min, float max, float fallback)
+    {
+        var s = runtime.Settings;
+        if (!s.HasKey(key)) return;
+        // Read twice with different defaults: a value of the wrong kind reads as each default.
+        var a = s.GetFloat(key, float.NaN);
+        if (float.IsNaN(a))
+        {
+            runtime.Log.Warning($"Settings: '{key}' is not a number; the default {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.");
+            s.SetFloat(key, fallback);
+            return;
+        }
+        if (a >= min && a <= max) return;
+        var clamped = float.IsPositiveInfinity(a) ? max : float.IsNegativeInfinity(a) ? min : Math.Clamp(a, min, max);
+        runtime.Log.Warning($"Settings: '{key}' holds {a.ToString("G6", System.Globalization.CultureInfo.InvariantCulture)}, outside {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}; {clamped.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.");
+        s.SetFloat(key, clamped);
+    }
+
+    /// <summary>
+    /// The pad input named exactly <paramref name="name"/> (any case). Numbers ("99", "-5") and
+    /// lists of names ("South, East") are no input, though the enum's own parser takes them.
+    /// </summary>
+    public static bool TryParsePad(string name, out PadInput pad)
+    {
+        foreach (var candidate in Enum.GetValues<PadInput>())
+        {
+            if (candidate != PadInput.None && string.Equals(candidate.ToString(), name.Trim(), StringComparison.OrdinalIgnoreCase))
+            {
+                pad = candidate;
+                return true;
+            }
+        }
+        pad = PadInput.None;
+        return false;
     }
 
     public static float MusicVolume(SettingsStore s) => Math.Clamp(s.GetFloat(MusicVolumeKey, DefaultMusicVolume), 0f, 1f);
@@ -56,6 +120,15 @@ public static class GameSettings
     public static float CameraHeight(SettingsStore s) => Math.Clamp(s.GetFloat(CameraHeightKey, DefaultCameraFactor), MinCameraFactor, MaxCameraFactor);
     public static float DeadZone(SettingsStore s) => Math.Clamp(s.GetFloat(DeadZoneKey, InputState.DefaultStickDeadZone), 0f, MaxDeadZone);
     public static bool PauseOnFocusLoss(SettingsStore s) => s.GetBool(PauseOnFocusLossKey, true);
+
+    /// <summary>
+    /// Whether the HUD shows its pedals, steering and horn, gear and nitro buttons on a desktop
+    /// (the keys and the pad drive there; off by default). A phone always shows them.
+    /// </summary>
+    public static bool TouchControlsOnDesktop(SettingsStore s) => s.GetBool(TouchControlsKey, false);
+
+    /// <summary>The on-screen steering is the slider instead of the wheel (the wheel by default).</summary>
+    public static bool SteerWithSlider(SettingsStore s) => s.GetString(SteeringKey, WheelSteering) == SliderSteering;
 
     /// <summary>Sends the stored volumes and dead zone to the audio and the input.</summary>
     public static void Apply(GameRuntime runtime)
@@ -95,6 +168,9 @@ public static class GameSettings
         }
     }
 
+    // A name in a warning is cut short: the file may hold a megabyte of one.
+    private static string Quote(string text) => text.Length <= 40 ? text : text[..40] + "…";
+
     /// <summary>
     /// Reads the stored bindings over the defaults. A name that is no key or pad input leaves
     /// that slot at its default, with a warning; the rest of the file still counts.
@@ -103,6 +179,7 @@ public static class GameSettings
     {
         var b = runtime.Input.Bindings;
         var s = runtime.Settings;
+        var bad = new List<string>(InputAction.Slots);
         for (var id = 0; id < b.Count; id++)
         {
             var a = b[id];
@@ -110,23 +187,35 @@ public static class GameSettings
             var keys = s.GetList(BindingPrefix + a.Name + ".keys");
             if (keys is not null)
             {
+                bad.Clear();
                 for (var slot = 0; slot < InputAction.Slots && slot < keys.Length; slot++)
                 {
                     if (keys[slot].Length == 0) b.AssignKey(id, slot, KeyCode.None);
                     else if (KeyNames.TryParse(keys[slot], out var key, out _)) b.AssignKey(id, slot, key);
-                    else runtime.Log.Warning($"Settings: '{keys[slot]}' is not a key; {a.Label} keeps its default there.");
+                    else bad.Add(keys[slot]);
                 }
+                WarnOnce(runtime, BindingPrefix + a.Name + ".keys", bad, "a key", a.Label);
             }
             var pads = s.GetList(BindingPrefix + a.Name + ".pads");
             if (pads is not null)
             {
+                bad.Clear();
                 for (var slot = 0; slot < InputAction.Slots && slot < pads.Length; slot++)
                 {
                     if (pads[slot].Length == 0) b.AssignPad(id, slot, PadInput.None);
-                    else if (Enum.TryParse<PadInput>(pads[slot], true, out var pad)) b.AssignPad(id, slot, pad);
-                    else runtime.Log.Warning($"Settings: '{pads[slot]}' is not a gamepad input; {a.Label} keeps its default there.");
+                    else if (TryParsePad(pads[slot], out var pad)) b.AssignPad(id, slot, pad);
+                    else bad.Add(pads[slot]);
                 }
+                WarnOnce(runtime, BindingPrefix + a.Name + ".pads", bad, "a gamepad input", a.Label);
             }
         }
+    }
+
+    private static void WarnOnce(GameRuntime runtime, string key, List<string> bad, string what, string label)
+    {
+        if (bad.Count == 0) return;
+        var names = new List<string>(bad.Count);
+        foreach (var name in bad) names.Add("'" + Quote(name) + "'");
+        runtime.Log.Warning($"Settings: '{key}' holds {string.Join(", ", names)}, not {what}; {label} keeps its default there.");
     }
 }

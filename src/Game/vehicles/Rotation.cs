@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Game.Vehicles;
@@ -10,13 +11,18 @@ namespace CargoTown.Game.Vehicles;
 /// The on-screen steering wheel at the lower left: a finger dragged round its centre turns it up
 /// to 270° either way, and released it springs back to the middle by a fixed step per frame
 /// (0.0175 × the screen width, in degrees). On a desktop host the "Horizontal" axis turns it 8° a
-/// frame and the mouse drags it. Its angle stays here: nothing steers from it.
+/// frame (and lets it spring back when released) and the mouse drags it.
+///
+/// It steers the driven vehicle through its on-screen controls (<see cref="ITouchSteering"/>): a
+/// turn of <see cref="lockTurn"/> degrees by a finger or the mouse is full lock. The keys' turn is
+/// only shown, since the keys already steer. The controls stage asks it before the physics steps,
+/// so it reads the input there; its frame step then finds the frame already read.
 ///
 /// Each drag event adds the turn between the two points recorded before it — one event behind the
 /// finger — and ignores a step that crosses the 0° or ±180° line, so the wheel never jumps.
 /// Geometry is in screen pixels from the top-left, sized from the 800 × 480 design screen.
 /// </summary>
-public sealed class Rotation : Component
+public sealed class Rotation : Component, ITouchSteering
 {
     public const float MaxTurn = 270f;
     public const float KeyboardStep = 8f;
@@ -55,6 +61,28 @@ public sealed class Rotation : Component
     private bool isPaused;
     private int Platform;
     private int steeringTouchPoint;
+    private int _readFrame = -1;
+    // Turned by a finger or the mouse (not the keys) since it last stood straight.
+    private bool _byHand;
+    private bool _mouseHeld;
+
+    /// <summary>Degrees of wheel turn, by a finger or the mouse, that put the steering at full lock.</summary>
+    public float lockTurn = 135f;
+
+    /// <summary>The steering it asks for, −1 … 1: the hand's turn over <see cref="lockTurn"/>.</summary>
+    public float Steer => _byHand && lockTurn > 0f ? Math.Clamp(total / lockTurn, -1f, 1f) : 0f;
+
+    bool ITouchSteering.TrySteer(out float steer)
+    {
+        if (!IsActiveAndEnabled || steeringRect.Width <= 0f)
+        {
+            steer = 0f;
+            return false;
+        }
+        Read();
+        steer = Steer;
+        return true;
+    }
 
     /// <summary>The wheel's turn, degrees; positive is clockwise on screen.</summary>
     public float Total => total;
@@ -90,8 +118,13 @@ public sealed class Rotation : Component
 
     private void Pause(bool val) => isPaused = val;
 
-    protected override void Update()
+    protected override void Update() => Read();
+
+    /// <summary>This frame's fingers or mouse and keys, once a frame, whoever asks first.</summary>
+    private void Read()
     {
+        if (Time.FrameCount == _readFrame) return;
+        _readFrame = Time.FrameCount;
         if (isPaused) return;
         var input = Runtime.Input;
         if (Platform != 0 && Platform != 7)
@@ -121,13 +154,24 @@ public sealed class Rotation : Component
             if (axis != 0f)
             {
                 isMouseUp = false;
+                _byHand = false;
                 total = total + axis * KeyboardStep;
             }
+            else if (!_byHand && total != 0f) isMouseUp = true;
             var m = input.MousePosition;
             var mouse = new Vector2(m.X, m.Y);
-            if (input.GetMouseButtonDown(0)) OnDown(mouse);
-            if (input.GetMouseButton(0)) OnDrag(mouse);
-            else if (input.GetMouseButtonUp(0)) OnUp();
+            // Only a press on the wheel's zone takes it: a click on a button elsewhere turns nothing.
+            if (input.GetMouseButtonDown(0) && isInBounds(mouse))
+            {
+                OnDown(mouse);
+                _mouseHeld = true;
+            }
+            if (_mouseHeld && input.GetMouseButton(0)) OnDrag(mouse);
+            else if (_mouseHeld)
+            {
+                _mouseHeld = false;
+                OnUp();
+            }
         }
 
         if (isMouseUp)
@@ -140,6 +184,7 @@ public sealed class Rotation : Component
                 {
                     total = 0f;
                     isMouseUp = false;
+                    _byHand = false;
                 }
             }
             else if (total < 0f)
@@ -149,6 +194,7 @@ public sealed class Rotation : Component
                 {
                     total = 0f;
                     isMouseUp = false;
+                    _byHand = false;
                 }
             }
         }
@@ -170,6 +216,7 @@ public sealed class Rotation : Component
     private void OnDown(Vector2 touch)
     {
         isMouseUp = false;
+        _byHand = true;
         p1 = touch;
         angle1 = GetAngleOfLineBetweenTwoPoints(Centre, p1);
     }

@@ -52,6 +52,24 @@ public class CrashReportTests
     }
 
     [Fact]
+    public void A_link_planted_at_the_reports_name_is_passed_over_not_written_through()
+    {
+        if (OperatingSystem.IsWindows()) return; // links need privileges there
+        var folder = GameProcess.NewFolder();
+        var victim = Path.Combine(GameProcess.NewFolder(), "victim.txt");
+        File.WriteAllText(victim, "untouched");
+        File.CreateSymbolicLink(Path.Combine(folder, "crash-20310506-070809.txt"), victim);
+        File.CreateSymbolicLink(Path.Combine(folder, "crash-20310506-070809-2.txt"), Path.Combine(folder, "nowhere"));
+
+        var path = Reporter(folder).Write(Thrown());
+
+        Assert.Equal(Path.Combine(folder, "crash-20310506-070809-3.txt"), path);
+        Assert.Contains("wheel fell off", File.ReadAllText(path!));
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.False(File.Exists(Path.Combine(folder, "nowhere")));
+    }
+
+    [Fact]
     public void A_state_folder_that_refuses_the_report_sends_it_to_the_temporary_folder()
     {
         var folder = GameProcess.NewFolder();

@@ -15,7 +15,7 @@ public sealed class ChaseWindowTests
 {
     // The fixed frame time makes the run the same every time: these frame counts land the truck
     // on the column, the thief at the car and the car out of the yard.
-    private const string Script = """
+    internal const string Script = """
         # Down the start street and slow down before the yard.
         keydown up
         wait 480
@@ -31,7 +31,7 @@ public sealed class ChaseWindowTests
         keyup right
         wait 140
         # On foot: the stick pushed ahead walks the thief to the car he faces.
-        drag Knob 0.254,0.45 300
+        drag Knob 0.273,0.45 300
         wait 30
         # Out of the yard and left, down the street, with the police car after us.
         keydown up

@@ -165,14 +165,23 @@ public sealed class TownLifeWindowTests
         }
     }
 
+    /// <summary>A row of the 3D view from a share of its height: the view starts below the banner's strip.</summary>
+    private Func<double, int> ViewRows(PngImage image)
+    {
+        var top = Pixels.ViewTop(image);
+        _out.WriteLine($"the 3D view starts at row {top}");
+        return share => top + (int)(share * (image.Height - top));
+    }
+
     [WindowFact]
     public void At_the_junction_ahead_the_taxi_and_the_crossing_car_are_on_the_street()
     {
         var image = Shoot(StreetScript, StreetFrame, "street.png");
-        int w = image.Width, h = image.Height;
+        int w = image.Width;
+        var y = ViewRows(image);
 
         // The road ahead, above the truck's roof and below the facades: where the junction lies.
-        int x0 = (int)(w * 0.31), x1 = (int)(w * 0.61), y0 = (int)(h * 0.13), y1 = (int)(h * 0.28);
+        int x0 = (int)(w * 0.31), x1 = (int)(w * 0.61), y0 = y(0.13), y1 = y(0.28);
         foreach (var vehicle in new[] { "Loop Harbour Car B", "Mover East Car" })
         {
             var colour = TrafficCarColour(vehicle);
@@ -187,14 +196,15 @@ public sealed class TownLifeWindowTests
     {
         var image = Shoot(ParkScript, ParkFrame, "park.png");
         int w = image.Width, h = image.Height;
+        var y = ViewRows(image);
 
         // The lawn and the pond beyond the truck, below the trees' crowns and the houses behind.
-        var lawn = Pixels.Find(image, 0, (int)(h * 0.12), w, (int)(h * 0.26), p => p.G > 170 && p.G > p.R + 50 && p.G > p.B + 60);
+        var lawn = Pixels.Find(image, 0, y(0.12), w, y(0.26), p => p.G > 170 && p.G > p.R + 50 && p.G > p.B + 60);
         _out.WriteLine($"lawn pixels {lawn.Count}");
         Assert.True(lawn.Count > w * h / 40, $"only {lawn.Count} lawn pixels: this is not the park");
 
         var coat = CoatOf("prefabs/animals/lion.json");
-        var lion = Pixels.Find(image, (int)(w * 0.35), (int)(h * 0.1), (int)(w * 0.75), (int)(h * 0.25), p => PrefabColours.IsShadeOf(p, coat));
+        var lion = Pixels.Find(image, (int)(w * 0.35), y(0.1), (int)(w * 0.75), y(0.25), p => PrefabColours.IsShadeOf(p, coat));
         _out.WriteLine($"lion's coat {coat}: {lion.Count} pixels at ({lion.X:0}, {lion.Y:0})");
         Assert.True(lion.Count > 200, $"only {lion.Count} pixels of the lion's coat {coat} by the pond");
     }

@@ -35,5 +35,24 @@ internal static class Pixels
         return count == 0 ? (0, double.NaN, double.NaN) : (count, sx / count, sy / count);
     }
 
+    /// <summary>
+    /// The first row of the 3D view: below the banner's strip when a banner is up, else 0. Down
+    /// the middle of the window the strip is its orange rim, its pale card and the rim again.
+    /// </summary>
+    public static int ViewTop(PngImage image)
+    {
+        var x = image.Width / 2;
+        if (!Near(image[x, 0], 255, 140, 26, 40)) return 0;
+        var top = 0;
+        for (var y = 0; y < image.Height / 4; y++)
+        {
+            var p = image[x, y];
+            if (Near(p, 255, 140, 26, 40)) top = y + 1;
+            // The rim, the card and the blend between them are all light and warm; the scene is not.
+            else if (p.R < 230 || p.G < 120) break;
+        }
+        return top;
+    }
+
     public static string Describe((byte R, byte G, byte B, byte A) p) => $"({p.R}, {p.G}, {p.B}, {p.A})";
 }

@@ -11,10 +11,20 @@ public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(own: false, []) { }
+
+    /// <summary>An Xvfb of the caller's own; see the private constructor.</summary>
+    public static VirtualDisplay StartOwn(params string[] extra) => new(own: true, extra);
+
+    /// <summary>
+    /// With <paramref name="own"/> an Xvfb of this test's own even when DISPLAY is set (one to stop
+    /// under a running window, or started with <paramref name="extra"/> arguments such as
+    /// <c>-extension GLX</c>); dispose it to stop it.
+    /// </summary>
+    private VirtualDisplay(bool own, string[] extra)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!own && !string.IsNullOrEmpty(existing))
         {
             Name = existing;
             return;
@@ -30,6 +40,7 @@ public sealed class VirtualDisplay : IDisposable
         // -displayfd 1: Xvfb picks a free display number and prints it once it is ready.
         // Big enough for a 21:9 window of 2560 x 1080 with room for its title bar.
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in extra) start.ArgumentList.Add(a);
         _xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         _xvfb.ErrorDataReceived += (_, _) => { };
         _xvfb.BeginErrorReadLine();
@@ -50,6 +61,9 @@ public sealed class VirtualDisplay : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() is not null
             ? null
             : "No X display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb), so the window tests cannot run.";
+
+    /// <summary>Null when this process can start an Xvfb of its own, else why not.</summary>
+    public static string? OwnUnavailable => FindXvfb() is null ? "Xvfb is not installed (apt-get install xvfb), so no X server can be started and stopped here." : null;
 
     private static string? FindXvfb()
     {

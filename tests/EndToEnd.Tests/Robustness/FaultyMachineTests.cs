@@ -84,7 +84,7 @@ public class FaultyMachineTests
         return null;
     }
 
-    private static void Exec(string program, params string[] args)
+    internal static void Exec(string program, params string[] args)
     {
         if (!TryExec(out var why, program, args)) throw new InvalidOperationException($"{program} failed: {why}");
     }

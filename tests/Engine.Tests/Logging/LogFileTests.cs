@@ -25,7 +25,7 @@ public class LogFileTests
         Assert.True(new FileInfo(current).Length <= cap, $"current log is {new FileInfo(current).Length} bytes");
         if (File.Exists(previous)) Assert.True(new FileInfo(previous).Length <= cap, $"previous log is {new FileInfo(previous).Length} bytes");
         Assert.Equal(new[] { LogFile.FileName, LogFile.FileName + ".1" }.Take(File.Exists(previous) ? 2 : 1),
-            Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+            Directory.GetFiles(dir).Select(Path.GetFileName).Where(n => n != LogFile.FileName + CargoTown.Engine.Storage.FileLock.Suffix).Order());
 
         // The two files together are an unbroken, ordered tail of what was written, newest last.
         var lines = (File.Exists(previous) ? File.ReadAllLines(previous) : []).Concat(File.ReadAllLines(current)).ToList();

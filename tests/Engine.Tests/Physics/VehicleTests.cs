@@ -217,6 +217,78 @@ public sealed class VehicleTests
         Assert.True(truck.GetComponent<WheeledVehicle>()!.SteerAngle > 0f);
     }
 
+    private sealed class FixedSteering : ITouchSteering
+    {
+        public float Value;
+        public bool TrySteer(out float steer)
+        {
+            steer = Value;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Pedals_and_steering_of_the_game_are_what_fingers_press_and_the_reverse_gear_backs_up_on_the_gas()
+    {
+        using var rig = new PhysicsRig(s =>
+        {
+            Make.Ground(s, 3000f);
+            Make.Truck(s, new Vector3(0f, 1.1f, 0f)).AddComponent<VehicleTouchControls>();
+        }, platform: 11);
+        var truck = rig.Find("Truck");
+        var touch = truck.GetComponent<VehicleTouchControls>()!;
+        var vehicle = truck.GetComponent<WheeledVehicle>()!;
+        rig.Run(2);
+        touch.GetLayout(out var pad, out var ownGas, out _);
+        var height = rig.Runtime.Gui.ScreenHeight;
+        Vector2 Pointer(Rect r, float fx) => new(r.X + r.Width * fx, height - r.Center.Y);
+
+        var gas = new Rect(300, 100, 80, 120);
+        var brake = new Rect(200, 100, 80, 120);
+        touch.PlacePedals(gas, brake);
+        touch.GetLayout(out _, out var laidGas, out var laidBrake);
+        Assert.Equal(gas, laidGas);
+        Assert.Equal(brake, laidBrake);
+        // The reset key sits over the placed pedals, clear of both.
+        var reset = touch.GetResetButton();
+        Assert.True(reset.YMax < gas.Y && reset.X >= brake.X && reset.XMax <= brake.XMax, $"reset {reset}");
+
+        // (where the finger is, reverse gear) → (throttle, back, hand brake)
+        var cases = new (Vector2 Finger, bool Reverse, float Throttle, float Back, bool Handbrake)[]
+        {
+            (Pointer(ownGas, 0.5f), false, 0f, 0f, false),  // where its own gas pedal was: nothing now
+            (Pointer(gas, 0.5f), false, 1f, 0f, false),
+            (Pointer(brake, 0.5f), false, 0f, 1f, false),
+            (Pointer(gas, 0.5f), true, 0f, 1f, false),      // R: the gas pedal backs up
+            (Pointer(brake, 0.5f), true, 0f, 0f, true),     // R: the brake only holds
+        };
+        foreach (var c in cases)
+        {
+            touch.reverse = c.Reverse;
+            rig.Hand.Finger = c.Finger;
+            rig.Run(1);
+            Assert.Equal((c.Throttle, c.Back, c.Handbrake), (vehicle.Controls.Throttle, vehicle.Controls.Back, vehicle.Controls.Handbrake));
+        }
+        touch.reverse = false;
+
+        // A steering control of the game's replaces the pad: the pad steers no more.
+        var wheel = new FixedSteering { Value = 0.7f };
+        touch.steering = wheel;
+        rig.Hand.Finger = Pointer(pad, 0.95f);
+        rig.Run(1);
+        Assert.Equal(0.7f, vehicle.Controls.Steer);
+        wheel.Value = 0f;
+        rig.Run(1);
+        Assert.Equal(0f, vehicle.Controls.Steer);
+
+        // Hidden by the game (its HUD is away): nothing shows and no finger counts.
+        touch.hidden = true;
+        rig.Hand.Finger = Pointer(gas, 0.5f);
+        rig.Run(1);
+        Assert.False(touch.IsShown);
+        Assert.Equal(0f, vehicle.Controls.Throttle);
+    }
+
     /// <summary>Writes wheel fields every frame, like a game's drive model.</summary>
     internal sealed class WheelScribbler : Component
     {

@@ -14,7 +14,7 @@ public class WindowSizeStoreTests
         Assert.Null(WindowSizeStore.Load(folder, Quiet));
         WindowSizeStore.Save(folder, 1440, 810, Quiet);
         Assert.Equal((1440, 810), WindowSizeStore.Load(folder, Quiet));
-        Assert.False(File.Exists(Path.Combine(folder, WindowSizeStore.FileName + ".tmp")));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
     [Theory]

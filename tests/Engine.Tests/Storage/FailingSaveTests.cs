@@ -32,7 +32,7 @@ public sealed class FailingSaveTests : IDisposable
         store.SetString("Notes", new string('n', 32 * 1024));
 
         AttemptAndCheck(store, path, before);
-        Assert.False(File.Exists(path + ProgressStore.TempSuffix));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*" + ProgressStore.TempSuffix));
 
         // Once space is freed the pending values go out, and the recovery is said.
         File.Delete(filler);
@@ -82,7 +82,7 @@ public sealed class FailingSaveTests : IDisposable
         store.SetInt("Level", 4);
 
         AttemptAndCheck(store, _f.StorePath, before);
-        Assert.False(File.Exists(_f.StorePath + ProgressStore.TempSuffix));
+        Assert.Empty(Directory.GetFiles(_f.DataDir, "*" + ProgressStore.TempSuffix));
 
         store.OpenTemp = real;
         store.Flush();

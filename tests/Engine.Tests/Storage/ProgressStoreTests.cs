@@ -90,7 +90,8 @@ public sealed class ProgressStoreTests : IDisposable
         store.SetInt("Level", 2);
         store.Save();
 
-        Assert.Equal(new[] { ProgressStore.FileName }, Directory.GetFileSystemEntries(_f.DataDir).Select(Path.GetFileName));
+        // The store and the lock that copies of the game take turns on; no temporary file.
+        Assert.Equal(new[] { ProgressStore.FileName, ProgressStore.FileName + FileLock.Suffix }, Directory.GetFileSystemEntries(_f.DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(2, _f.Open().GetInt("Level"));
     }
 
@@ -101,8 +102,9 @@ public sealed class ProgressStoreTests : IDisposable
         store.SetInt("Level", 1);
         store.Save();
         var before = File.ReadAllText(_f.StorePath);
-        // Something in the way of the temporary file makes the write fail before the rename.
-        Directory.CreateDirectory(_f.StorePath + ProgressStore.TempSuffix);
+        // The disk refuses the temporary file, so the write fails before the rename.
+        var real = store.OpenTemp;
+        store.OpenTemp = _ => throw new IOException("No space left on device");
 
         store.SetInt("Level", 2);
         var saved = store.Save();
@@ -116,7 +118,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(1, _f.Count(LogLevel.Error));
 
         // Once the obstacle is gone the pending change is written.
-        Directory.Delete(_f.StorePath + ProgressStore.TempSuffix);
+        store.OpenTemp = real;
         store.Flush();
         Assert.False(store.IsDirty);
         Assert.Equal(2, _f.Open().GetInt("Level"));
@@ -268,5 +270,27 @@ public sealed class ProgressStoreTests : IDisposable
                 """{"frame":7,"event":"store","key":"GameOver","value":"LevelComplete"}""",
             },
             _f.TraceLines());
+    }
+
+    [Fact]
+    public void Two_stores_on_one_file_keep_each_others_changes_and_the_later_one_wins_a_shared_key()
+    {
+        _f.WriteStoreFile("""{"ints": {"Level": 1, "UnlockedLevel": 1, "TotalEarning": 100}, "texts": {}}""");
+        var free = _f.Open();
+        var career = _f.Open();
+
+        career.SetInt("UnlockedLevel", 2);
+        career.SetInt("TotalEarning", 150);
+        Assert.True(career.Save());
+        free.SetInt("Truck", 3);
+        free.SetInt("TotalEarning", 120);
+        Assert.True(free.Save());
+
+        var back = _f.Open();
+        Assert.Equal(2, back.GetInt("UnlockedLevel"));
+        Assert.Equal(3, back.GetInt("Truck"));
+        Assert.Equal(120, back.GetInt("TotalEarning"));
+        // The store that wrote last now also reads what the other saved.
+        Assert.Equal(2, free.GetInt("UnlockedLevel"));
     }
 }

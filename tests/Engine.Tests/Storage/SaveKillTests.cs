@@ -110,3 +110,93 @@ public sealed class SaveKillTests : IDisposable
         throw new FileNotFoundException($"SaveLoop.dll is not beside the tests in {AppContext.BaseDirectory}; build the tests first.");
     }
 }
+
+/// <summary>
+/// Two copies saving the same store over and over, each its own keys, while a third reads it:
+/// every read finds a whole file, and at the end each copy's last saved set is there.
+/// </summary>
+public sealed class TwoWriterTests : IDisposable
+{
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(1);
+    private readonly StoreFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Two_save_loops_on_one_folder_never_tear_the_file_or_lose_each_others_keys()
+    {
+        Directory.CreateDirectory(_f.DataDir);
+        var a = Start("A.");
+        var b = Start("B.");
+        try
+        {
+            var reads = 0;
+            // Read while both are writing: no empty, torn or foreign file may ever be seen.
+            while (reads < 300 || a.Acknowledged < 50 || b.Acknowledged < 50)
+            {
+                var bytes = SmallFile.Read(_f.StorePath, ProgressStore.MaxFileBytes, out var why);
+                if (bytes is null && why.Contains("no such file")) continue;
+                Assert.True(bytes is not null, $"read {reads}: {why}");
+                using var doc = System.Text.Json.JsonDocument.Parse(bytes);
+                Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.GetProperty("ints").ValueKind);
+                reads++;
+                Assert.False(a.Process.HasExited || b.Process.HasExited, "a save loop stopped on its own");
+            }
+        }
+        finally
+        {
+            a.Stop();
+            b.Stop();
+        }
+
+        var store = _f.Open();
+        Assert.Null(Keys.Check(store, "A."));
+        Assert.Null(Keys.Check(store, "B."));
+        // A copy killed mid-save may have got one more out than it reported, never fewer.
+        Assert.InRange(store.GetInt("A." + Keys.Counter), a.Acknowledged, a.Acknowledged + 1);
+        Assert.InRange(store.GetInt("B." + Keys.Counter), b.Acknowledged, b.Acknowledged + 1);
+        Assert.DoesNotContain(_f.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    private Loop Start(string prefix)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveLoop.dll"));
+        start.ArgumentList.Add(_f.DataDir);
+        start.ArgumentList.Add(prefix);
+        return new Loop(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start"));
+    }
+
+    private sealed class Loop
+    {
+        private readonly Task<string> _errors;
+        private readonly Task _reader;
+        private int _acknowledged;
+
+        public Loop(Process process)
+        {
+            Process = process;
+            _errors = process.StandardError.ReadToEndAsync();
+            _reader = Task.Run(() =>
+            {
+                while (process.StandardOutput.ReadLine() is { } line)
+                {
+                    if (int.TryParse(line, out var n)) Volatile.Write(ref _acknowledged, n);
+                }
+            });
+        }
+
+        public Process Process { get; }
+
+        public int Acknowledged => Volatile.Read(ref _acknowledged);
+
+        public void Stop()
+        {
+            if (!Process.HasExited) Process.Kill();
+            Assert.True(Process.WaitForExit(HangGuard), "a save loop did not die");
+            _reader.Wait(HangGuard);
+            var stderr = _errors.Result;
+            Assert.True(!stderr.Contains("[warn]") && !stderr.Contains("[error]"), stderr);
+        }
+    }
+}

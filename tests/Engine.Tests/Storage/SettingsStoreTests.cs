@@ -23,7 +23,7 @@ public class SettingsStoreTests
         Assert.True(s.IsDirty);
         Assert.True(s.Save());
         Assert.False(s.IsDirty);
-        Assert.False(File.Exists(SettingsPath(f) + SettingsStore.TempSuffix));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SettingsPath(f))!, "*" + SettingsStore.TempSuffix));
 
         var again = Open(f);
         Assert.Equal(0.7f, again.GetFloat("audio.music", 1f));
@@ -123,14 +123,37 @@ public class SettingsStoreTests
         var s = Open(f);
         s.SetFloat("audio.music", 0.2f);
         Assert.True(s.Save());
-        // A folder squatting on the temporary file's name makes every write fail, even as root.
-        Directory.CreateDirectory(SettingsPath(f) + SettingsStore.TempSuffix);
+        // The disk refuses the temporary file, so every write fails, even as root.
+        s.OpenTemp = _ => throw new IOException("No space left on device");
         s.SetFloat("audio.music", 0.9f);
         Assert.False(s.Save());
         Assert.True(s.IsDirty);
         Assert.Equal(0.9f, s.GetFloat("audio.music", 0f));
         Assert.Equal(1, f.Count(LogLevel.Error));
         Assert.Equal(0.2f, SettingsStore.Open(SettingsPath(f), new Log { Output = TextWriter.Null }).GetFloat("audio.music", 0f));
+    }
+
+    [Fact]
+    public void Two_copies_on_one_settings_file_keep_each_others_changes_and_removals()
+    {
+        using var f = new StoreFixture();
+        var seed = Open(f);
+        seed.SetFloat("audio.music", 0.5f);
+        seed.SetString("window.mode", "Borderless");
+        Assert.True(seed.Save());
+        var a = Open(f);
+        var b = Open(f);
+
+        a.SetFloat("audio.music", 0.1f);
+        Assert.True(a.Save());
+        b.SetFloat("audio.effects", 0.3f);
+        b.Remove("window.mode");
+        Assert.True(b.Save());
+
+        var back = Open(f);
+        Assert.Equal(0.1f, back.GetFloat("audio.music", 1f));
+        Assert.Equal(0.3f, back.GetFloat("audio.effects", 1f));
+        Assert.False(back.HasKey("window.mode"));
     }
 
     private sealed class FixedClock : TimeProvider

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CargoTown.Engine.Content;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Menus;
 using CargoTown.Game.Shell;
@@ -73,6 +74,20 @@ public sealed class GameOverScriptTests : IDisposable
     }
 
     [Theory]
+    // The stars a win shows are the ones it earned, as the level selection keeps them.
+    [InlineData(200, 3)]
+    [InlineData(150, 2)]
+    [InlineData(120, 1)]
+    [InlineData(90, 1)]
+    public void A_win_shows_the_stars_its_earnings_tier_earned(int earning, int stars)
+    {
+        using var run = Result("LevelComplete", 3, 3, earning);
+        var shown = run.Object("Screen/Panel/LevelComplete").GetComponent<SpriteRenderer>()!.sprite;
+        Assert.Same(run.Runtime.Resources.Load<Sprite>(ResultArt.StarsEarned(stars)), shown);
+        Assert.Equal(stars, run.Int(StoreKeys.Stars(3)));
+    }
+
+    [Theory]
     [InlineData("LevelComplete", 250, 1000, 42, " 250 $", " 1250 $", " 42 Sec")]
     [InlineData("TimeUp", 0, 1000, 0, " 0 $", " 1000 $", " 0 Sec")]
     // A crash shows how long that run lasted, as its level wrote it.
@@ -103,8 +118,8 @@ public sealed class GameOverScriptTests : IDisposable
     [InlineData(int.MaxValue - 100, 200, int.MaxValue)]
     [InlineData(int.MaxValue, 150, int.MaxValue)]
     [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
-    // A damaged store's debt is not carried on.
-    [InlineData(-500, 90, 0)]
+    // A damaged store's debt is not carried on: it is cleared at boot, and the run's earnings count.
+    [InlineData(-500, 90, 90)]
     public void The_total_earnings_stay_at_the_top_and_never_go_below_nothing(int total, int earning, int after)
     {
         using var run = Result("LevelComplete", 3, 3, earning, total, 40);

@@ -174,9 +174,10 @@ public class SettingsPanelTests
         Assert.False(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
         run.Play("key left 1");
         Assert.True(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
-        // Then the privacy row, and the last row is back; below it there is nothing more.
-        run.Play(Keys("down", 3));
-        Assert.Equal(10, panel.FocusRow);
+        // Then the on-screen controls, the steering and the privacy rows, and the last row is back;
+        // below it there is nothing more.
+        run.Play(Keys("down", 5));
+        Assert.Equal(12, panel.FocusRow);
         run.Play("key enter 1\nwait 2");
         Assert.False(panel.IsOpen);
     }

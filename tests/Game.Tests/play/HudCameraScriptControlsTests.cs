@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Play;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Tests.Play;
 
@@ -21,7 +22,7 @@ public sealed class HudCameraScriptControlsTests
     }
 
     [Fact]
-    public void A_finger_that_starts_on_the_accelerator_and_lifts_on_the_brake_lets_go_but_leaves_the_accelerator_pressed()
+    public void A_finger_that_starts_on_the_accelerator_and_lifts_on_the_brake_lets_go_and_the_accelerator_comes_up()
     {
         using var w = new PlayWorld(2, platform: 11);
         w.Run();
@@ -30,7 +31,8 @@ public sealed class HudCameraScriptControlsTests
         Assert.Equal("race pressed", Face(w, Controls + "Race"));
         Fingers(w, (3, Controls + "Break", TouchPhase.Ended));
         Assert.False(w.Hud.RaceIsOn);
-        Assert.Equal("race pressed", Face(w, Controls + "Race"));
+        // The pedal's face is what the truck is given: a lifted finger gives nothing.
+        Assert.Equal("race", Face(w, Controls + "Race"));
         Assert.Equal("brake", Face(w, Controls + "Break"));
     }
 
@@ -46,7 +48,8 @@ public sealed class HudCameraScriptControlsTests
         Assert.True(w.Hud.RaceIsOn);
         Fingers(w, (1, Controls + "Race", TouchPhase.Stationary), (4, Controls + "Gear", TouchPhase.Ended));
         Assert.False(w.Hud.RaceIsOn);
-        Assert.Equal("nitro", Face(w, Controls + "Nitro"));
+        // The nitro fired with the second finger and still boosts: its face glows for the boost, not the finger.
+        Assert.Equal("nitro pressed", Face(w, Controls + "Nitro"));
         Assert.Equal(-1f, w.Hud.direction);
     }
 
@@ -127,7 +130,8 @@ public sealed class HudCameraScriptControlsTests
     [Fact]
     public void The_brake_squeal_plays_at_most_once_in_two_seconds_and_the_horn_on_H_or_its_button()
     {
-        using var w = new PlayWorld(2);
+        // The horn's button shows on a desktop with the on-screen controls setting on.
+        using var w = new PlayWorld(2, beforeStart: r => r.Settings.SetBool(GameSettings.TouchControlsKey, true));
         w.Run();
         w.Hud.playBreakSound();
         w.RunSeconds(1f);

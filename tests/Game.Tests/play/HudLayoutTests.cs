@@ -66,10 +66,10 @@ public sealed class HudLayoutTests
         return boxes;
     }
 
-    /// <summary>Every part of the HUD shown at once, as it is when all of them are out.</summary>
+    /// <summary>Every part of the HUD shown at once, as it is when all of them are out (on a phone, with the driving controls).</summary>
     private static PlayWorld EverythingOut(int width, int height)
     {
-        var w = new PlayWorld(3, width: width, height: height);
+        var w = new PlayWorld(3, width: width, height: height, platform: 11);
         w.Run();
         w.At(Hud + "Objective/Text").GetComponent<TextMesh>()!.text = "Take goods to Shopping Mall";
         w.At(Hud + "Progress Bar").SetActive(true);
@@ -115,8 +115,13 @@ public sealed class HudLayoutTests
             Assert.True(box.Bottom >= my, $"{path} {box} is within 3 % of the bottom of {width}x{height}");
             Assert.True(box.Top <= height - banner, $"{path} {box} reaches under the {banner:0} px banner of {width}x{height}");
         }
+        // The steering wheel is drawn in screen space, from the top-left.
+        var wheel = w.At(Hud + "Controls/Steering Wheel").GetComponent<Game.Vehicles.Rotation>()!.SteeringRect;
+        var wheelBox = new Box(wheel.X, height - wheel.YMax, wheel.XMax, height - wheel.Y);
+        Assert.True(wheelBox.Left >= mx && wheelBox.Bottom >= my, $"the wheel {wheelBox} is within 3 % of an edge of {width}x{height}");
+        boxes[Hud + "Controls/Steering Wheel"] = wheelBox;
         // No picture of one part covers a picture of another.
-        var parts = new[] { "life and time", "Top Right", "Controls", "Objective", "Objective Dialog", "Progress Bar", "Check List" };
+        var parts = new[] { "life and time", "Top Right", "Controls", "Speedometer", "Objective", "Objective Dialog", "Progress Bar", "Check List" };
         string PartOf(string path) => parts.Single(p => path.StartsWith("Hud Camera/Hud/" + p + "/", StringComparison.Ordinal) || path == "Hud Camera/Hud/" + p);
         var list = boxes.Select(b => (Part: PartOf(b.Key), Path: b.Key, Box: b.Value)).ToList();
         Assert.Equal(parts.Length, list.Select(b => b.Part).Distinct().Count());
@@ -125,6 +130,9 @@ public sealed class HudLayoutTests
             foreach (var b in list)
             {
                 if (string.CompareOrdinal(a.Part, b.Part) >= 0) continue;
+                // The checklist slides over the left side for a few seconds at a stop, where the truck
+                // stands; the wheel is drawn over it so the driver can always go on.
+                if (a.Part == "Check List" && b.Path.EndsWith("/Steering Wheel", StringComparison.Ordinal)) continue;
                 Assert.False(a.Box.Overlaps(b.Box), $"{a.Path} {a.Box} covers {b.Path} {b.Box} on {width}x{height}");
             }
         }
@@ -193,13 +201,14 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
-    public void Free_driving_shows_the_buttons_but_no_clock_lives_or_empty_strip()
+    public void Free_driving_shows_the_buttons_and_the_speedometer_but_no_clock_lives_or_empty_strip()
     {
-        using var w = new PlayWorld(0, scene: "Level_0");
+        using var w = new PlayWorld(0, scene: "Level_0", platform: 11);
         w.Run(2);
         var boxes = Boxes(w.Hud.HudCamera!, w.At("Hud Camera/Hud"));
         Assert.DoesNotContain(boxes.Keys, p => p.Contains("life and time") || p.EndsWith("/Objective"));
         Assert.Contains("Hud Camera/Hud/Top Right/Pause Button", boxes.Keys);
         Assert.Contains("Hud Camera/Hud/Controls/Race", boxes.Keys);
+        Assert.Contains("Hud Camera/Hud/Speedometer/Speed Panel", boxes.Keys);
     }
 }

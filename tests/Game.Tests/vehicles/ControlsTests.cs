@@ -108,30 +108,50 @@ public sealed class ControlsTests
     }
 
     [Fact]
-    public void On_the_desktop_the_axis_turns_it_8_a_frame_clamped_at_270_and_a_mouse_release_springs_it_back()
+    public void On_the_desktop_the_axis_turns_it_8_a_frame_clamped_at_270_and_springs_back_when_the_keys_and_the_mouse_let_go()
     {
         using var world = new VehicleWorld(platform: 0, 1280, 720);
         var wheel = Wheel(world, 256);
         world.Hand.Horizontal = 0.75f;
         world.Run(5);
         Assert.Equal(30f, wheel.Total);
+        // The keys steer the truck themselves: their turn of the wheel is only shown.
+        Assert.Equal(0f, wheel.Steer);
         world.Hand.Horizontal = null;
-        world.Run(3);
-        // No release yet: it holds.
-        Assert.Equal(30f, wheel.Total);
-
-        var centre = wheel.Centre;
-        world.Hand.Mouse = centre + new Vector2(80f, 20f);
-        world.Hand.MouseButton = true;
-        world.Run();
-        Assert.Equal(30f, wheel.Total);
-        world.Hand.MouseButton = false;
         world.Run();
         // 0.0175 × 1280 = 22.4 a frame: 7.6, then it would be −14.8, so 0 and it stops.
         Assert.Equal(7.6f, wheel.Total, 3);
         world.Run();
         Assert.Equal(0f, wheel.Total);
         Assert.False(wheel.IsMouseUp);
+
+        // The mouse dragged round the wheel clockwise turns it and steers; let go, it springs back.
+        var centre = wheel.Centre;
+        world.Hand.Mouse = centre + new Vector2(-80f, 0f);
+        world.Hand.MouseButton = true;
+        world.Run();
+        foreach (var deg in new[] { 150.5f, 120.5f, 90.5f, 60.5f })
+        {
+            var a = deg * MathF.PI / 180f;
+            world.Hand.Mouse = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 80f;
+            world.Run();
+        }
+        Assert.True(wheel.Total > 20f, $"turned {wheel.Total}");
+        Assert.True(wheel.Steer > 0f);
+        world.Hand.MouseButton = false;
+        world.Run(20);
+        Assert.Equal(0f, wheel.Total);
+        Assert.Equal(0f, wheel.Steer);
+
+        // A click far from the wheel (a button on the right) takes nothing of it.
+        world.Hand.Mouse = new Vector2(1200f, 600f);
+        world.Hand.MouseButton = true;
+        world.Run();
+        world.Hand.Mouse = new Vector2(1150f, 500f);
+        world.Run();
+        world.Hand.MouseButton = false;
+        world.Run();
+        Assert.Equal(0f, wheel.Total);
 
         world.Hand.Horizontal = 1f;
         world.Run(40);
