@@ -30,6 +30,10 @@ public sealed class SoftwareMixer : IAudioBackend
         public bool Paused;
         public bool Stopping;
         public bool Used;
+        // Each side's share, moving to its target as the gain does (a car passing glides across).
+        public float Left = 1f, Right = 1f;
+        public float LeftTarget = 1f, RightTarget = 1f;
+        public bool Fresh;
     }
 
     private readonly List<Voice> _slots = new();
@@ -78,6 +82,8 @@ public sealed class SoftwareMixer : IAudioBackend
         v.Paused = false;
         v.Stopping = false;
         v.Used = true;
+        v.Fresh = true;
+        v.Left = v.Right = v.LeftTarget = v.RightTarget = 1f;
         v.Volume = Clean(volume);
         v.Target = v.Volume;
         // Our own clips begin at silence; a clip that does not is eased in.
@@ -112,6 +118,20 @@ public sealed class SoftwareMixer : IAudioBackend
     public void SetPitch(int voice, float pitch)
     {
         if (TryGet(voice, out var v)) SetStep(v, pitch);
+    }
+
+    /// <summary>
+    /// Constant power: the two sides' squares sum to 2, so a voice is as loud placed as centred,
+    /// and centred it is what it was before it had a place.
+    /// </summary>
+    public void SetPan(int voice, float pan)
+    {
+        if (!TryGet(voice, out var v)) return;
+        pan = float.IsNaN(pan) ? 0f : Math.Clamp(pan, -1f, 1f);
+        v.LeftTarget = MathF.Sqrt(1f - pan);
+        v.RightTarget = MathF.Sqrt(1f + pan);
+        // A voice not heard yet starts where it is.
+        if (v.Fresh) { v.Left = v.LeftTarget; v.Right = v.RightTarget; }
     }
 
     public void SetLooping(int voice, bool loop)
@@ -180,9 +200,12 @@ public sealed class SoftwareMixer : IAudioBackend
         var samples = v.Clip.Samples;
         var count = samples.Length;
         if (count == 0) return v.Stopping;
+        v.Fresh = false;
         for (var f = 0; f < frames; f++)
         {
             v.Gain = Approach(v.Gain, v.Target);
+            v.Left = Approach(v.Left, v.LeftTarget);
+            v.Right = Approach(v.Right, v.RightTarget);
             if (v.Gain <= 0f && v.Target <= 0f)
             {
                 if (v.Stopping) return true;
@@ -199,8 +222,8 @@ public sealed class SoftwareMixer : IAudioBackend
             var frac = (float)(v.Position - index);
             var next = index + 1 < count ? samples[index + 1] : (v.Loop ? samples[0] : 0f);
             var s = (samples[index] + (next - samples[index]) * frac) * v.Gain;
-            block[f * 2] += s;
-            block[f * 2 + 1] += s;
+            block[f * 2] += s * v.Left;
+            block[f * 2 + 1] += s * v.Right;
             v.Position += v.Step;
         }
         return false;
