@@ -52,6 +52,6 @@ public static class MenuMusic
                 synth.Add(pluck, f, start + e * Beat / 2f, Beat / 2f - 0.02f);
             }
         }
-        return synth.Filter(Biquad.LowPass(5000f, rate)).Normalize(0.4f).ToClip("menu-music");
+        return synth.Filter(Biquad.LowPass(5000f, rate)).Normalize(0.55f).ToClip("menu-music");
     }
 }

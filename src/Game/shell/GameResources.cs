@@ -58,7 +58,7 @@ public static class GameResources
         new Synth(0.06f)
             .Add(new Tone { Amplitude = 0.8f, Envelope = Envelope.Pluck(0.045f), Sweep = 0.7f }, 1500f, 0f, 0.05f)
             .Noise(0f, 0.012f, 0.25f, Envelope.Pluck(0.01f), filter: Biquad.HighPass(2500f, Rate), seed: 11)
-            .Normalize(0.3f)
+            .Normalize(0.2f)
             .ToClip("click");
 
     /// <summary>Two bell-like notes a fourth apart, rising.</summary>

@@ -41,6 +41,11 @@ public class HeldControlsTests
         Assert.InRange(start, 4.99, 5.03);
         // Held N frames: N / 60 s and the release ramp (the key comes up one frame after N).
         Assert.InRange(seconds, heldFrames / 60.0, heldFrames / 60.0 + 0.05);
+        // Its start and its end ramp: no step there larger than the held note's own.
+        var alone = withHorn.Minus(without);
+        var own = alone.LargestStep(start + 0.05, start + seconds - 0.05);
+        Assert.InRange(alone.LargestStep(start - 0.02, start + 0.05), 0f, own * 1.1f);
+        Assert.InRange(alone.LargestStep(start + seconds - 0.05, start + seconds + 0.1), 0f, own * 1.1f);
     }
 
     [Fact]

@@ -19,10 +19,11 @@ public class MixRecordingTests
         // The music starts on the first frame of the menu, so the whole minute counts, loop seams
         // and chord changes (every 2 s) included.
         for (var channel = 0; channel < 2; channel++) Assert.InRange(mix.LongestSilence(channel, 0.05, 60), 0, 0.005);
-        // The music's own largest step is well under 0.02 (a 5 kHz low-passed mix at about -26 dB);
-        // a cut or a jump at a seam of such a signal steps by its whole level, 0.05 and more.
-        Assert.InRange(mix.LargestStep(0, 60), 0.0005f, 0.02f);
-        Assert.InRange(mix.RmsDb(1, 60), -32, -20);
+        // The music's own largest step is about 0.02 (a 5 kHz low-passed mix at -20 dB, peaks near
+        // 0.4); a cut or a jump at a seam of such a signal steps by its whole level, 0.1 and more.
+        Assert.InRange(mix.LargestStep(0, 60), 0.0005f, 0.04f);
+        // The written target for the menu music (docs/sound.md): -20 dB ± 2.
+        Assert.InRange(mix.RmsDb(1, 60), -22, -18);
     }
 
     [Theory]
@@ -79,8 +80,8 @@ public class MusicAcrossScenesTests
             if (MathF.Abs(mix.Samples[2 * ((int)(selection * 48000) + f)] - mix.Samples[2 * f]) < 1e-4f) sameAsStart++;
         }
         Assert.InRange(sameAsStart, 0, 480);
-        // The music's own step is under 0.01 at its -26 dB; a cut at a scene change steps by the whole level.
-        Assert.InRange(mix.LargestStep(selection - 0.1, selection + 0.2), 0.0005f, 0.012f);
+        // The music's own step is under 0.02 at its -20 dB; a cut at a scene change steps by the whole level.
+        Assert.InRange(mix.LargestStep(selection - 0.1, selection + 0.2), 0.0005f, 0.03f);
         // At the level the music fades while the engine starts; neither jumps (the idle engine's own step is under 0.03).
         Assert.InRange(mix.LargestStep(level - 0.1, level + 0.5), 0.0005f, 0.04f);
     }
