@@ -26,6 +26,11 @@ internal static class CommandLine
         var input = new Option<string>("--input") { HelpName = "FILE", Description = "Play scripted input from FILE" };
         var trace = new Option<string>("--trace") { HelpName = "FILE", Description = "Write one JSON object per line: scene loads, store writes, saves, ad requests, quit" };
         var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "With --frames in a window: save the last frame as PNG" };
+        var recordAudio = new Option<string>("--record-audio")
+        {
+            HelpName = "FILE",
+            Description = "Write the mix the game plays (48 kHz stereo, 32-bit float WAV) to FILE; headless runs mix it by the fixed frame time",
+        };
         var autopilot = new Option<string>("--autopilot")
         {
             HelpName = "MODE",
@@ -61,6 +66,7 @@ internal static class CommandLine
         NotEmpty(input);
         NotEmpty(trace);
         NotEmpty(screenshot);
+        NotEmpty(recordAudio);
         NotEmpty(writeIcon);
         NotEmpty(record);
         NotEmpty(replay);
@@ -75,7 +81,7 @@ internal static class CommandLine
 
         var root = new RootCommand(Description)
         {
-            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, autopilot, traceHash, record, replay, writeIcon,
+            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, recordAudio, autopilot, traceHash, record, replay, writeIcon,
         };
         foreach (var option in root.Options)
         {
@@ -114,6 +120,7 @@ internal static class CommandLine
             InputPath = result.GetValue(input),
             TracePath = result.GetValue(trace),
             ScreenshotPath = result.GetValue(screenshot),
+            RecordAudioPath = result.GetValue(recordAudio),
             Autopilot = result.GetResult(autopilot) is not null,
             RecordPath = result.GetValue(record),
             ReplayPath = result.GetValue(replay),

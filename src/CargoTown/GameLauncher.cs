@@ -124,6 +124,8 @@ internal sealed class GameLauncher
             return Fail(e.Message);
         }
         started(runtime);
+        runtime.Audio.RecordPath = settings.RecordAudioPath;
+        if (settings.Headless && settings.RecordAudioPath is not null) runtime.Audio.UseMixer();
 
         try
         {
@@ -285,6 +287,20 @@ internal sealed class GameLauncher
                 return $"--trace {trace}: cannot write the trace file: {e.Message}";
             }
         }
+        if (settings.RecordAudioPath is { } record)
+        {
+            if (Directory.Exists(record)) return $"--record-audio {record}: that is a folder; give the name of the WAV file to write.";
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(record));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using var probe = new FileStream(record, FileMode.Create, FileAccess.Write);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return $"--record-audio {record}: cannot write the recording: {e.Message}";
+            }
+        }
         return null;
     }
 
@@ -314,7 +330,7 @@ internal sealed class GameLauncher
         (string Option, string? Path)[] named =
         [
             ("--input", settings.InputPath), ("--trace", settings.TracePath), ("--screenshot", settings.Headless ? null : settings.ScreenshotPath),
-            ("--record", settings.RecordPath), ("--replay", settings.ReplayPath),
+            ("--record", settings.RecordPath), ("--replay", settings.ReplayPath), ("--record-audio", settings.RecordAudioPath),
         ];
         foreach (var (option, path) in named)
         {

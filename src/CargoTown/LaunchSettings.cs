@@ -30,6 +30,8 @@ internal sealed record LaunchSettings
     /// <summary>Play this replay instead of taking input.</summary>
     public string? ReplayPath { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>A WAV file that gets the whole mix of the run.</summary>
+    public string? RecordAudioPath { get; init; }
     public bool Autopilot { get; init; }
     public AutopilotMode AutopilotMode { get; init; }
 

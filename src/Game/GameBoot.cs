@@ -32,6 +32,7 @@ public static class GameBoot
         Shell.GameSettings.Install(runtime);
         Shell.StoredProgress.Check(runtime);
         Shell.LinkNotice.Install(runtime);
+        Menus.MenuMusicPlayer.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
 

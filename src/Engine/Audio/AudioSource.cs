@@ -21,6 +21,15 @@ public sealed class AudioSource : Component
     public bool mute;
     /// <summary>Music follows the music volume; everything else the effects volume.</summary>
     public bool music;
+    /// <summary>
+    /// Heard from where the object stands: quieter with distance from the main camera, and to the
+    /// left or right of it. Off: heard the same everywhere (the HUD, the menus, the player's own truck).
+    /// </summary>
+    public bool spatial;
+    /// <summary>Up to this distance (m) a spatial source is at its full volume; past it, half as loud at each doubling.</summary>
+    public float minDistance = 8f;
+    /// <summary>A spatial source fades to silence by this distance (m).</summary>
+    public float maxDistance = 150f;
 
     private AudioVoice? _voice;
     private int _oneShots;
@@ -40,7 +49,10 @@ public sealed class AudioSource : Component
 
     protected override void OnDisable()
     {
-        Runtime.Audio.StopOwnedBy(this);
+        // A click or a clang is short and was asked for: it plays out even when the button that made
+        // it leaves with its scene. The main clip (a loop) stops.
+        Runtime.Audio.ReleaseOwnedBy(this);
+        _oneShots = 0;
         _paused = false;
     }
 

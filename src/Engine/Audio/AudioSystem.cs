@@ -6,7 +6,8 @@ namespace CargoTown.Engine.Audio;
 /// Plays clips. Every voice's state — playing, paused, position, looping — is kept here and moved
 /// on once a frame by the frame's real time, the same under every backend, so that headless runs
 /// and tests see the play state a player would hear. The backend only makes it audible: silent by
-/// default; the window host calls <see cref="UseRaylib"/> to open the sound device.
+/// default; the window host calls <see cref="UseRaylib"/> to open the sound device, and every
+/// audible or recorded run mixes in our own <see cref="SoftwareMixer"/>.
 /// Sound is not slowed by the time scale. A paused simulation holds the voices of the sources on
 /// the objects it holds (a siren, a bus) where they are, and they go on with it; the sounds of
 /// the HUD and the menus play on.
@@ -72,21 +73,47 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Voices currently playing or paused, one-shots included.</summary>
     public int VoiceCount => _voices.Count;
 
+    /// <summary>Voices that <paramref name="owner"/> plays now, one-shots included (a voice fading out after a stop is no longer its).</summary>
+    public int VoiceCountOf(AudioSource owner)
+    {
+        var count = 0;
+        foreach (var v in _voices)
+        {
+            if (v.Owner == owner) count++;
+        }
+        return count;
+    }
+
     /// <summary>
-    /// Opens the sound device through raylib. With no device the game runs silent, and says so
-    /// once in the log; it never fails. Returns whether a device opened.
+    /// A WAV file that gets every sample of the mix (48 kHz stereo float), set before the window
+    /// host opens the device or <see cref="UseMixer"/> is called; null records nothing.
+    /// </summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>
+    /// Opens the sound device through raylib, fed by our own mixer. With no device the game runs
+    /// silent (but still records when asked), and says so once in the log; it never fails.
+    /// Returns whether a device opened.
     /// </summary>
     public bool UseRaylib()
     {
-        if (_backend is RaylibAudioBackend) return true;
-        var backend = RaylibAudioBackend.TryOpen(out var problem);
-        if (backend is null)
+        if (_backend is SoftwareMixer { IsAudible: true }) return true;
+        var output = RaylibAudioOutput.TryOpen(out var problem);
+        if (output is null)
         {
             _log.Once(LogLevel.Warning, "audio:no-device", $"No sound device could be opened ({problem}); the game runs silent.");
+            if (RecordPath is not null) UseMixer();
             return false;
         }
-        UseBackend(backend);
+        UseBackend(new SoftwareMixer(output, RecordPath));
         return true;
+    }
+
+    /// <summary>Mixes with no device, by the frames' real time, into <see cref="RecordPath"/> (headless recording).</summary>
+    public void UseMixer()
+    {
+        if (_backend is SoftwareMixer) return;
+        UseBackend(new SoftwareMixer(null, RecordPath));
     }
 
     /// <summary>Replaces the backend (the old one is disposed); voices that are playing start again on the new one.</summary>
@@ -121,6 +148,20 @@ public sealed class AudioSystem : IDisposable
 
     private void OnFrame() => Update(_attached!.Time.UnscaledDeltaTime);
 
+    // Where spatial sources are heard from: the main camera, read once an audio frame.
+    private bool _hasListener;
+    private System.Numerics.Vector3 _listener;
+    private System.Numerics.Vector3 _listenerRight;
+
+    private void FindListener()
+    {
+        var camera = _attached?.Cameras.Main;
+        _hasListener = camera is { IsAttached: true };
+        if (!_hasListener) return;
+        _listener = camera!.Transform.Position;
+        _listenerRight = camera.Transform.Right;
+    }
+
     /// <summary>
     /// One audio frame: sends the sources' current volume, pitch and loop flag to the backend
     /// (so a pitch set this frame is heard this frame), advances every playing voice by
@@ -131,6 +172,7 @@ public sealed class AudioSystem : IDisposable
     {
         if (_disposed) return;
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        FindListener();
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             // A voice ended earlier in this loop may have shortened the list.
@@ -162,7 +204,7 @@ public sealed class AudioSystem : IDisposable
                 End(v);
             }
         }
-        _backend.Update();
+        _backend.Update(realDelta);
     }
 
     /// <summary>Plays <paramref name="clip"/> once with no source (interface sounds that outlive their button).</summary>
@@ -190,13 +232,36 @@ public sealed class AudioSystem : IDisposable
         v.Position = 0;
         v.Paused = false;
         v.JustStarted = true;
-        Compute(v, out v.SentVolume, out v.SentPitch, out v.SentLoop);
+        Compute(v, out v.SentVolume, out v.SentPitch, out v.SentLoop, out v.SentPan);
         _voices.Add(v);
         StartOnBackend(v);
         return v;
     }
 
     internal void Stop(AudioVoice v) => End(v);
+
+    /// <summary>
+    /// Ends the main clip of <paramref name="owner"/> and lets its one-shots play out on their own,
+    /// at the volume and place they had.
+    /// </summary>
+    internal void ReleaseOwnedBy(AudioSource owner)
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (i >= _voices.Count) continue;
+            var v = _voices[i];
+            if (v.Owner != owner) continue;
+            if (!v.OneShot || v.Paused)
+            {
+                End(v);
+                continue;
+            }
+            v.Owner = null;
+            v.VolumeScale = _effectsVolume > 0f ? v.SentVolume / _effectsVolume : 0f;
+            v.FreePan = v.SentPan;
+            if (v.Held) { v.Held = false; _backend.SetPaused(v.Handle, false); }
+        }
+    }
 
     /// <summary>Ends every voice that <paramref name="owner"/> plays.</summary>
     internal void StopOwnedBy(AudioSource owner)
@@ -220,6 +285,7 @@ public sealed class AudioSystem : IDisposable
     private void StartOnBackend(AudioVoice v)
     {
         v.Handle = _backend.Start(v.Clip, v.SentLoop, v.SentVolume, v.SentPitch);
+        if (v.SentPan != 0f) _backend.SetPan(v.Handle, v.SentPan);
         if (v.Paused || v.Held) _backend.SetPaused(v.Handle, true);
     }
 
@@ -239,13 +305,14 @@ public sealed class AudioSystem : IDisposable
 
     private void Sync(AudioVoice v)
     {
-        Compute(v, out var volume, out var pitch, out var loop);
+        Compute(v, out var volume, out var pitch, out var loop, out var pan);
         if (volume != v.SentVolume) { v.SentVolume = volume; _backend.SetVolume(v.Handle, volume); }
+        if (pan != v.SentPan) { v.SentPan = pan; _backend.SetPan(v.Handle, pan); }
         if (pitch != v.SentPitch) { v.SentPitch = pitch; _backend.SetPitch(v.Handle, pitch); }
         if (loop != v.SentLoop) { v.SentLoop = loop; _backend.SetLooping(v.Handle, loop); }
     }
 
-    private void Compute(AudioVoice v, out float volume, out float pitch, out bool loop)
+    private void Compute(AudioVoice v, out float volume, out float pitch, out bool loop, out float pan)
     {
         var owner = v.Owner;
         if (owner is null)
@@ -253,13 +320,39 @@ public sealed class AudioSystem : IDisposable
             volume = Math.Clamp(v.VolumeScale, 0f, 1f) * _effectsVolume;
             pitch = 1f;
             loop = false;
+            pan = v.FreePan;
             return;
         }
+        pan = 0f;
         var baseVolume = owner.mute || float.IsNaN(owner.volume) ? 0f : Math.Clamp(owner.volume, 0f, 1f);
         volume = (v.OneShot ? Math.Min(1f, baseVolume * v.VolumeScale) : baseVolume) * (owner.music ? _musicVolume : _effectsVolume);
         pitch = float.IsNaN(owner.pitch) ? 1f : Math.Clamp(owner.pitch, MinPitch, MaxPitch);
         loop = !v.OneShot && owner.loop;
+        if (owner.spatial && _hasListener && owner.IsAttached) volume *= Place(owner, out pan);
     }
+
+    /// <summary>
+    /// How loud a spatial source is where the listener stands (full up to its near distance, then
+    /// half at each doubling, fading to nothing over the last quarter before its far distance) and
+    /// how far to the side: the side is the share of its direction along the listener's right, less
+    /// for a source so near that it is all around, and never wholly in one ear.
+    /// </summary>
+    private float Place(AudioSource owner, out float pan)
+    {
+        var offset = owner.Transform.Position - _listener;
+        var distance = offset.Length();
+        var near = float.IsNaN(owner.minDistance) ? 1f : Math.Max(0.1f, owner.minDistance);
+        var far = float.IsNaN(owner.maxDistance) ? near * 4f : Math.Max(near * 1.01f, owner.maxDistance);
+        pan = 0f;
+        if (!(distance > 1e-3f) || float.IsInfinity(distance)) return float.IsInfinity(distance) ? 0f : 1f;
+        var side = System.Numerics.Vector3.Dot(offset / distance, _listenerRight);
+        pan = Math.Clamp(side * MaxPan * Math.Min(1f, distance / near), -MaxPan, MaxPan);
+        var gain = distance <= near ? 1f : near / distance;
+        return gain * Math.Clamp((far - distance) / (0.25f * far), 0f, 1f);
+    }
+
+    /// <summary>The furthest a voice is placed to one side; the other ear still hears it a little.</summary>
+    public const float MaxPan = 0.8f;
 
     public void Dispose()
     {

@@ -24,6 +24,10 @@ internal sealed class AudioVoice
     public float SentVolume;
     public float SentPitch;
     public bool SentLoop;
+    /// <summary>−1 (left) … 1 (right).</summary>
+    public float SentPan;
+    /// <summary>Where a voice with no source is heard (a one-shot that outlived its source keeps its place).</summary>
+    public float FreePan;
 
     public void Reset()
     {
@@ -36,5 +40,7 @@ internal sealed class AudioVoice
         Held = false;
         JustStarted = false;
         Handle = 0;
+        SentPan = 0f;
+        FreePan = 0f;
     }
 }

@@ -30,6 +30,12 @@ public interface IAudioBackend : IDisposable
 
     void SetMasterVolume(float volume);
 
+    /// <summary>Where the voice is heard, −1 (left) … 1 (right); a voice starts centred.</summary>
+    void SetPan(int voice, float pan) { }
+
     /// <summary>Once a frame, after the frame's sources have said what they want.</summary>
     void Update();
+
+    /// <summary>Once a frame, with the frame's real time (a mixer with no device mixes that much).</summary>
+    void Update(float realDelta) => Update();
 }

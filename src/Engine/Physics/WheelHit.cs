@@ -17,5 +17,11 @@ public struct WheelHit
     public float ForwardSlip;
     /// <summary>Slip angle, radians (positive when the tyre slides to its right).</summary>
     public float SidewaysSlip;
+    /// <summary>
+    /// How fast the tyre skids over the ground, m/s: 0 while it grips; while it is pushed past
+    /// its grip, the speed of its slide (across it, and along it when the brake holds it harder
+    /// than the road can). What a squeal or a skid mark follows.
+    /// </summary>
+    public float SkidSpeed;
     public Collider? Collider;
 }

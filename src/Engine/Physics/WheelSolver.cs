@@ -139,6 +139,7 @@ internal static class WheelSolver
             lateral = Math.Clamp(lateral, -cancel, cancel);
 
             var limit = MathF.Max(0f, w.grip) * load;
+            var skid = 0f;
             var limitAlong = limit * MathF.Max(0f, w.forwardFriction.stiffness);
             var limitAcross = limit * MathF.Max(0f, w.sidewaysFriction.stiffness);
             if (limitAlong <= 1e-6f) longitudinal = 0f;
@@ -153,6 +154,9 @@ internal static class WheelSolver
                     var s = 1f / MathF.Sqrt(k);
                     longitudinal *= s;
                     lateral *= s;
+                    // The brake holds the wheel harder than the road holds the tyre: it slides along too.
+                    var locked = resistance > limitAlong && MathF.Abs(toStop) > limitAlong ? rolling : 0f;
+                    skid = MathF.Sqrt(sliding * sliding + locked * locked);
                 }
             }
 
@@ -166,6 +170,7 @@ internal static class WheelSolver
             w.Hit.SidewaysDir = side;
             w.Hit.ForwardSlip = rolling;
             w.Hit.SidewaysSlip = slipAngle;
+            w.Hit.SkidSpeed = skid;
             w.SpinRate = rolling / r;
             w.SpinAngle = Wrap(w.SpinAngle + w.SpinRate * dt);
         }

@@ -7,7 +7,8 @@ namespace CargoTown.Game.Menus;
 /// <summary>
 /// The main menu's music: eight bars' worth of a bright, unhurried loop at 120 beats a minute
 /// (C, A minor, F, G, a chord every two seconds), soft pads under a walking bass and a plucked
-/// arpeggio. Every note ends before the loop does, so it repeats without a click. The scene plays
+/// arpeggio. Each pad rings on into the next chord's attack, and the last one round into the
+/// first, so neither a chord change nor the loop's seam leaves a gap. The scene plays
 /// it on a source marked as music, so the music volume sets it apart from the effects.
 /// </summary>
 public static class MenuMusic
@@ -16,6 +17,8 @@ public static class MenuMusic
 
     private const float Beat = 0.5f;
     private const float Bar = 4 * Beat;
+    // As long as the pad's release, so one chord fades while the next swells.
+    private const float PadOverlap = 0.3f;
 
     public static void Register(GameRuntime runtime) => runtime.Resources.Register(Clip, Make);
 
@@ -30,13 +33,13 @@ public static class MenuMusic
         var pad = new Tone { Wave = Waveform.Triangle, Amplitude = 0.16f, DetuneCents = 8f, Envelope = new Envelope(0.25f, 0.4f, 0.7f, 0.3f) };
         var low = new Tone { Wave = Waveform.Sine, Amplitude = 0.42f, Overtones = new[] { 0.3f, 0.1f }, Envelope = new Envelope(0.01f, 0.25f, 0.5f, 0.08f) };
         var pluck = new Tone { Wave = Waveform.Triangle, Amplitude = 0.2f, Envelope = Envelope.Pluck(0.3f) };
-        var synth = new Synth(chords.Length * Bar, rate);
+        var synth = new Synth(chords.Length * Bar, rate) { Looping = true };
         for (var c = 0; c < chords.Length; c++)
         {
             var start = c * Bar;
             var notes = new float[3];
             for (var i = 0; i < 3; i++) notes[i] = Synth.Note(chords[c][i]);
-            synth.Chord(pad, start, Bar - 0.05f, notes);
+            synth.Chord(pad, start, Bar + PadOverlap, notes);
             var root = Synth.Note(bass[c]);
             synth.Add(low, root, start, Beat * 0.9f)
                  .Add(low, root * 1.5f, start + Beat, Beat * 0.9f)
@@ -49,6 +52,6 @@ public static class MenuMusic
                 synth.Add(pluck, f, start + e * Beat / 2f, Beat / 2f - 0.02f);
             }
         }
-        return synth.Filter(Biquad.LowPass(5000f, rate)).Normalize(0.4f).ToClip("menu-music");
+        return synth.Filter(Biquad.LowPass(5000f, rate)).Normalize(0.55f).ToClip("menu-music");
     }
 }

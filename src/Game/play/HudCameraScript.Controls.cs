@@ -206,28 +206,17 @@ public sealed partial class HudCameraScript
         }
     }
 
-    public void playHorn() => OneShot(hornClip);
+    /// <summary>The horn key went down: the horn sounds until <see cref="stopHorn"/>.</summary>
+    public void playHorn() => _horn?.Press();
 
-    /// <summary>Cuts whatever one-shot plays (the horn, a crash, a chime).</summary>
-    public void stopHorn()
-    {
-        if (mAudioSource2 is { IsActiveAndEnabled: true }) mAudioSource2.Stop();
-    }
+    /// <summary>The horn key came up.</summary>
+    public void stopHorn() => _horn?.Release();
 
     public void playCrashSound() => OneShot(crashSoundClip);
 
     public void playLightSound() => OneShot(lightSoundClip);
 
     public void playRingCollectionSound() => OneShot(ringCollectionClip);
-
-    /// <summary>The brake squeal, at most once per 2 s.</summary>
-    public void playBreakSound()
-    {
-        if (isBrakeApplied) return;
-        isBrakeApplied = true;
-        OneShot(breakClip);
-        hornTimer!.StartTimer();
-    }
 
     /// <summary>The engine source takes the bus clip, loops it and plays.</summary>
     public void playBusStart()

@@ -107,8 +107,6 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// <summary>Gear direction: 1 forward, −1 reverse.</summary>
     public float direction = 1f;
 
-    public AudioClip? hornClip;
-    public AudioClip? breakClip;
     public AudioClip? busSoundClip;
     public AudioClip? crashSoundClip;
     public AudioClip? lightSoundClip;
@@ -123,9 +121,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
 
     public Timer? startTimer;
     public Timer? endTimer;
-    public Timer? hornTimer;
 
-    private bool isBrakeApplied;
 
     /// <summary>The level's targets; their achieved flag completes the level.</summary>
     public TargetObjectives? tObjectives;
@@ -170,6 +166,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
     // Looked up once: the truck's engine sound (its first audio source), the outside
     // camera's follow component and the renderers whose faces change.
     private AudioSource? _engine;
+    private TruckHorn? _horn;
     private Component? _outsideFollow;
     private SpriteRenderer? _raceFace, _breakFace, _nitroFace, _gearFace, _lightFace, _dialogFace;
     private TextMesh? _lifesText;
@@ -218,12 +215,11 @@ public sealed partial class HudCameraScript : Component, IStateSource
         startTimer.SetTimeDuration(4f);
         endTimer = new Timer(Time);
         endTimer.SetTimeDuration(4f);
-        hornTimer = new Timer(Time);
-        hornTimer.SetTimeDuration(2f);
     }
 
     protected override void Start()
     {
+        _horn = GetComponent<TruckHorn>();
         Time.TimeScale = 1f;
         AdsManagerWrapper.Instance?.ShowBanner(Engine.Ads.AdPosition.Top, Engine.Ads.AdSizeKind.Adaptive);
         setLevelValues();
@@ -298,11 +294,6 @@ public sealed partial class HudCameraScript : Component, IStateSource
         // frames at 30 frames per second and 86 at 60.
         if (loadNextLevelAfterDelay) delayTimer += Time.DeltaTime + CompletionStepPerFrame;
         if (delayTimer >= CompletionDelay) SceneManager.LoadScene(SceneNames.GameOver);
-        if (hornTimer!.Toggle())
-        {
-            hornTimer.Stop();
-            isBrakeApplied = false;
-        }
         if (startTimer!.Toggle())
         {
             startTimer.Stop();

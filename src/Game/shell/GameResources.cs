@@ -58,7 +58,7 @@ public static class GameResources
         new Synth(0.06f)
             .Add(new Tone { Amplitude = 0.8f, Envelope = Envelope.Pluck(0.045f), Sweep = 0.7f }, 1500f, 0f, 0.05f)
             .Noise(0f, 0.012f, 0.25f, Envelope.Pluck(0.01f), filter: Biquad.HighPass(2500f, Rate), seed: 11)
-            .Normalize(0.3f)
+            .Normalize(0.2f)
             .ToClip("click");
 
     /// <summary>Two bell-like notes a fourth apart, rising.</summary>
@@ -98,33 +98,43 @@ public static class GameResources
             .ToClip("lose");
     }
 
-    /// <summary>Two reedy tones a major third apart sounding together, as a truck's twin horns do.</summary>
+    /// <summary>
+    /// Two reedy tones a major third apart sounding together, as a truck's twin horns do: a loop
+    /// that sustains for as long as the horn is held (its start and end are the mixer's ramps).
+    /// Every part repeats a whole number of times in the half second: 185 and 233 cycles, two of the vibrato.
+    /// </summary>
     internal static AudioClip Horn()
     {
-        var reed = new Tone { Wave = Waveform.Square, Amplitude = 0.3f, Envelope = new Envelope(0.015f, 0.05f, 0.85f, 0.06f), VibratoHz = 5f, VibratoDepth = 0.003f };
+        var reed = new Tone { Wave = Waveform.Square, Amplitude = 0.3f, Envelope = Envelope.Flat, VibratoHz = 4f, VibratoDepth = 0.003f };
         var body = reed with { Wave = Waveform.Saw, Amplitude = 0.2f };
-        var lowPass = Biquad.LowPass(1800f, Rate);
-        return new Synth(0.5f)
-            .Add(reed, 370f, 0f, 0.48f, lowPass)
-            .Add(body, 370f, 0f, 0.48f, lowPass)
-            .Add(reed, 466f, 0f, 0.48f, lowPass)
-            .Add(body, 466f, 0f, 0.48f, lowPass)
-            .Normalize(0.55f)
-            .ToClip("horn");
+        var synth = new Synth(0.5f) { Looping = true };
+        Sustain(synth, reed, 370f);
+        Sustain(synth, body, 370f);
+        Sustain(synth, reed, 466f);
+        Sustain(synth, body, 466f);
+        return synth.Filter(Biquad.LowPass(1800f, Rate)).Normalize(0.55f).ToClip("horn");
     }
+
+    // A note round the whole of a loop: it starts half way and its own fade-out lands on its
+    // fade-in, so the two edges cross-fade into a steady level with no dip at the seam.
+    private static void Sustain(Synth loop, Tone tone, float frequency) =>
+        loop.Add(tone, frequency, loop.Seconds / 2f, loop.Seconds + 0.002f);
 
     /// <summary>The idle hum; the truck raises its pitch with the revs.</summary>
     internal static AudioClip Engine() => Synth.EngineLoop("engine", frequency: 55f, seconds: 1f, peak: 0.8f);
 
-    /// <summary>Tyres and brake pads squealing: narrow band of noise with a wavering whistle in it.</summary>
+    /// <summary>
+    /// Tyres squealing: a narrow band of noise with a wavering whistle in it, a one-second loop
+    /// that sounds for as long as the tyres slide (2600 cycles of the whistle, 7 of its waver).
+    /// </summary>
     internal static AudioClip Brake()
     {
-        var hold = new Envelope(0.06f, 0.1f, 0.8f, 0.3f);
-        return new Synth(0.9f)
-            .Noise(0f, 0.9f, 1f, hold, NoiseColor.White, Biquad.BandPass(2600f, Rate, 10f), seed: 23)
-            .Add(new Tone { Amplitude = 0.12f, Envelope = hold, VibratoHz = 7f, VibratoDepth = 0.012f }, 2600f, 0f, 0.9f)
-            .Normalize(0.35f)
-            .ToClip("brake");
+        var synth = new Synth(1f) { Looping = true };
+        // Round the loop like the notes: its fade-out lands on its fade-in.
+        synth.Noise(0.5f, 1.002f, 1f, Envelope.Flat, NoiseColor.White, seed: 23)
+             .Filter(Biquad.BandPass(2600f, Rate, 10f));
+        Sustain(synth, new Tone { Amplitude = 0.12f, Envelope = Envelope.Flat, VibratoHz = 7f, VibratoDepth = 0.012f }, 2600f);
+        return synth.Normalize(0.35f).ToClip("brake");
     }
 
     /// <summary>A low thump under a burst of crunching noise.</summary>

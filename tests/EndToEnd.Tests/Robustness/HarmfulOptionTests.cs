@@ -23,6 +23,8 @@ public class HarmfulOptionTests
     [InlineData("--screenshot", Target.Settings)]
     [InlineData("--screenshot", Target.LinkToProgress)]
     [InlineData("--input", Target.Progress)]
+    [InlineData("--record-audio", Target.Progress)]
+    [InlineData("--record-audio", Target.LinkToProgress)]
     public void An_option_naming_one_of_the_games_files_is_refused_and_the_file_kept(string option, Target target)
     {
         var dir = GameProcess.NewFolder();
@@ -67,6 +69,8 @@ public class HarmfulOptionTests
     [InlineData("--input", "/dev/urandom")]
     [InlineData("--input", "fifo")]
     [InlineData("--trace", "fifo")]
+    [InlineData("--record-audio", "/dev/full")]
+    [InlineData("--record-audio", "fifo")]
     public void A_device_or_pipe_is_refused_before_it_is_opened(string option, string path)
     {
         var dir = GameProcess.NewFolder();

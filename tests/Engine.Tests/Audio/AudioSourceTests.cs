@@ -199,12 +199,12 @@ public class AudioSourceTests
     [InlineData(Ending.DisableComponent)]
     [InlineData(Ending.DestroyObject)]
     [InlineData(Ending.LoadScene)]
-    public void Sound_stops_with_its_object(Ending ending)
+    public void The_loop_stops_with_its_object_and_a_one_shot_plays_out(Ending ending)
     {
         using var world = new AudioWorld();
         var source = world.Source(AudioWorld.Clip(5f), loop: true);
         source.Play();
-        source.PlayOneShot(AudioWorld.Clip(5f));
+        source.PlayOneShot(AudioWorld.Clip(1f));
         world.Run(3);
 
         switch (ending)
@@ -216,9 +216,13 @@ public class AudioSourceTests
         }
         world.Run(1);
 
+        // A click pressed as its button leaves is heard to its end; the object's loop is not.
+        Assert.Equal(1, world.Audio.VoiceCount);
+        Assert.Single(world.Backend.Voices, v => !v.Stopped);
+        Assert.False(source.isPlaying);
+        world.Run(60);
         Assert.Equal(0, world.Audio.VoiceCount);
         Assert.All(world.Backend.Voices, v => Assert.True(v.Stopped));
-        Assert.False(source.isPlaying);
     }
 
     [Fact]

@@ -105,8 +105,8 @@ public class SettingsPanelTests
         run.Play("key enter 1\nwait 1");
         Assert.Equal(0.6f, run.Runtime.Audio.EffectsVolume, 3);
         Assert.Equal(0.6f, sound.VolumeOf("click"), 3);
-        // The menu's music is music: the effects left it at its own volume (0.6 of the 80 % default).
-        Assert.Equal(0.6f * GameSettings.DefaultMusicVolume, sound.VolumeOf("menu-music"), 3);
+        // The menu's music is music: the effects left it at its own level of the 80 % default.
+        Assert.Equal(Game.Menus.MenuMusicPlayer.Level * GameSettings.DefaultMusicVolume, sound.VolumeOf("menu-music"), 3);
         // A click on the music slider's left end sets it near nothing, and the loop follows.
         var at = run.Runtime.Screen;
         var left = panel.ScreenPointOf(panel.ArrowCentre(1, 0) - new System.Numerics.Vector2(150f, 0f));

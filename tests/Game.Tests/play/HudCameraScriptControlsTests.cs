@@ -128,22 +128,48 @@ public sealed class HudCameraScriptControlsTests
     }
 
     [Fact]
-    public void The_brake_squeal_plays_at_most_once_in_two_seconds_and_the_horn_on_H_or_its_button()
+    public void The_horn_sounds_while_H_or_its_button_is_held_and_a_tap_is_a_short_toot()
     {
         // The horn's button shows on a desktop with the on-screen controls setting on.
         using var w = new PlayWorld(2, beforeStart: r => r.Settings.SetBool(GameSettings.TouchControlsKey, true));
         w.Run();
-        w.Hud.playBreakSound();
-        w.RunSeconds(1f);
-        w.Tap(KeyCode.Space);
-        Assert.Equal(1, w.Sounds.Count("brake"));
-        w.RunSeconds(1.2f);
-        w.Hud.playBreakSound();
-        Assert.Equal(2, w.Sounds.Count("brake"));
+        var horn = w.Hud.GetComponent<TruckHorn>()!;
 
+        // Held: one note for the whole hold, not one toot after another.
+        w.Hand.Keys.Add(KeyCode.H);
+        w.RunSeconds(1.5f);
+        Assert.True(horn.IsSounding);
+        Assert.Equal(1, w.Sounds.Count("horn"));
+        w.Hand.Keys.Remove(KeyCode.H);
+        w.Run(2);
+        Assert.False(horn.IsSounding);
+
+        // A tap still toots, for the shortest toot, then stops by itself.
         w.Tap(KeyCode.H);
-        w.Click("Hud Camera/Hud/Controls/Horn Button");
-        Assert.Equal(2, w.Sounds.Count("horn"));
+        Assert.True(horn.IsSounding);
+        w.RunSeconds(horn.shortestSeconds + 0.05f);
+        Assert.False(horn.IsSounding);
+
+        // The on-screen button sounds it while it is held down.
+        var button = w.ScreenPointOf("Hud Camera/Hud/Controls/Horn Button");
+        w.Hand.Mouse = button;
+        w.Hand.MouseButton = true;
+        w.RunSeconds(1f);
+        Assert.True(horn.IsSounding);
+        w.Hand.MouseButton = false;
+        w.RunSeconds(horn.shortestSeconds + 0.05f);
+        Assert.False(horn.IsSounding);
+        Assert.Equal(3, w.Sounds.Count("horn"));
+
+        // Pausing the level lets the horn go, even with the key still down.
+        w.Hand.Keys.Add(KeyCode.H);
+        w.Run(3);
+        Assert.True(horn.IsSounding);
+        w.Hud.pauseFunction();
+        w.Run(2);
+        Assert.False(horn.IsSounding);
+        w.Hand.Keys.Remove(KeyCode.H);
+
         w.Hud.playRingCollectionSound();
         Assert.Equal(1, w.Sounds.Count("chime"));
     }

@@ -141,7 +141,8 @@ public sealed class SimpleDriveScriptTests
         drive.playGarbageSound();
         Assert.Equal(world.Runtime.Resources.Load<AudioClip>("Sounds/garbageSound"), source.clip);
         Assert.True(source.isPlaying);
-        Assert.Equal(1, world.Runtime.Audio.VoiceCount);
+        // The menu music plays on beside it; the truck's own source sounds one clip.
+        Assert.Equal(1, world.Runtime.Audio.VoiceCountOf(source));
 
         drive.stopLifterSound();
         Assert.False(source.isPlaying);

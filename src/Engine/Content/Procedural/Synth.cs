@@ -25,6 +25,13 @@ public sealed class Synth
     }
 
     public int SampleRate { get; }
+
+    /// <summary>
+    /// A loop: a note or noise that runs past the end carries on from the start, so a chord can
+    /// ring into the first bar again and the seam has no gap.
+    /// </summary>
+    public bool Looping { get; init; }
+
     public float Seconds => (float)_mix.Length / SampleRate;
     public Span<float> Samples => _mix;
 
@@ -63,7 +70,7 @@ public sealed class Synth
     public Synth Add(Tone tone, float frequency, float start, float duration, Biquad? filter = null)
     {
         var first = Math.Max(0, (int)MathF.Round(start * SampleRate));
-        var count = Math.Min(_mix.Length - first, (int)MathF.Round(duration * SampleRate));
+        var count = Length(first, duration);
         if (count <= 0 || frequency <= 0f) return this;
         var filtered = filter.HasValue;
         var bq = filter.GetValueOrDefault();
@@ -98,9 +105,17 @@ public sealed class Synth
             overPhase = Frac(overPhase + dt);
             v *= tone.Amplitude * envelope.Level(t);
             if (filtered) v = bq.Process(v);
-            _mix[first + n] += v;
+            _mix[(first + n) % _mix.Length] += v;
         }
         return this;
+    }
+
+    // Samples a sound starting at <first> may write: up to the end, or once round a loop.
+    private int Length(int first, float duration)
+    {
+        if (first >= _mix.Length) return 0;
+        var wanted = (int)MathF.Round(duration * SampleRate);
+        return Math.Min(Looping ? _mix.Length : _mix.Length - first, wanted);
     }
 
     /// <summary>Adds notes that start together.</summary>
@@ -123,7 +138,7 @@ public sealed class Synth
         Biquad? filter = null, int seed = 1)
     {
         var first = Math.Max(0, (int)MathF.Round(start * SampleRate));
-        var count = Math.Min(_mix.Length - first, (int)MathF.Round(duration * SampleRate));
+        var count = Length(first, duration);
         if (count <= 0) return this;
         var random = new GameRandom(seed);
         var pink = new PinkState();
@@ -135,7 +150,7 @@ public sealed class Synth
             var white = random.Range(-1f, 1f);
             var v = color == NoiseColor.Pink ? pink.Next(white) : white;
             if (filtered) v = bq.Process(v);
-            _mix[first + n] += v * amplitude * shape.Level((float)n / SampleRate);
+            _mix[(first + n) % _mix.Length] += v * amplitude * shape.Level((float)n / SampleRate);
         }
         return this;
     }
@@ -143,7 +158,8 @@ public sealed class Synth
     /// <summary>Filters everything mixed so far.</summary>
     public Synth Filter(Biquad filter)
     {
-        filter.Process(_mix);
+        if (Looping) filter.ProcessLoop(_mix);
+        else filter.Process(_mix);
         return this;
     }
 
