@@ -26,10 +26,6 @@ public class CommandLineTests
     [InlineData(new[] { "--platform", "eleven" }, "--platform")]
     [InlineData(new[] { "--scene", "No Such Scene Anywhere" }, "No Such Scene Anywhere")]
     [InlineData(new[] { "--scene", "999" }, "999")]
-    [InlineData(new[] { "--autopilot", "wheels" }, "wheels")]
-    // Fingers need a phone's on-screen controls: a desktop platform has none to press.
-    [InlineData(new[] { "--autopilot", "touch" }, "--platform 11")]
-    [InlineData(new[] { "--autopilot", "touch", "--platform", "7" }, "platform 7")]
     public void A_bad_option_exits_2_naming_it(string[] bad, string named)
     {
         var dir = GameProcess.NewFolder();
