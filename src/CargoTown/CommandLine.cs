@@ -37,7 +37,8 @@ internal static class CommandLine
             Arity = ArgumentArity.ZeroOrOne,
             Description = "The truck drives itself to the level's objectives. MODE drive (the default) sets its controls; "
                 + "keys presses only the bound driving keys, as a person at a keyboard would: 0.2 s late, each press held at least 0.1 s; "
-                + "pad moves the bound stick and triggers of a gamepad, 0.2 s late",
+                + "pad moves the bound stick and triggers of a gamepad, 0.2 s late; "
+                + "touch (with --platform 11) presses only the on-screen controls with fingers, 0.2 s late",
         };
         var traceHash = new Option<string>("--trace-hash")
         {
@@ -101,7 +102,15 @@ internal static class CommandLine
                 error.WriteLine($"cargotown: {e.Message}");
                 return ExitCodes.BadInput;
             }
-            return launch(Settings(result, folders, fault));
+            var settings = Settings(result, folders, fault);
+            // The fingers press the phone's on-screen controls; a desktop's HUD lays out none.
+            if (settings.Autopilot && settings.AutopilotMode == AutopilotMode.Touch && settings.Platform is 0 or 7)
+            {
+                error.WriteLine($"cargotown: --autopilot touch presses the on-screen controls of a phone, and platform {settings.Platform} is a desktop "
+                    + "with no touch layout; add --platform 11.");
+                return ExitCodes.BadInput;
+            }
+            return launch(settings);
         });
         LaunchSettings Settings(ParseResult result, DesktopFolders folders, FaultInjection? fault) => new()
         {
@@ -184,10 +193,10 @@ internal static class CommandLine
                 mode = AutopilotMode.Pad;
                 return true;
             case "touch":
-                why = $"--autopilot {word}: that mode is not available yet; the modes are drive, keys and pad.";
-                return false;
+                mode = AutopilotMode.Touch;
+                return true;
             default:
-                why = $"--autopilot {word}: there is no such mode; the modes are drive, keys and pad.";
+                why = $"--autopilot {word}: there is no such mode; the modes are drive, keys, pad and touch.";
                 return false;
         }
     }

@@ -37,7 +37,8 @@ public static class GameBoot
     }
 
     // Every scene with a truck gets a driver; the component waits quietly in scenes without one.
-    // In keys and pad modes the autopilot only decides, and a person's hands on the player's keys or pad carry it out.
+    // In keys, pad and touch modes the autopilot only decides, and a person's hands on the player's
+    // keys, pad or phone screen carry it out.
     private static void AddAutopilot(Scene scene)
     {
         var driver = scene.CreateObject("Autopilot");
@@ -46,6 +47,7 @@ public static class GameBoot
         if (mode == AutopilotMode.Drive) return;
         autopilot.setsControls = false;
         if (mode == AutopilotMode.Keys) driver.AddComponent<Vehicles.KeyDriver>();
-        else driver.AddComponent<Vehicles.PadDriver>();
+        else if (mode == AutopilotMode.Pad) driver.AddComponent<Vehicles.PadDriver>();
+        else driver.AddComponent<Vehicles.TouchDriver>();
     }
 }

@@ -11,4 +11,7 @@ public enum AutopilotMode
 
     /// <summary>It moves the bound stick and triggers of a gamepad through the input layer, with a person's reaction time.</summary>
     Pad,
+
+    /// <summary>It presses only the on-screen controls of a phone, with fingers through the input layer's touches.</summary>
+    Touch,
 }

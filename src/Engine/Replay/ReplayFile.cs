@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
@@ -15,6 +16,8 @@ public static class ReplayFile
     public const byte FormatVersion = 1;
     internal static readonly byte[] Magic = "CTRP"u8.ToArray();
     internal const byte EndMarker = 0xFF;
+    // The smallest gzip stream: a 10-byte head, an empty block, the CRC-32 and the length.
+    private const int GzipTrailer = 18;
 
     [Flags]
     internal enum FrameFlags : byte
@@ -66,6 +69,14 @@ public static class ReplayFile
             using (var zip = new GZipStream(new MemoryStream(bytes, Magic.Length + 1, bytes.Length - Magic.Length - 1), CompressionMode.Decompress))
             {
                 zip.CopyTo(unpacked);
+            }
+            // The gzip stream ends with the checksum and the length of what it holds. The
+            // decompressor checks them when they are there, but a file cut inside or before them
+            // simply ends: a replay whose last bytes went missing must not pass for a whole one.
+            if (bytes.Length < Magic.Length + 1 + GzipTrailer
+                || BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4)) != (uint)unpacked.Length)
+            {
+                throw new InvalidDataException("its compressed stream ends without its checksum");
             }
             unpacked.Position = 0;
             using var r = new BinaryReader(unpacked, Encoding.UTF8, leaveOpen: true);

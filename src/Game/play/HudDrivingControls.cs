@@ -121,6 +121,17 @@ public sealed class HudDrivingControls : Component
         nitroShade.sprite = _sweep[step];
     }
 
+    /// <summary>
+    /// Where one of the HUD's buttons (its collider box, as the HUD camera shows it) lands on the
+    /// screen, GUI pixels from the top-left; false while it is not on screen.
+    /// </summary>
+    public bool ButtonRect(GameObject? button, out Rect rect)
+    {
+        rect = default;
+        var cam = hud?.HudCamera;
+        return cam is not null && button is not null && ScreenRect(cam, button.GetComponent<BoxCollider>(), out rect);
+    }
+
     /// <summary>Where a button's collider box lands on the screen, GUI pixels from the top-left.</summary>
     private bool ScreenRect(Camera cam, BoxCollider? box, out Rect rect)
     {

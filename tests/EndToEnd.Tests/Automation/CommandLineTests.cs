@@ -60,6 +60,7 @@ public class CommandLineTests
     [InlineData("--autopilot=keys")]
     [InlineData("--autopilot Keys")]
     [InlineData("--autopilot pad")]
+    [InlineData("--autopilot touch --platform 11")]
     public void Autopilot_with_or_without_a_mode_drives_the_truck_off(string options)
     {
         var autopilot = options.Split(' ');

@@ -22,8 +22,10 @@ public class RepeatRunTests(ITestOutputHelper output)
     {
         var levels = new TheoryData<int, string>();
         for (var level = 1; level <= 10; level++) levels.Add(level, "drive");
-        // Through the input layer too: the keys the autopilot's hands press are the player's.
+        // Through the input layer too: the keys the autopilot's hands press are the player's, and
+        // so are the fingers on a phone's screen.
         levels.Add(2, "keys");
+        levels.Add(4, "touch");
         return levels;
     }
 
@@ -34,6 +36,7 @@ public class RepeatRunTests(ITestOutputHelper output)
         var runs = RunComparison.Repeat(Copies,
             dir => File.WriteAllText(Path.Combine(dir, "progress.json"), "{\"ints\":{\"Level\":" + level + "},\"texts\":{}}"),
             dir => ["--headless", "--data-dir", dir, "--scene", "Level_1", "--autopilot", mode, "--seed", "5",
+                "--platform", mode == "touch" ? "11" : "0",
                 "--frames", LevelFrames.ToString(), "--trace", Path.Combine(dir, "trace.jsonl"), "--trace-hash"]);
 
         AssertSame(runs);
@@ -54,17 +57,35 @@ public class RepeatRunTests(ITestOutputHelper output)
         Assert.Contains(runs[0].Trace, l => l.Contains("\"event\":\"truck\"") && l.Contains("\"speed\":5"));
     }
 
+    // After the stolen-car run of the chase script, on down the streets in the stolen car with the
+    // police car behind, turning now and then, for the rest of ten minutes.
+    private const string TenMinutesOfChase = ChaseWindowTests.Script + """
+
+        keydown up
+        wait 600
+        keyup up
+        keydown right
+        wait 60
+        keyup right
+        keydown up
+        wait 900
+        keyup up
+        """;
+
     [Fact]
-    public void The_stolen_car_run_from_the_keyboard_and_the_stick_is_the_same_run_every_time()
+    public void Ten_minutes_of_free_driving_with_the_stolen_car_chase_from_the_keyboard_and_the_stick_is_the_same_run_every_time()
     {
         var runs = RunComparison.Repeat(Copies,
-            dir => File.WriteAllText(Path.Combine(dir, "chase.txt"), ChaseWindowTests.Script),
-            dir => ["--headless", "--data-dir", dir, "--scene", "Level_0", "--seed", "9", "--frames", "2400",
+            dir => File.WriteAllText(Path.Combine(dir, "chase.txt"), TenMinutesOfChase),
+            dir => ["--headless", "--data-dir", dir, "--scene", "Level_0", "--seed", "9", "--frames", "36000",
                 "--input", Path.Combine(dir, "chase.txt"), "--trace", Path.Combine(dir, "trace.jsonl"), "--trace-hash"]);
 
         AssertSame(runs);
-        // The truck reached the column and the thief got out: the run's switch of driven object.
+        // The truck reached the column and the thief got out: the run's switch of driven object;
+        // then the stolen car drove on, a truck line a second to the end.
         Assert.Contains(runs[0].Trace, l => l.Contains("\"name\":\"Thief\""));
+        var stolen = runs[0].Trace.Count(l => l.Contains("\"event\":\"truck\"") && l.Contains("\"name\":\"Stolen Car\""));
+        Assert.True(stolen >= 500, $"only {stolen} truck lines of the stolen car in ten minutes");
     }
 
     private void AssertSame(RunComparison.Run[] runs)

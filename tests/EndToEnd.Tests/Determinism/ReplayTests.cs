@@ -45,7 +45,8 @@ public class ReplayTests
         Assert.False(File.Exists(Path.Combine(dir, "progress.json")));
     }
 
-    public static TheoryData<string> Spoilt() => ["damaged", "truncated", "other format", "other version", "other scene list", "not a replay"];
+    public static TheoryData<string> Spoilt() =>
+        ["damaged", "truncated", "cut in its checksum", "cut before its checksum", "other format", "other version", "other scene list", "not a replay"];
 
     [Theory]
     [MemberData(nameof(Spoilt))]
@@ -59,6 +60,9 @@ public class ReplayTests
         {
             "damaged" => Flip(bytes, bytes.Length / 2),
             "truncated" => bytes[..(bytes.Length * 2 / 3)],
+            // All the frames are there, but the gzip stream's checksum and length are not.
+            "cut in its checksum" => bytes[..^3],
+            "cut before its checksum" => bytes[..^8],
             "other format" => Flip(bytes, 4),
             "other version" => Rewrite(bytes, otherVersion: true),
             "other scene list" => Rewrite(bytes, otherVersion: false),
@@ -69,7 +73,7 @@ public class ReplayTests
         Assert.Equal(2, run.ExitCode);
         var expected = how switch
         {
-            "damaged" or "truncated" => "damaged or cut short",
+            "damaged" or "truncated" or "cut in its checksum" or "cut before its checksum" => "damaged or cut short",
             "other format" => "format",
             "other version" => "was made by CargoTown 0.0-other",
             "other scene list" => "another scene list",

@@ -19,8 +19,10 @@ public class BadLaunchTests
     [InlineData(new[] { "--input", " " }, "--input")]
     [InlineData(new[] { "--headless=maybe" }, "maybe")]
     [InlineData(new[] { "stray-word" }, "stray-word")]
-    [InlineData(new[] { "--autopilot", "touch" }, "--autopilot touch: that mode is not available yet")]
-    [InlineData(new[] { "--autopilot", "feet" }, "--autopilot feet: there is no such mode; the modes are drive, keys and pad")]
+    // Fingers need a phone's on-screen controls: a desktop platform has none to press.
+    [InlineData(new[] { "--autopilot", "touch" }, "add --platform 11")]
+    [InlineData(new[] { "--autopilot", "touch", "--platform", "7" }, "platform 7 is a desktop")]
+    [InlineData(new[] { "--autopilot", "feet" }, "--autopilot feet: there is no such mode; the modes are drive, keys, pad and touch")]
     public void A_bad_value_exits_2_naming_it(string[] bad, string named)
     {
         var dir = GameProcess.NewFolder();

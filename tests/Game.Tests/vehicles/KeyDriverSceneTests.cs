@@ -27,7 +27,12 @@ public sealed class KeyDriverSceneTests
         {
             var log = new Log { Output = TextWriter.Null };
             Runtime = new GameRuntime(
-                new RuntimeOptions { DataDirectory = _dataDir, Log = log, Seed = 1, Autopilot = true, AutopilotMode = mode },
+                new RuntimeOptions
+                {
+                    DataDirectory = _dataDir, Log = log, Seed = 1, Autopilot = true, AutopilotMode = mode,
+                    // Fingers need the phone's on-screen controls.
+                    Platform = mode == AutopilotMode.Touch ? 11 : 0,
+                },
                 GameBoot.CreateSceneSource(log));
             GameBoot.Install(Runtime);
             var b = Runtime.Input.Bindings;
@@ -138,22 +143,25 @@ public sealed class KeyDriverSceneTests
         Assert.True(moved > 100f, $"the truck moved only {moved:F0} m in {Frames / Fps} s");
     }
 
-    [Fact]
-    public void Driving_on_keys_allocates_nothing_frame_to_frame()
+    [Theory]
+    [InlineData(AutopilotMode.Keys)]
+    [InlineData(AutopilotMode.Touch)]
+    public void Driving_on_keys_or_fingers_allocates_nothing_frame_to_frame(AutopilotMode mode)
     {
-        using var career = new Career(3, Binding.Defaults);
+        using var career = new Career(3, Binding.Defaults, mode);
         void Run(int frames)
         {
             for (var f = 0; f < frames; f++) career.Runtime.RunFrame(1f / Fps);
         }
         Run(20 * Fps);
         var allocated = SteadyAllocation.Over(() => Run(5 * Fps));
-        Assert.True(allocated.Least == 0, $"five seconds of driving on keys allocated {allocated}");
+        Assert.True(allocated.Least == 0, $"five seconds of driving on {mode} allocated {allocated}");
     }
 
     [Theory]
     [InlineData(AutopilotMode.Keys)]
     [InlineData(AutopilotMode.Pad)]
+    [InlineData(AutopilotMode.Touch)]
     public void The_hands_leave_the_controls_while_the_level_is_paused_and_come_back_on_resume(AutopilotMode mode)
     {
         using var career = new Career(2, Binding.Defaults, mode);
@@ -161,7 +169,7 @@ public sealed class KeyDriverSceneTests
         var input = runtime.Input;
         var everyKey = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
         bool Touched() => everyKey.Any(input.GetKey) || input.GetAxis(InputState.Horizontal) != 0f || input.GetAxis(InputState.Vertical) != 0f
-            || input.GetAction(InputBindings.Handbrake);
+            || input.GetAction(InputBindings.Handbrake) || input.TouchCount > 0;
         void Run(int frames, Action check)
         {
             for (var f = 0; f < frames; f++)
