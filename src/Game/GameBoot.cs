@@ -32,8 +32,12 @@ public static class GameBoot
         Shell.GameSettings.Install(runtime);
         Shell.StoredProgress.Check(runtime);
         Shell.LinkNotice.Install(runtime);
+        Replays.CareerReplays.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
+
+    /// <summary>The game is stopping, however it came to: what must not be lost (a level's replay) is kept.</summary>
+    public static void Stopping(GameRuntime runtime) => Replays.CareerReplays.Stopping(runtime);
 
     // Every scene with a truck gets a driver; the component waits quietly in scenes without one.
     // In keys and pad modes the autopilot only decides, and a person's hands on the player's keys or pad carry it out.

@@ -32,6 +32,7 @@ public sealed class GameRuntime : IDisposable
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Device = new DeviceServices(this, options.Platform);
         Analytics = new AnalyticsService(Log, Time);
+        Deck = new Replay.ReplayDeck(this);
         Input = new InputState(this);
         Store = ProgressStore.Open(System.IO.Path.Combine(options.DataDirectory, ProgressStore.FileName), Log, Trace);
         Settings = SettingsStore.Open(System.IO.Path.Combine(options.SettingsFolder, SettingsStore.FileName), Log);
@@ -64,6 +65,8 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The local usage log: a session opens with the game; screens report its end.</summary>
     public AnalyticsService Analytics { get; }
     public InputState Input { get; }
+    /// <summary>Records a part of the run (a level) and plays such a replay back inside the game.</summary>
+    public Replay.ReplayDeck Deck { get; }
     public ProgressStore Store { get; }
     /// <summary>The player's settings (volumes, window, controls), kept apart from the progress.</summary>
     public SettingsStore Settings { get; }
@@ -138,6 +141,7 @@ public sealed class GameRuntime : IDisposable
         // Null on every ordinary frame; a diagnostic tool sets it to bracket each part.
         var probe = FrameProbe;
         if (Feed is { } feed) realDelta = feed.BeginFrame(this, realDelta);
+        realDelta = Deck.BeginFrame(realDelta);
         Time.BeginFrame(realDelta, SimulationPaused);
         probe?.Begin(FramePhase.Input, null);
         Input.BeginFrame();

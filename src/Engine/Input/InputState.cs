@@ -300,9 +300,11 @@ public sealed class InputState
         _touchCountBefore = _touchCount;
 
         _frame.Clear();
+        // The outside input passes the replay deck, which records it or, during a replay, puts
+        // the recorded input in its place.
+        _runtime.Deck.Poll(DeviceSource, _frame, _focused);
         if (_focused)
         {
-            DeviceSource?.Poll(_frame);
             for (var i = 0; i < _sources.Count; i++) _sources[i].Poll(_frame);
             FinalSource?.Poll(_frame);
             DropStale();

@@ -69,6 +69,9 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
     public long StepCount { get; private set; }
 
     /// <summary>How far the simulation lags behind the frame clock, as a fraction of a step (for drawing between steps).</summary>
+    /// <summary>Time carried over to the next fixed step; part of where a replay starts from.</summary>
+    public double CarriedTime { get => _accumulator; set => _accumulator = value; }
+
     public float InterpolationFraction => (float)(_accumulator / GameTime.FixedStep);
 
     // ---- layers ----
