@@ -23,6 +23,7 @@ public static class GameBoot
         Shell.GameResources.Register(runtime);
         Menus.MenuArt.Register(runtime);
         Menus.LevelSelectArt.Register(runtime);
+        Replays.ReplayArt.Register(runtime);
         Ads.AdArt.Register(runtime);
         Play.HudArt.Register(runtime);
         Vehicles.GarbageTruckSounds.Register(runtime);

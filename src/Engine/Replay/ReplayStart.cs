@@ -5,20 +5,21 @@ namespace CargoTown.Engine.Replay;
 /// <summary>
 /// What a run that starts at a scene load carries over from the frames before it: the whole
 /// clock, the random generator's place, and the time the physics had left over for its next
-/// step. Put back before the scene is built, the replayed scene meets the same numbers.
+/// step, its step count and its last body id. Put back before the scene is built, the replayed scene meets the same numbers.
 /// </summary>
-public sealed record ReplayStart(ClockState Clock, int Seed, long Draws, long Samples, double CarriedTime)
+public sealed record ReplayStart(ClockState Clock, int Seed, long Draws, long Samples, double CarriedTime, long PhysicsSteps, int LastBodyId)
 {
     /// <summary>Where <paramref name="runtime"/> stands now.</summary>
     public static ReplayStart Take(GameRuntime runtime) =>
-        new(runtime.Time.Capture(), runtime.Random.Seed, runtime.Random.Draws, runtime.Random.Samples, runtime.Physics.CarriedTime);
+        new(runtime.Time.Capture(), runtime.Random.Seed, runtime.Random.Draws, runtime.Random.Samples,
+            runtime.Physics.Counters.CarriedTime, runtime.Physics.Counters.Steps, runtime.Physics.Counters.LastId);
 
     /// <summary>Puts <paramref name="runtime"/> back where this was taken.</summary>
     public void Apply(GameRuntime runtime)
     {
         runtime.Time.Restore(Clock);
         runtime.Random.Restore(Seed, Draws, Samples);
-        runtime.Physics.CarriedTime = CarriedTime;
+        runtime.Physics.Counters = (CarriedTime, PhysicsSteps, LastBodyId);
     }
 
     internal void Write(BinaryWriter w)
@@ -34,6 +35,8 @@ public sealed record ReplayStart(ClockState Clock, int Seed, long Draws, long Sa
         w.Write(Draws);
         w.Write(Samples);
         w.Write(CarriedTime);
+        w.Write(PhysicsSteps);
+        w.Write(LastBodyId);
     }
 
     internal static ReplayStart Read(BinaryReader r)
@@ -43,10 +46,12 @@ public sealed record ReplayStart(ClockState Clock, int Seed, long Draws, long Sa
         var draws = r.ReadInt64();
         var samples = r.ReadInt64();
         var carried = r.ReadDouble();
-        if (clock.FrameCount < 0 || draws < 0 || samples < draws || samples > 2 * draws || samples > int.MaxValue || !double.IsFinite(clock.Time) || !double.IsFinite(clock.RealTime) || !double.IsFinite(carried))
+        var steps = r.ReadInt64();
+        var lastId = r.ReadInt32();
+        if (steps < 0 || lastId < 0 || clock.FrameCount < 0 || draws < 0 || samples < draws || samples > 2 * draws || samples > int.MaxValue || !double.IsFinite(clock.Time) || !double.IsFinite(clock.RealTime) || !double.IsFinite(carried))
         {
             throw new InvalidDataException("its starting point is out of range");
         }
-        return new ReplayStart(clock, seed, draws, samples, carried);
+        return new ReplayStart(clock, seed, draws, samples, carried, steps, lastId);
     }
 }

@@ -1,0 +1,60 @@
+using CargoTown.Engine.Content;
+using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
+using CargoTown.Game.Menus;
+using CargoTown.Game.Shell;
+
+namespace CargoTown.Game.Replays;
+
+/// <summary>
+/// The result screen's replay button: it plays the run just finished, from the level's kept
+/// last replay, in the window. Shown only for the level this game just kept a replay of; when
+/// that replay cannot be watched (damaged, cut short, made by another version) the button stays
+/// greyed, cannot be pressed, and its caption says why. Presses count on release over the
+/// button, hit-tested with a ray from the main camera like the screen's other buttons (the
+/// screen's own script plays the click); the screen's focus reaches it with keys and the pad.
+/// </summary>
+public sealed class ResultReplayButton : Component
+{
+    public GameObject? button;
+    public GameObject? caption;
+
+    private CareerReplays.WatchRequest? _request;
+    private RaycastHit _hit;
+
+    /// <summary>Why the run cannot be watched ("" when it can, or when the button is not shown).</summary>
+    public string why = "";
+
+    protected override void Start()
+    {
+        if (button is null) return;
+        var level = Runtime.Store.GetInt(StoreKeys.Level);
+        if (level < 1 || level > SceneNames.LastCareerLevel || CareerReplays.LastKeptLevel(Runtime) != level)
+        {
+            button.SetActive(false);
+            return;
+        }
+        _request = CareerReplays.Check(Runtime, KeptReplays.LastPath(Runtime.Options.DataDirectory, level), level, out why);
+        if (_request is not null) return;
+        if (button.GetComponent<SpriteRenderer>() is { } face) face.sprite = Runtime.Resources.Load<Sprite>(ReplayArt.ButtonOff);
+        if (button.GetComponent<Collider>() is { } collider) collider.Enabled = false;
+        if (caption?.GetComponent<TextMesh>() is { } text) text.text = why.ToUpperInvariant();
+    }
+
+    protected override void Update()
+    {
+        if (_request is null || button is null) return;
+        var position = MenuPointer.Read(Runtime.Input, out _, out _, out var released);
+        if (!released || Runtime.Cameras.Main is not { } camera) return;
+        if (Physics.Raycast(camera.ScreenPointToRay(position), out _hit) && _hit.Collider is not null && _hit.GameObject == button) Press();
+    }
+
+    /// <summary>Plays the run: the level loads again at the end of this frame, driven by its replay.</summary>
+    public void Press()
+    {
+        if (_request is not { } request) return;
+        _request = null;
+        CareerReplays.Watch(Runtime, request);
+    }
+}
