@@ -278,6 +278,12 @@ public sealed class InputState
         if (focused) _refocused = true;
     }
 
+    /// <summary>
+    /// Whatever is held now counts only once it is let go and pressed again: the keys someone
+    /// held to leave a replay must not act on the screen that comes back.
+    /// </summary>
+    public void IgnoreHeld() => _refocused = true;
+
     // ---- the frame ----
 
     internal static int AxisIndex(string name) => name switch

@@ -123,6 +123,7 @@ public sealed class ReplayDeck
     /// <summary>Stops the replay; the game takes the outside input again from the next frame.</summary>
     public void StopPlayback()
     {
+        if (_player is not null) _runtime.Input.IgnoreHeld();
         _player = null;
         PlayingHeader = null;
         _speed = 1f;
