@@ -24,6 +24,8 @@ public static class CareerReplays
     public const string SecondsNote = "seconds";
     /// <summary>The outcome of a run left for the menu (or by closing the game) before it ended.</summary>
     public const string QuitOutcome = "Quit";
+    /// <summary>What <see cref="Check"/> says when the kept replay is not of the result the store holds.</summary>
+    public const string OtherRun = "No replay of this run";
 
     private static readonly ConditionalWeakTable<GameRuntime, Tape> Tapes = new();
 
@@ -31,7 +33,6 @@ public static class CareerReplays
     private sealed class Tape
     {
         public int RecordingLevel;
-        public int LastKeptLevel;
         public WatchRequest? Requested;
         public ReplayStart? Before;
         public ReplayStart? ReplayStarted;
@@ -68,9 +69,6 @@ public static class CareerReplays
         });
     }
 
-    /// <summary>The level whose last replay this game kept most recently (0 before any): the run the result screen shows.</summary>
-    public static int LastKeptLevel(GameRuntime runtime) => Tapes.TryGetValue(runtime, out var t) ? t.LastKeptLevel : 0;
-
     /// <summary>True while the level on screen is a replay being watched.</summary>
     public static bool Watching(GameRuntime runtime) => runtime.Deck.Playing && Tapes.TryGetValue(runtime, out var t) && t.WatchedLevel > 0;
 
@@ -92,14 +90,15 @@ public static class CareerReplays
     /// Reads and checks the kept replay at <paramref name="path"/> for watching
     /// <paramref name="level"/> in this game. Null and the reason for a person when it cannot be
     /// watched: missing, damaged or cut short, made by another build or for another scene list,
-    /// or for another level or way of driving.
+    /// for another level or way of driving, or of another run than the result the store holds
+    /// (<see cref="OtherRun"/>).
     /// </summary>
     public static WatchRequest? Check(GameRuntime runtime, string path, int level, out string why)
     {
         why = "";
         if (!File.Exists(path))
         {
-            why = "No replay of this run";
+            why = OtherRun;
             return null;
         }
         ReplayHeader header;
@@ -129,7 +128,13 @@ public static class CareerReplays
             || header.Platform != runtime.Options.Platform)
         {
             runtime.Log.Warning($"The kept replay '{path}' is ignored: it is not a run of level {level} as this game plays it.");
-            why = "No replay of this run";
+            why = "Replay made another way";
+            return null;
+        }
+        var store = runtime.Store;
+        if (header.Note(OutcomeNote) != store.GetString(StoreKeys.GameOver) || header.Note(SecondsNote) != Number(store.GetInt(StoreKeys.Time)))
+        {
+            why = OtherRun;
             return null;
         }
         return new WatchRequest(header, frames, count, level);
@@ -235,7 +240,7 @@ public static class CareerReplays
             runtime.Log.Error($"The replay of level {level} came out unreadable and is not kept: {e.Message}");
             return;
         }
-        if (Keep(runtime, KeptReplays.LastPath(folder, level), file)) tape.LastKeptLevel = level;
+        Keep(runtime, KeptReplays.LastPath(folder, level), file);
         if (faster) Keep(runtime, bestPath, file);
         runtime.Trace.Write("replay", w =>
         {

@@ -100,12 +100,14 @@ public sealed class ReplayControls : Component
         gui.Label(back, "BACK", _button);
     }
 
-    // A bar at the middle of the top edge, under the banner's strip; pixels from the top-left.
+    // A bar at the middle of the bottom edge, between the speedometer and the on-screen pedals,
+    // clear of the HUD's clock and objective at the top; pixels from the top-left.
     private Rect BarRect()
     {
         var width = Gap + BadgeWidth + Gap + Speeds.Length * (ButtonWidth + Gap) + Gap + BackWidth + Gap;
-        var top = Runtime.Screen.SafeArea.Y + Runtime.Screen.Height * 0.14f;
-        return new Rect((Runtime.Screen.Width - width) * 0.5f, top, width, Height + 2f * Gap);
+        var safe = Runtime.Screen.SafeArea;
+        var height = Height + 2f * Gap;
+        return new Rect(safe.X + (safe.Width - width) * 0.5f, safe.YMax - height - Runtime.Screen.Height * 0.04f, width, height);
     }
 
     private Rect SpeedRect(int i)

@@ -9,7 +9,8 @@ namespace CargoTown.Game.Replays;
 
 /// <summary>
 /// The result screen's replay button: it plays the run just finished, from the level's kept
-/// last replay, in the window. Shown only for the level this game just kept a replay of; when
+/// last replay, in the window. Shown only when that replay is of the result on screen (its
+/// level, outcome and time); when
 /// that replay cannot be watched (damaged, cut short, made by another version) the button stays
 /// greyed, cannot be pressed, and its caption says why. Presses count on release over the
 /// button, hit-tested with a ray from the main camera like the screen's other buttons (the
@@ -30,13 +31,20 @@ public sealed class ResultReplayButton : Component
     {
         if (button is null) return;
         var level = Runtime.Store.GetInt(StoreKeys.Level);
-        if (level < 1 || level > SceneNames.LastCareerLevel || CareerReplays.LastKeptLevel(Runtime) != level)
+        var path = KeptReplays.LastPath(Runtime.Options.DataDirectory, level);
+        if (level < 1 || level > SceneNames.LastCareerLevel || !File.Exists(path))
         {
             button.SetActive(false);
             return;
         }
-        _request = CareerReplays.Check(Runtime, KeptReplays.LastPath(Runtime.Options.DataDirectory, level), level, out why);
+        _request = CareerReplays.Check(Runtime, path, level, out why);
         if (_request is not null) return;
+        if (why == CareerReplays.OtherRun)
+        {
+            // The kept replay is of some other run of the level: there is nothing to watch here.
+            button.SetActive(false);
+            return;
+        }
         if (button.GetComponent<SpriteRenderer>() is { } face) face.sprite = Runtime.Resources.Load<Sprite>(ReplayArt.ButtonOff);
         if (button.GetComponent<Collider>() is { } collider) collider.Enabled = false;
         if (caption?.GetComponent<TextMesh>() is { } text) text.text = why.ToUpperInvariant();

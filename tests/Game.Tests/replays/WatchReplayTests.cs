@@ -109,7 +109,7 @@ public sealed class WatchReplayTests
         { "truncated", "Replay damaged" },
         { "not a replay", "Replay damaged" },
         { "other version", "Replay from another version" },
-        { "missing", "No replay of this run" },
+        { "made another way", "Replay made another way" },
     };
 
     [Theory]
@@ -124,8 +124,8 @@ public sealed class WatchReplayTests
             case "damaged": bytes[bytes.Length / 2] ^= 0x5A; File.WriteAllBytes(path, bytes); break;
             case "truncated": File.WriteAllBytes(path, bytes[..(bytes.Length * 2 / 3)]); break;
             case "not a replay": File.WriteAllText(path, "{\"ints\":{}}"); break;
-            case "other version": File.WriteAllBytes(path, OtherVersion(bytes)); break;
-            case "missing": File.Delete(path); break;
+            case "other version": File.WriteAllBytes(path, Rewritten(bytes, version: "0.1.0+0000000", autopilot: true)); break;
+            case "made another way": File.WriteAllBytes(path, Rewritten(bytes, version: null, autopilot: false)); break;
         }
         run.Runtime.Scenes.LoadScene(SceneNames.GameOver);
         run.Frames(5);
@@ -135,26 +135,33 @@ public sealed class WatchReplayTests
         Assert.True(button.button!.ActiveSelf);
         Assert.False(button.button.GetComponent<Engine.Physics.Collider>()!.Enabled);
         Assert.Equal(why.ToUpperInvariant(), button.caption!.GetComponent<Engine.Rendering.TextMesh>()!.text);
-        if (how != "missing") Assert.Contains(run.Warnings, w => w.Contains("kept replay", StringComparison.Ordinal));
+        Assert.Contains(run.Warnings, w => w.Contains("kept replay", StringComparison.Ordinal));
         run.Play("tap ResultReplayButton.button\nwait 5");
         Assert.Equal("Game Over", run.SceneName);
     }
 
-    [Fact]
-    public void The_button_is_absent_on_a_result_screen_with_no_run_of_this_game_behind_it()
+    [Theory]
+    [InlineData("none kept")]
+    [InlineData("another run")]
+    public void The_button_is_absent_when_no_replay_of_the_result_on_screen_is_kept(string how)
     {
-        using var run = new CareerRun("Game Over", AfterALoss);
+        using var run = WonFromRetry();
+        if (how == "none kept") File.Delete(run.LastPath(1));
+        // The same level lost since: its kept replay tells of another result.
+        else run.Runtime.Store.SetString(StoreKeys.GameOver, LevelOutcome.TimeUp);
+        run.Runtime.Scenes.LoadScene(SceneNames.GameOver);
         run.Frames(5);
         Assert.False(run.Component<ResultReplayButton>().button!.ActiveSelf);
     }
 
-    private static byte[] OtherVersion(byte[] file)
+    // The same run under a head that says another build made it, or without the autopilot.
+    private static byte[] Rewritten(byte[] file, string? version, bool autopilot)
     {
         var (h, frames, _) = ReplayFile.Parse(file, "test");
         var other = new ReplayHeader
         {
-            GameVersion = "0.1.0+0000000", SceneList = h.SceneList, Scene = h.Scene, Seed = h.Seed, Platform = h.Platform, Fps = h.Fps,
-            Autopilot = h.Autopilot, AutopilotMode = h.AutopilotMode, ScreenWidth = h.ScreenWidth, ScreenHeight = h.ScreenHeight,
+            GameVersion = version ?? h.GameVersion, SceneList = h.SceneList, Scene = h.Scene, Seed = h.Seed, Platform = h.Platform, Fps = h.Fps,
+            Autopilot = autopilot && h.Autopilot, AutopilotMode = h.AutopilotMode, ScreenWidth = h.ScreenWidth, ScreenHeight = h.ScreenHeight,
             Progress = h.Progress, Settings = h.Settings, Start = h.Start, Notes = h.Notes,
         };
         return ReplayFile.Compose(other, frames);
