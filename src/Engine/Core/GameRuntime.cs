@@ -109,6 +109,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised after a scene's objects have been destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised once as the game ends, after the quit notices and before the store's last save and the trace's last lines.</summary>
+    public event Action? Quitting;
+
     /// <summary>Raised at the end of each frame's simulation steps, before drawing.</summary>
     public event Action? FrameSimulated;
 
@@ -215,6 +218,7 @@ public sealed class GameRuntime : IDisposable
         if (_quitNotified) return;
         _quitNotified = true;
         Broadcast(c => c.CallOnApplicationQuit());
+        Quitting?.Invoke();
         Store.Flush();
         Settings.Flush();
         if (Trace.Enabled) Trace.State(State.Compute().ToString());

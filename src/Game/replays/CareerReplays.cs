@@ -47,6 +47,8 @@ public static class CareerReplays
     {
         var tape = Tapes.GetValue(runtime, _ => new Tape());
         runtime.Scenes.SceneLoading += index => OnSceneLoading(runtime, tape, index);
+        // Before the store's last save and the trace's quit line.
+        runtime.Quitting += () => Stopping(runtime);
         runtime.FrameSimulated += () =>
         {
             if (runtime.Scenes.IsLoadPending && (tape.RecordingLevel > 0 || tape.WatchedLevel > 0)) TraceEnd(runtime, tape);

@@ -89,7 +89,6 @@ public sealed class KeptReplaysTests
         {
             Assert.False(File.Exists(run.LastPath(3)), "a level under way is kept only when it ends");
             run.Stop();
-            GameBoot.Stopping(run.Runtime);
         }
 
         var (header, _, frames) = ReplayFile.Load(run.LastPath(3));
