@@ -86,6 +86,16 @@ public sealed class WatchReplayTests
         Assert.Contains(trace, l => Is(l, "replay") && l.TryGetProperty("speed", out var s) && s.GetDouble() == 4);
     }
 
+    [Fact]
+    public void The_keys_reach_the_replay_button_through_the_screen_s_focus()
+    {
+        using var run = WonFromRetry();
+        // The first key shows the focus on NEXT; up goes to the only button above it.
+        run.Play("key up 2\nwait 3\nkey up 2\nwait 3\nkey enter 2\nwait 5");
+        Assert.Equal("Level_1", run.SceneName);
+        Assert.True(CareerReplays.Watching(run.Runtime));
+    }
+
     [Theory]
     [InlineData("escape")]
     [InlineData("backspace")]
