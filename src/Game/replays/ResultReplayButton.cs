@@ -47,7 +47,24 @@ public sealed class ResultReplayButton : Component
         }
         if (button.GetComponent<SpriteRenderer>() is { } face) face.sprite = Runtime.Resources.Load<Sprite>(ReplayArt.ButtonOff);
         if (button.GetComponent<Collider>() is { } collider) collider.Enabled = false;
-        if (caption?.GetComponent<TextMesh>() is { } text) text.text = why.ToUpperInvariant();
+        if (caption?.GetComponent<TextMesh>() is { } text)
+        {
+            text.text = Caption(why);
+            // Two smaller lines stay under the button, inside the panel.
+            text.characterSize *= 0.8f;
+        }
+    }
+
+    /// <summary>The greyed button's caption: the reason in capitals, broken in two at its middle space.</summary>
+    public static string Caption(string why)
+    {
+        var upper = why.ToUpperInvariant();
+        var best = -1;
+        for (var i = 0; i < upper.Length; i++)
+        {
+            if (upper[i] == ' ' && (best < 0 || Math.Abs(i - upper.Length / 2) < Math.Abs(best - upper.Length / 2))) best = i;
+        }
+        return best < 0 ? upper : upper[..best] + "\n" + upper[(best + 1)..];
     }
 
     protected override void Update()

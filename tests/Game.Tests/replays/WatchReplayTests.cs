@@ -144,7 +144,9 @@ public sealed class WatchReplayTests
         Assert.Equal(why, button.why);
         Assert.True(button.button!.ActiveSelf);
         Assert.False(button.button.GetComponent<Engine.Physics.Collider>()!.Enabled);
-        Assert.Equal(why.ToUpperInvariant(), button.caption!.GetComponent<Engine.Rendering.TextMesh>()!.text);
+        // The reason, in two lines under the button.
+        Assert.Equal(why.ToUpperInvariant(), button.caption!.GetComponent<Engine.Rendering.TextMesh>()!.text.Replace('\n', ' '));
+        Assert.Contains('\n', button.caption.GetComponent<Engine.Rendering.TextMesh>()!.text);
         Assert.Contains(run.Warnings, w => w.Contains("kept replay", StringComparison.Ordinal));
         run.Play("tap ResultReplayButton.button\nwait 5");
         Assert.Equal("Game Over", run.SceneName);
