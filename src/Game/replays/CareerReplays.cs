@@ -178,7 +178,8 @@ public static class CareerReplays
             if (index == runtime.Scenes.IndexOf(SceneNames.Career)) BeginWatching(runtime, tape, request);
             return;
         }
-        if (index != runtime.Scenes.IndexOf(SceneNames.Career)) return;
+        // A run played from a replay file is not the player's: it keeps no replays of its own.
+        if (index != runtime.Scenes.IndexOf(SceneNames.Career) || runtime.Options.Replaying) return;
         var level = runtime.Store.GetInt(StoreKeys.Level);
         if (level < 1 || level > SceneNames.LastCareerLevel) return;
         runtime.Deck.StartRecording(new ReplayHeader

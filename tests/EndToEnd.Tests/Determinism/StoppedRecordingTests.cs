@@ -53,11 +53,13 @@ public class StoppedRecordingTests
         Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}: {again.Stderr}");
         // Truck lines come only while the level runs, so the two traces hold the same ones.
         Assert.Equal(Trucks(Path.Combine(dir, "trace.jsonl")), Trucks(Path.Combine(played, "trace.jsonl")));
-        string End(string d) => File.ReadAllLines(Path.Combine(d, "trace.jsonl")).Single(l => l.Contains("\"end\":\"recorded\""));
-        Assert.Equal(Hash(End(dir)), Hash(End(played)));
+        // It ends where the level ended.
+        var end = File.ReadAllLines(Path.Combine(dir, "trace.jsonl")).Single(l => l.Contains("\"end\":\"recorded\""));
+        var quit = File.ReadAllLines(Path.Combine(played, "trace.jsonl")).Last(l => l.Contains("\"event\":\"quit\""));
+        Assert.Equal(Frame(end), Frame(quit));
     }
 
-    private static string Hash(string line) => line[line.IndexOf("\"hash\"", StringComparison.Ordinal)..];
+    private static string Frame(string line) => line[..line.IndexOf(',')];
 
     private static string[] Trucks(string trace) => File.ReadAllLines(trace).Where(l => l.Contains("\"event\":\"truck\"")).ToArray();
 }
