@@ -17,6 +17,10 @@ namespace CargoTown;
 internal sealed class GameLauncher
 {
     private readonly TextWriter _error;
+    // The --record file and the game of this run, for the paths that end the process without
+    // coming back through Run (an error on another thread, a signal's deadline, a lost display).
+    private ReplayRecorder? _recorder;
+    private GameRuntime? _runtime;
 
     public GameLauncher(TextWriter error) { _error = error; }
 
@@ -43,11 +47,17 @@ internal sealed class GameLauncher
         UnhandledExceptionEventHandler onUnhandled = (_, e) =>
         {
             if (e.ExceptionObject is not Exception error) return;
+            // The game's own state belongs to the main thread, which may be mid-frame.
+            CloseReplays(game: false);
             Report(error, crash, logFile);
             Environment.Exit(ExitCodes.Crash);
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
-        using var signals = new StopSignals(log, () => logFile.Flush(TimeSpan.FromSeconds(1)));
+        using var signals = new StopSignals(log, () =>
+        {
+            CloseReplays(game: false);
+            logFile.Flush(TimeSpan.FromSeconds(1));
+        });
         try
         {
             var code = Run(settings, log, graphics, crash, logFile, r =>
@@ -115,6 +125,7 @@ internal sealed class GameLauncher
                 AutopilotMode = settings.AutopilotMode,
                 Replaying = settings.ReplayPath is not null,
                 Log = log,
+                BuildVersion = GameVersion.Text,
             }, GameBoot.CreateSceneSource(log));
         }
         catch (SceneLoadException e) { return Fail(e.Message); }
@@ -141,7 +152,7 @@ internal sealed class GameLauncher
             var outside = new List<IInputSource>(2);
             if (device is not null) outside.Add(device);
             if (scripted is not null) outside.Add(scripted);
-            ReplayRecorder? recorder = null;
+            _runtime = runtime;
             if (replay.Player is { } player)
             {
                 // The replay is the only input: someone at the keyboard does not change it.
@@ -150,6 +161,7 @@ internal sealed class GameLauncher
             }
             else if (settings.RecordPath is { } recordPath)
             {
+                ReplayRecorder recorder;
                 try { recorder = new ReplayRecorder(recordPath, Replays.Header(settings, runtime, startFiles), outside.ToArray()); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -157,11 +169,25 @@ internal sealed class GameLauncher
                 }
                 runtime.Input.DeviceSource = recorder;
                 runtime.Feed = recorder;
+                _recorder = recorder;
             }
-            else
+            else if (outside.Count > 0)
             {
-                if (device is not null) runtime.Input.DeviceSource = device;
-                if (scripted is not null) runtime.Input.AddSource(scripted);
+                // One outside source, devices first and then the script: the game's own level
+                // replays record exactly this and, while one plays, keep it from the game.
+                runtime.Input.DeviceSource = outside.Count == 1 ? outside[0] : new OutsideInput(outside.ToArray());
+            }
+            if (replay.Header?.Start is { } from)
+            {
+                // A level's replay starts part-way through its run: its first scene meets the
+                // clock and the random draws that scene met then.
+                Action<int>? once = null;
+                once = _ =>
+                {
+                    runtime.Scenes.SceneLoading -= once;
+                    from.Apply(runtime);
+                };
+                runtime.Scenes.SceneLoading += once;
             }
             if (settings.Fault is { } fault) Arm(runtime, fault);
 
@@ -175,7 +201,11 @@ internal sealed class GameLauncher
                 Graphics = graphics,
                 Icons = settings.Headless ? null : WindowIcons(),
                 CrashNotice = e => Notice(crash.Write(e)),
-                DisplayLost = why => Report(new IOException(why), crash, logFile),
+                DisplayLost = why =>
+                {
+                    CloseReplays();
+                    Report(new IOException(why), crash, logFile);
+                },
             };
             IHost host;
             if (settings.Headless) host = new HeadlessHost(hostOptions);
@@ -183,7 +213,7 @@ internal sealed class GameLauncher
 
             runtime.Start(settings.Scene);
             var code = host.Run(runtime);
-            recorder?.Finish();
+            CloseReplays();
             runtime.Dispose();
             replay.Dispose();
             return code;
@@ -192,8 +222,23 @@ internal sealed class GameLauncher
         catch (SceneLoadException e) { return Fail(e.Message, runtime); }
         catch (Exception e)
         {
+            CloseReplays();
             var code = Report(e, crash, logFile);
             return End(runtime, $"{e.GetType().Name}: {e.Message}", code);
+        }
+    }
+
+    // Whatever ends the run, the --record file gets its last frame and its end, and the level
+    // under way is kept as that level's last replay. Never lets a second error out: the run is
+    // already ending, often because of a first one.
+    private void CloseReplays(bool game = true)
+    {
+        try { _recorder?.Finish(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        if (game && _runtime is { } runtime)
+        {
+            try { GameBoot.Stopping(runtime); }
+            catch (Exception e) { runtime.Log.Error($"Keeping the level's replay as the game stopped failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 

@@ -23,6 +23,7 @@ public static class GameBoot
         Shell.GameResources.Register(runtime);
         Menus.MenuArt.Register(runtime);
         Menus.LevelSelectArt.Register(runtime);
+        Replays.ReplayArt.Register(runtime);
         Ads.AdArt.Register(runtime);
         Play.HudArt.Register(runtime);
         Vehicles.GarbageTruckSounds.Register(runtime);
@@ -33,8 +34,12 @@ public static class GameBoot
         Shell.StoredProgress.Check(runtime);
         Shell.LinkNotice.Install(runtime);
         Menus.MenuMusicPlayer.Install(runtime);
+        Replays.CareerReplays.Install(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
+
+    /// <summary>The game is stopping, however it came to: what must not be lost (a level's replay) is kept.</summary>
+    public static void Stopping(GameRuntime runtime) => Replays.CareerReplays.Stopping(runtime);
 
     // Every scene with a truck gets a driver; the component waits quietly in scenes without one.
     // In keys, pad and touch modes the autopilot only decides, and a person's hands on the player's

@@ -12,7 +12,26 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
-    public void Reseed(int seed) { _random = new Random(seed); Seed = seed; Draws = 0; }
+    public void Reseed(int seed) { _random = new Random(seed); Seed = seed; Draws = 0; Samples = 0; }
+
+    /// <summary>
+    /// Samples taken from the generator since the last seeding: a draw over a very wide integer
+    /// range takes two, every other draw one. With the seed it fixes the next draw.
+    /// </summary>
+    public long Samples { get; private set; }
+
+    /// <summary>
+    /// Puts the generator where it stood after <paramref name="draws"/> draws and
+    /// <paramref name="samples"/> samples from <paramref name="seed"/>, as a replay that starts
+    /// part-way through a run needs.
+    /// </summary>
+    public void Restore(int seed, long draws, long samples)
+    {
+        Reseed(seed);
+        for (long i = 0; i < samples; i++) _random.NextDouble();
+        Draws = draws;
+        Samples = samples;
+    }
 
     /// <summary>Draws made since the last seeding: part of the simulation's state, since the next draw depends on it.</summary>
     public long Draws { get; private set; }
@@ -28,7 +47,13 @@ public sealed class GameRandom
     /// <summary>A float in [0, 1].</summary>
     public float Value => (float)NextDouble();
 
-    private int Next(int min, int max) { Draws++; return _random.Next(min, max); }
+    private int Next(int min, int max)
+    {
+        Draws++;
+        // The seeded generator takes one sample for a range that fits an int and two for a wider one.
+        Samples += (long)max - min > int.MaxValue ? 2 : 1;
+        return _random.Next(min, max);
+    }
 
-    private double NextDouble() { Draws++; return _random.NextDouble(); }
+    private double NextDouble() { Draws++; Samples++; return _random.NextDouble(); }
 }

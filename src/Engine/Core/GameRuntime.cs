@@ -32,6 +32,7 @@ public sealed class GameRuntime : IDisposable
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Device = new DeviceServices(this, options.Platform);
         Analytics = new AnalyticsService(Log, Time);
+        Deck = new Replay.ReplayDeck(this);
         Input = new InputState(this);
         Store = ProgressStore.Open(System.IO.Path.Combine(options.DataDirectory, ProgressStore.FileName), Log, Trace);
         Settings = SettingsStore.Open(System.IO.Path.Combine(options.SettingsFolder, SettingsStore.FileName), Log);
@@ -64,6 +65,8 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The local usage log: a session opens with the game; screens report its end.</summary>
     public AnalyticsService Analytics { get; }
     public InputState Input { get; }
+    /// <summary>Records a part of the run (a level) and plays such a replay back inside the game.</summary>
+    public Replay.ReplayDeck Deck { get; }
     public ProgressStore Store { get; }
     /// <summary>The player's settings (volumes, window, controls), kept apart from the progress.</summary>
     public SettingsStore Settings { get; }
@@ -106,6 +109,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised after a scene's objects have been destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised once as the game ends, after the quit notices and before the store's last save and the trace's last lines.</summary>
+    public event Action? Quitting;
+
     /// <summary>Raised at the end of each frame's simulation steps, before drawing.</summary>
     public event Action? FrameSimulated;
 
@@ -138,6 +144,7 @@ public sealed class GameRuntime : IDisposable
         // Null on every ordinary frame; a diagnostic tool sets it to bracket each part.
         var probe = FrameProbe;
         if (Feed is { } feed) realDelta = feed.BeginFrame(this, realDelta);
+        realDelta = Deck.BeginFrame(realDelta);
         Time.BeginFrame(realDelta, SimulationPaused);
         probe?.Begin(FramePhase.Input, null);
         Input.BeginFrame();
@@ -211,6 +218,7 @@ public sealed class GameRuntime : IDisposable
         if (_quitNotified) return;
         _quitNotified = true;
         Broadcast(c => c.CallOnApplicationQuit());
+        Quitting?.Invoke();
         Store.Flush();
         Settings.Flush();
         if (Trace.Enabled) Trace.State(State.Compute().ToString());

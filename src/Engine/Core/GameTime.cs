@@ -64,9 +64,34 @@ public sealed class GameTime
         TimeSinceLevelLoad = (float)_levelTime;
     }
 
+    /// <summary>The whole clock as it stands, to put back with <see cref="Restore"/>.</summary>
+    public ClockState Capture() => new(FrameCount, _time, _realTime, _levelTime, DeltaTime, UnscaledDeltaTime, _timeScale);
+
+    /// <summary>
+    /// Puts the clock back to a moment it showed before: a replay that starts part-way through a
+    /// run must see the same frame count and times, or anything timed against them lands on
+    /// other frames.
+    /// </summary>
+    public void Restore(ClockState state)
+    {
+        FrameCount = state.FrameCount;
+        _time = state.Time;
+        _realTime = state.RealTime;
+        _levelTime = state.LevelTime;
+        DeltaTime = state.DeltaTime;
+        UnscaledDeltaTime = state.UnscaledDeltaTime;
+        TimeScale = state.TimeScale;
+        RealtimeSinceStartup = (float)_realTime;
+        Time = (float)_time;
+        TimeSinceLevelLoad = (float)_levelTime;
+    }
+
     internal void ResetLevelTime()
     {
         _levelTime = 0;
         TimeSinceLevelLoad = 0f;
     }
 }
+
+/// <summary>Every value of the engine's clock at one moment (see <see cref="GameTime.Capture"/>).</summary>
+public readonly record struct ClockState(int FrameCount, double Time, double RealTime, double LevelTime, float DeltaTime, float UnscaledDeltaTime, float TimeScale);

@@ -45,4 +45,7 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; init; } = 720;
 
     public Log? Log { get; init; }
+
+    /// <summary>The game's version as the build stamped it; a replay made by another build is not played.</summary>
+    public string BuildVersion { get; init; } = "";
 }

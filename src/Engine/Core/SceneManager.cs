@@ -35,6 +35,12 @@ public sealed class SceneManager
     /// <summary>Raised after a new scene has been built and its creation calls made.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised with the build index of a scene about to be built, after the old scene went and
+    /// before any object of the new one exists: the moment a run of that scene starts from.
+    /// </summary>
+    public event Action<int>? SceneLoading;
+
     public int IndexOf(string name)
     {
         var list = _source.BuildList;
@@ -106,6 +112,7 @@ public sealed class SceneManager
         // Between scenes nothing is mid-change: a good moment to put the player's progress on disk,
         // so that a crash or a killed process loses at most one scene's worth.
         _runtime.Store.Flush();
+        SceneLoading?.Invoke(buildIndex);
 
         var scene = new Scene(_runtime, _source.BuildList[buildIndex], buildIndex);
         ActiveScene = scene;

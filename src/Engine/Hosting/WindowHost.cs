@@ -162,6 +162,7 @@ public sealed class WindowHost : IHost
         var firstDelta = 1f / (_options.Fps > 0 ? _options.Fps : 60);
         var previous = Stopwatch.GetTimestamp();
         FramesRun = 0;
+        var pacedFps = _options.Fps;
         while (!Raylib.WindowShouldClose())
         {
             ToggleFullscreenOnKeys(runtime);
@@ -171,7 +172,8 @@ public sealed class WindowHost : IHost
             // A run with a frame limit is a recording driven by its script, not by someone at the
             // keyboard: another window taking the focus must not pause it or drop its input, or
             // frame N would no longer show what frame N shows headless.
-            if (_options.Frames <= 0 && !_options.Replaying) NotifyChanges(runtime, ref focused, ref minimized);
+            // Nor may it reach a replay playing inside the game, which has the focus of its own run.
+            if (_options.Frames <= 0 && !_options.Replaying && !runtime.Deck.Playing) NotifyChanges(runtime, ref focused, ref minimized);
 
             var now = Stopwatch.GetTimestamp();
             // A run with a frame limit is a recording (tests, screenshots, demos): each frame is the
@@ -181,6 +183,11 @@ public sealed class WindowHost : IHost
             var last = _options.Frames > 0 && FramesRun == _options.Frames - 1;
             if (last && _options.ScreenshotPath is { } path) pass.CaptureNextFrame(path);
 
+            // A replay at 2x or 4x runs the frames between two drawn ones without drawing them;
+            // at half speed each drawn frame stays up for two frame times.
+            var speed = runtime.Deck.Playing ? runtime.Deck.Speed : 1f;
+            PaceFor(speed, ref pacedFps);
+            for (var between = (int)speed - 1; between > 0 && !runtime.QuitRequested && runtime.Deck.Playing; between--) runtime.RunFrame(dt, null);
             runtime.RunFrame(dt, pass);
             // The moment the player first sees something: startup benchmarks time up to this line.
             if (FramesRun == 0) runtime.Trace.Write("drawn", null, includeTime: true);
@@ -188,6 +195,14 @@ public sealed class WindowHost : IHost
             if (runtime.QuitRequested || last) break;
         }
         return 0;
+    }
+
+    private void PaceFor(float speed, ref int pacedFps)
+    {
+        var fps = speed < 1f && _options.Fps > 0 ? Math.Max(1, (int)(_options.Fps * speed)) : _options.Fps;
+        if (fps == pacedFps) return;
+        pacedFps = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     /// <summary>Settings keys of the remembered window.</summary>

@@ -278,6 +278,12 @@ public sealed class InputState
         if (focused) _refocused = true;
     }
 
+    /// <summary>
+    /// Whatever is held now counts only once it is let go and pressed again: the keys someone
+    /// held to leave a replay must not act on the screen that comes back.
+    /// </summary>
+    public void IgnoreHeld() => _refocused = true;
+
     // ---- the frame ----
 
     internal static int AxisIndex(string name) => name switch
@@ -300,9 +306,11 @@ public sealed class InputState
         _touchCountBefore = _touchCount;
 
         _frame.Clear();
+        // The outside input passes the replay deck, which records it or, during a replay, puts
+        // the recorded input in its place.
+        _runtime.Deck.Poll(DeviceSource, _frame, _focused);
         if (_focused)
         {
-            DeviceSource?.Poll(_frame);
             for (var i = 0; i < _sources.Count; i++) _sources[i].Poll(_frame);
             FinalSource?.Poll(_frame);
             DropStale();

@@ -72,6 +72,13 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
     public long StepCount { get; private set; }
 
     /// <summary>How far the simulation lags behind the frame clock, as a fraction of a step (for drawing between steps).</summary>
+    /// <summary>Where the world's counters and clock stand: the time carried over to the next fixed step, the steps taken, the last body id given.</summary>
+    public (double CarriedTime, long Steps, int LastId) Counters
+    {
+        get => (_accumulator, StepCount, _nextId);
+        set => (_accumulator, StepCount, _nextId) = value;
+    }
+
     public float InterpolationFraction => (float)(_accumulator / GameTime.FixedStep);
 
     // ---- layers ----

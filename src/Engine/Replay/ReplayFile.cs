@@ -13,7 +13,9 @@ namespace CargoTown.Engine.Replay;
 /// </summary>
 public static class ReplayFile
 {
-    public const byte FormatVersion = 1;
+    /// <summary>The format written: 2 added where a replay of part of a run starts from, and the game's notes.</summary>
+    public const byte FormatVersion = 2;
+    private const byte OldestFormat = 1;
     internal static readonly byte[] Magic = "CTRP"u8.ToArray();
     internal const byte EndMarker = 0xFF;
     // The smallest gzip stream: a 10-byte head, an empty block, the CRC-32 and the length.
@@ -35,12 +37,28 @@ public static class ReplayFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+        return (Create(file, header, leaveOpen: false), file);
+    }
+
+    internal static BinaryWriter Create(Stream file, ReplayHeader header, bool leaveOpen)
+    {
         file.Write(Magic);
         file.WriteByte(FormatVersion);
-        var zip = new GZipStream(file, CompressionLevel.Optimal);
+        var zip = new GZipStream(file, CompressionLevel.Optimal, leaveOpen);
         var w = new BinaryWriter(zip, Encoding.UTF8);
         header.Write(w);
-        return (w, file);
+        return w;
+    }
+
+    /// <summary>
+    /// A whole replay file from a head and the frames <see cref="Parse"/> gave (its end
+    /// included): the same run under a new head, say with notes about how it ended.
+    /// </summary>
+    public static byte[] Compose(ReplayHeader header, byte[] frames)
+    {
+        using var file = new MemoryStream();
+        using (var w = Create(file, header, leaveOpen: true)) w.Write(frames);
+        return file.ToArray();
     }
 
     /// <summary>
@@ -55,11 +73,18 @@ public static class ReplayFile
         {
             throw new ReplayException($"The replay '{path}' cannot be read: {e.Message}", e);
         }
+        return Parse(bytes, path);
+    }
+
+    /// <summary>The same as <see cref="Load"/>, for a replay already in memory; <paramref name="path"/> names it in messages.</summary>
+    public static (ReplayHeader Header, byte[] Frames, int FrameCount) Parse(byte[] bytes, string path)
+    {
         if (bytes.Length < Magic.Length + 1 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
             throw new ReplayException($"'{path}' is not a CargoTown replay.");
         }
-        if (bytes[Magic.Length] != FormatVersion)
+        var format = bytes[Magic.Length];
+        if (format < OldestFormat || format > FormatVersion)
         {
             throw new ReplayException($"The replay '{path}' is in format {bytes[Magic.Length]}; this CargoTown plays format {FormatVersion}.");
         }
@@ -80,7 +105,7 @@ public static class ReplayFile
             }
             unpacked.Position = 0;
             using var r = new BinaryReader(unpacked, Encoding.UTF8, leaveOpen: true);
-            var header = ReplayHeader.Read(r);
+            var header = ReplayHeader.Read(r, format);
             var start = (int)unpacked.Position;
             var count = CountFrames(r);
             var all = unpacked.ToArray();

@@ -22,6 +22,27 @@ public sealed class ReplayHeader
     public string Progress { get; init; } = "";
     /// <summary>The settings file as the run found it (key bindings, dead zone...; empty when there was none).</summary>
     public string Settings { get; init; } = "";
+    /// <summary>
+    /// Where a replay that starts part-way through a run (at a scene load) picks up the clock,
+    /// the random draws and the physics; null for a replay of a whole run.
+    /// </summary>
+    public ReplayStart? Start { get; init; }
+    /// <summary>What the game itself wants to know about the run (its level, its end...), by name.</summary>
+    public IReadOnlyDictionary<string, string> Notes { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The same head with <paramref name="notes"/> in place of its notes.</summary>
+    public ReplayHeader WithNotes(IReadOnlyDictionary<string, string> notes) => With(Start, notes);
+
+    private ReplayHeader With(ReplayStart? start, IReadOnlyDictionary<string, string> notes) => new()
+    {
+        GameVersion = GameVersion, SceneList = SceneList, Scene = Scene, Seed = Seed,
+        Platform = Platform, Fps = Fps, Autopilot = Autopilot, AutopilotMode = AutopilotMode,
+        ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Progress = Progress, Settings = Settings,
+        Start = start, Notes = notes,
+    };
+
+    /// <summary>The note called <paramref name="name"/>, or null.</summary>
+    public string? Note(string name) => Notes.TryGetValue(name, out var value) ? value : null;
 
     internal void Write(BinaryWriter w)
     {
@@ -39,9 +60,15 @@ public sealed class ReplayHeader
         w.Write(ScreenHeight);
         w.Write(Progress);
         w.Write(Settings);
+        w.Write(Start is not null);
+        Start?.Write(w);
+        var names = new List<string>(Notes.Keys);
+        names.Sort(StringComparer.Ordinal);
+        w.Write(names.Count);
+        foreach (var name in names) { w.Write(name); w.Write(Notes[name]); }
     }
 
-    internal static ReplayHeader Read(BinaryReader r)
+    internal static ReplayHeader Read(BinaryReader r, byte format)
     {
         var version = r.ReadString();
         var count = r.ReadInt32();
@@ -49,7 +76,7 @@ public sealed class ReplayHeader
         var scenes = new string[count];
         for (var i = 0; i < count; i++) scenes[i] = r.ReadString();
         var scene = r.ReadBoolean() ? r.ReadString() : null;
-        return new ReplayHeader
+        var header = new ReplayHeader
         {
             GameVersion = version,
             SceneList = scenes,
@@ -64,5 +91,12 @@ public sealed class ReplayHeader
             Progress = r.ReadString(),
             Settings = r.ReadString(),
         };
+        if (format < 2) return header;
+        var start = r.ReadBoolean() ? ReplayStart.Read(r) : null;
+        var count2 = r.ReadInt32();
+        if (count2 < 0 || count2 > 1000) throw new InvalidDataException("note count out of range");
+        var notes = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i < count2; i++) notes[r.ReadString()] = r.ReadString();
+        return header.With(start, notes);
     }
 }

@@ -31,11 +31,24 @@ public sealed class ReplayPlayer : IFrameFeed, IInputSource
     /// <summary>Frames the replay holds.</summary>
     public int FrameCount => _frameCount;
 
+    /// <summary>Frames played so far.</summary>
+    public int Played => _played;
+
+    /// <summary>True once every recorded frame has been played.</summary>
+    public bool Finished => _played >= _frameCount;
+
+    /// <summary>
+    /// A whole run's replay ends the program after its last frame and gives the screen the
+    /// recorded size (true, the default); one played inside the game does neither, and leaves
+    /// the window's size alone.
+    /// </summary>
+    public bool OwnsRun { get; init; } = true;
+
     public float BeginFrame(GameRuntime runtime, float hostDelta)
     {
         if (_played >= _frameCount)
         {
-            runtime.Quit();
+            if (OwnsRun) runtime.Quit();
             _polled = false;
             return _dt;
         }
@@ -45,10 +58,10 @@ public sealed class ReplayPlayer : IFrameFeed, IInputSource
         if ((flags & ReplayFile.FrameFlags.Focus) != 0) runtime.NotifyFocus(focus);
         if ((flags & ReplayFile.FrameFlags.ScreenSize) != 0) (_width, _height) = (width, height);
         // Every frame: a window replaying at another size would otherwise move what is hit where.
-        if (runtime.Screen.Width != _width || runtime.Screen.Height != _height) runtime.Screen.Resize(_width, _height);
+        if (OwnsRun && (runtime.Screen.Width != _width || runtime.Screen.Height != _height)) runtime.Screen.Resize(_width, _height);
         _polled = (flags & ReplayFile.FrameFlags.Polled) != 0;
         _played++;
-        if (_played == _frameCount) runtime.Quit();
+        if (_played == _frameCount && OwnsRun) runtime.Quit();
         return _dt;
     }
 

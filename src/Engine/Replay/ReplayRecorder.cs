@@ -22,6 +22,8 @@ public sealed class ReplayRecorder : IFrameFeed, IInputSource, IDisposable
     private bool _focus = true;
     private int _width, _height;
     private int _frames;
+    // A crash on another thread may finish the file while the main thread is mid-frame.
+    private readonly object _gate = new();
 
     public ReplayRecorder(string path, ReplayHeader header, params IInputSource[] outside)
     {
@@ -31,9 +33,24 @@ public sealed class ReplayRecorder : IFrameFeed, IInputSource, IDisposable
         _height = header.ScreenHeight;
     }
 
+    /// <summary>
+    /// Records into <paramref name="stream"/> (left open), from input another part has already
+    /// put into the frame it is handed: no outside sources of its own.
+    /// </summary>
+    public ReplayRecorder(Stream stream, ReplayHeader header)
+    {
+        _outside = [];
+        _writer = ReplayFile.Create(stream, header, leaveOpen: true);
+        _width = header.ScreenWidth;
+        _height = header.ScreenHeight;
+    }
+
+    /// <summary>Frames recorded so far.</summary>
+    public int Frames => _frames;
+
     public float BeginFrame(GameRuntime runtime, float hostDelta)
     {
-        WritePending();
+        lock (_gate) WritePending();
         _open = true;
         _flags = ReplayFile.FrameFlags.None;
         // Bit for bit: a frame time is kept whenever it is not the very same float.
@@ -53,8 +70,11 @@ public sealed class ReplayRecorder : IFrameFeed, IInputSource, IDisposable
         // The device source is polled first, into a cleared frame: after the outside sources it
         // holds exactly what came from outside this frame.
         for (var i = 0; i < _outside.Length; i++) _outside[i].Poll(frame);
-        _flags |= ReplayFile.FrameFlags.Polled;
-        if (_input.Take(frame)) _flags |= ReplayFile.FrameFlags.InputChanged;
+        lock (_gate)
+        {
+            _flags |= ReplayFile.FrameFlags.Polled;
+            if (_input.Take(frame)) _flags |= ReplayFile.FrameFlags.InputChanged;
+        }
     }
 
     private void WritePending()
@@ -71,16 +91,29 @@ public sealed class ReplayRecorder : IFrameFeed, IInputSource, IDisposable
     }
 
     /// <summary>Writes the last frame and the end of the file. A run that died before this leaves a file a replay calls cut short.</summary>
+    /// <remarks>
+    /// Safe from any thread and more than once: the launcher finishes the file when the game
+    /// stops on an error, a signal or a lost display, so a replay of such a run plays up to the
+    /// frame it stopped in.
+    /// </remarks>
     public void Finish()
     {
-        if (_writer is null) return;
-        WritePending();
-        _writer.Write(ReplayFile.EndMarker);
-        _writer.Write(_frames);
-        Dispose();
+        lock (_gate)
+        {
+            if (_writer is null) return;
+            WritePending();
+            _writer.Write(ReplayFile.EndMarker);
+            _writer.Write(_frames);
+            Close();
+        }
     }
 
     public void Dispose()
+    {
+        lock (_gate) Close();
+    }
+
+    private void Close()
     {
         _writer?.Dispose();
         _file?.Dispose();

@@ -32,7 +32,7 @@ namespace CargoTown.Engine.Storage;
 ///
 /// Used from the main loop only.
 /// </summary>
-public sealed class ProgressStore
+public sealed partial class ProgressStore
 {
     public const string FileName = "progress.json";
 
@@ -128,7 +128,7 @@ public sealed class ProgressStore
             _changed.Add(key);
         }
         // Checked here so that a run without a trace file builds no trace line at all.
-        if (_trace.Enabled) _trace.Store(key, value);
+        if (_trace.Enabled && _held is null) _trace.Store(key, value);
     }
 
     public void SetString(string key, string value)
@@ -142,7 +142,7 @@ public sealed class ProgressStore
             _dirty = true;
             _changed.Add(key);
         }
-        if (_trace.Enabled) _trace.Store(key, value);
+        if (_trace.Enabled && _held is null) _trace.Store(key, value);
     }
 
     /// <summary>Feeds every value, in key order (never the dictionaries' own order), to <paramref name="hash"/>.</summary>
@@ -161,6 +161,8 @@ public sealed class ProgressStore
     /// <summary>Writes every value to the disk now. Returns false (after logging why) when the write failed.</summary>
     public bool Save()
     {
+        // A replayed run plays with a copy: nothing of it is the player's to keep.
+        if (_held is not null) return true;
         if (!Write()) return false;
         _trace.Save();
         return true;
@@ -169,7 +171,7 @@ public sealed class ProgressStore
     /// <summary>Writes only when something changed since the last write.</summary>
     public void Flush()
     {
-        if (!_dirty) return;
+        if (!_dirty || _held is not null) return;
         if (Write()) _trace.Save(automatic: true);
     }
 

@@ -60,14 +60,16 @@ public sealed class GameOverScript : Component
     protected override void Start()
     {
         LevelCompleteObject = Find(LevelCompleteObjectName);
+        // Back from watching the run's replay: the same result again, but counted once only.
+        var again = Replays.CareerReplays.TakeBackFromWatching(Runtime);
 
-        RequestAds();
+        if (!again) RequestAds();
 
         var store = Runtime.Store;
         switch (store.GetString(StoreKeys.GameOver))
         {
             case LevelOutcome.TimeUp:
-                RequestAds();
+                if (!again) RequestAds();
                 mAudioSource1 = PlayOnNewSource(gameOverClip);
                 timeUp?.SetActive(true);
                 nextButton?.SetActive(false);
@@ -81,15 +83,21 @@ public sealed class GameOverScript : Component
                 crash?.SetActive(true);
                 break;
             case LevelOutcome.LevelComplete:
-                RequestAds();
                 var level = store.GetInt(StoreKeys.Level);
-                var unlocked = store.GetInt(StoreKeys.UnlockedLevel);
-                // Replaying an older level unlocks nothing.
-                if (unlocked == level) store.SetInt(StoreKeys.UnlockedLevel, unlocked + 1);
-                LevelRecord.Keep(store, level, store.GetInt(StoreKeys.Time), store.GetInt(StoreKeys.Earning));
+                if (!again)
+                {
+                    RequestAds();
+                    var unlocked = store.GetInt(StoreKeys.UnlockedLevel);
+                    // Replaying an older level unlocks nothing.
+                    if (unlocked == level) store.SetInt(StoreKeys.UnlockedLevel, unlocked + 1);
+                    LevelRecord.Keep(store, level, store.GetInt(StoreKeys.Time), store.GetInt(StoreKeys.Earning));
+                }
                 mAudioSource2 = PlayOnNewSource(levelCompleteClip);
-                store.SetInt(StoreKeys.RateUs, 0);
-                if (AdvanceRateUsSchedule()) SlideDialog(0f, EaseType.OutBack);
+                if (!again)
+                {
+                    store.SetInt(StoreKeys.RateUs, 0);
+                    if (AdvanceRateUsSchedule()) SlideDialog(0f, EaseType.OutBack);
+                }
                 if (level <= 9)
                 {
                     levelComplete?.SetActive(true);
@@ -112,15 +120,15 @@ public sealed class GameOverScript : Component
 
         // Every outcome adds its earnings; a lost level wrote 0 to "Earning" before it came here.
         var earning = store.GetInt(StoreKeys.Earning);
-        totalEarning = AddEarning(store.GetInt(StoreKeys.TotalEarning), earning);
-        store.SetInt(StoreKeys.TotalEarning, totalEarning);
+        totalEarning = again ? store.GetInt(StoreKeys.TotalEarning) : AddEarning(store.GetInt(StoreKeys.TotalEarning), earning);
+        if (!again) store.SetInt(StoreKeys.TotalEarning, totalEarning);
 
         SetText(levelTxt, Number(store.GetInt(StoreKeys.Level)));
         SetText(timeTxt, " " + Number(store.GetInt(StoreKeys.Time)) + " Sec");
         SetText(earningTxt, " " + Number(earning) + " $");
         SetText(totalEarningTxt, " " + Number(totalEarning) + " $");
 
-        store.Save();
+        if (!again) store.Save();
     }
 
     protected override void Update()
