@@ -38,4 +38,4 @@ shoot street Level_1 240 "$career"
 shoot park Level_0 1950 "$free" "$here/park.txt"
 shoot fuel Level_1 1150 '{"ints":{"Level":2},"texts":{}}' --autopilot
 shoot junction Level_0 1900 "$free" "$here/junction.txt"
-shoot dusk Level_0 420 "$dusk" "$here/dusk.txt"
+shoot dusk Level_0 330 "$dusk" "$here/dusk.txt"

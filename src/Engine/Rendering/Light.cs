@@ -12,7 +12,8 @@ namespace CargoTown.Engine.Rendering;
 /// </summary>
 public sealed class Light : Component
 {
-    public LightType type = LightType.Directional;
+    /// <summary>The kind of light (named so, as "type" in a scene file names the component).</summary>
+    public LightType lightType = LightType.Directional;
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 1f;
     /// <summary>Spot only: metres at which the light has faded out.</summary>

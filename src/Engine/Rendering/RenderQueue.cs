@@ -64,10 +64,10 @@ internal sealed class RenderQueue
                 case ParticleEmitter p when p.AliveCount > 0:
                     Particles.Add(p);
                     break;
-                case Light l when Sun is null && l.type == LightType.Directional:
+                case Light l when Sun is null && l.lightType == LightType.Directional:
                     Sun = l;
                     break;
-                case Light l when Spot is null && l.type == LightType.Spot:
+                case Light l when Spot is null && l.lightType == LightType.Spot:
                     Spot = l;
                     break;
                 case BlobShadow b:
