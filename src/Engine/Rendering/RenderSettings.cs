@@ -27,7 +27,7 @@ public sealed class RenderSettings
     /// The quality for this machine: a GPU draws the large soft map; a software renderer, or one
     /// not known yet, the small one, which keeps a window's frame within its budget there.
     /// </summary>
-    public ShadowQuality Automatic => Renderer is null || IsSoftware(Renderer) ? ShadowQuality.Low : ShadowQuality.High;
+    public ShadowQuality Automatic => string.IsNullOrWhiteSpace(Renderer) || IsSoftware(Renderer) ? ShadowQuality.Low : ShadowQuality.High;
 
     /// <summary>Whether a renderer name is one of the processor-only rasterisers drivers ship.</summary>
     public static bool IsSoftware(string? renderer)
