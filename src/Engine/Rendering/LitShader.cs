@@ -8,7 +8,8 @@ namespace CargoTown.Engine.Rendering;
 /// <summary>
 /// The one shader the world is drawn with: vertex colour × material colour, lit by a directional
 /// sun and a soft sky/ground ambient (except for the emission the mesh carries in its second
-/// texture coordinate), fading linearly into the fog with distance. It writes
+/// texture coordinate) and the night's lights, shaded by the sun's shadow map and lit by one spot
+/// (the headlights), fading into the haze with distance. It writes
 /// premultiplied colour, like everything else we draw, so translucent meshes blend the same way
 /// sprites do. Attribute and uniform names are raylib's defaults, which raylib binds by itself.
 /// </summary>
@@ -123,8 +124,13 @@ internal sealed unsafe class LitShader : IDisposable
                 float dist = length(d);
                 vec3 l = d / max(dist, 0.001);
                 float cone = smoothstep(spotParams.x, spotParams.y, dot(l, spotDirection));
-                float fall = clamp(1.0 - dist / spotParams.z, 0.0, 1.0);
-                light += spotColor * (cone * fall * fall * max(dot(n, -l), 0.0));
+                float r = dist / spotParams.z;
+                float fall = clamp(1.0 - r * r, 0.0, 1.0);
+                // Headlights meet the road at a grazing angle: lit as if facing them more than
+                // they are, or the road ahead would barely show the light. By day the sun drowns
+                // most of it.
+                float facing = clamp(dot(n, -l) * 2.0 + 0.4, 0.0, 1.0);
+                light += spotColor * (cone * fall * facing * (0.2 + 0.8 * nightGlow));
             }
             vec3 lit = base.rgb * light;
             // Keep bright pastel roofs from burning out to white.
