@@ -17,6 +17,7 @@ var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIg
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["level0physics"] = DrivingBench.Run,
+    ["shadows"] = ShadowBench.Run,
 };
 
 var quick = false;

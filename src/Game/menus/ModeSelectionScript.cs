@@ -24,8 +24,8 @@ public sealed class ModeSelectionScript : Component
     public AudioClip? clickSound;
     public AudioSource? aSource;
 
-    public const string DayText = "By day";
-    public const string DuskText = "At dusk";
+    public const string DayText = "Drive by day";
+    public const string DuskText = "Drive at dusk";
 
     // Working values of the hit test.
     private RaycastHit hit;
