@@ -1,6 +1,7 @@
 using CargoTown.Bench;
 
 if (args.Length == 1 && args[0] == BareWindow.Mode) return BareWindow.Run();
+if (args.Length >= 3 && args[0] == TrafficWindow.Mode) return TrafficWindow.Run(args);
 
 // Benchmarks print one "name [scene]: value" line per figure, so that scripts and people read
 // them alike (docs/benchmarks.md says what each means). Arguments name the cases to run (all by
@@ -18,6 +19,8 @@ var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIg
     ["physics"] = PhysicsBench.Run,
     ["level0physics"] = DrivingBench.Run,
     ["shadows"] = ShadowBench.Run,
+    ["traffic"] = TrafficBench.Run,
+    ["trafficwindow"] = TrafficWindow.Measure,
 };
 
 var quick = false;

@@ -58,6 +58,7 @@ public static class SceneFrameBench
         if (run < frames) output.Note($"{scene.Label} left its scene after {run} of {frames} timed frames; figures cover those.");
         output.Figure("frame_ms_median", scene.Label, BenchOutput.Median(times.AsSpan(0, run).ToArray()));
         output.Figure("alloc_bytes_per_frame", scene.Label, run > 0 ? (double)allocated / run : double.NaN);
+        if (session.InScene) DrawFigures.Report(output, scene.Label, session.Runtime);
         foreach (var problem in session.Problems) output.Note($"{scene.Label} logged an error: {problem}");
 
         if (output.AllocTrace || output.TimeTrace) TraceCosts(output, session, frames, scene.Label);

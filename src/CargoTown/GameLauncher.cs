@@ -113,6 +113,7 @@ internal sealed class GameLauncher
                 Headless = settings.Headless,
                 Autopilot = settings.Autopilot,
                 AutopilotMode = settings.AutopilotMode,
+                Replaying = settings.ReplayPath is not null,
                 Log = log,
             }, GameBoot.CreateSceneSource(log));
         }

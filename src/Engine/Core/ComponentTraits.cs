@@ -15,8 +15,14 @@ public sealed class ComponentTraits
     /// <summary>Overrides one of the contact or trigger calls; the physics world skips types that do not.</summary>
     public bool HasContactCalls { get; private init; }
 
+    /// <summary>Overrides one of the trigger calls: the physics world tests a trigger volume only against objects something hears it on.</summary>
+    public bool HasTriggerCalls { get; private init; }
+
     internal static ComponentTraits For(Type type) => new()
     {
+        HasTriggerCalls = Overrides(type, "OnTriggerEnter", typeof(Physics.Collider))
+            || Overrides(type, "OnTriggerStay", typeof(Physics.Collider))
+            || Overrides(type, "OnTriggerExit", typeof(Physics.Collider)),
         HasUpdate = Overrides(type, "Update"),
         HasLateUpdate = Overrides(type, "LateUpdate"),
         HasGui = Overrides(type, "OnGUI"),

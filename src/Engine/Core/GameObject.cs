@@ -186,6 +186,7 @@ public sealed class GameObject
         }
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (IsLive) Runtime.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -222,7 +223,13 @@ public sealed class GameObject
 
     public override string ToString() => $"GameObject '{Path}'";
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is added or removed, so that what is worked out from the list can be kept.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void OnParentChanged()
     {

@@ -36,6 +36,9 @@ public sealed class RuntimeOptions
     /// <summary>How the autopilot works the controls when <see cref="Autopilot"/> is on.</summary>
     public AutopilotMode AutopilotMode { get; init; }
 
+    /// <summary>The run is a replay of a recorded one: it plays what was, and keeps nothing of its own as the player's.</summary>
+    public bool Replaying { get; init; }
+
     /// <summary>Screen size the game sees before a window exists (and always, headless).</summary>
     public int ScreenWidth { get; init; } = 1280;
 

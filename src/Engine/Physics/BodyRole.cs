@@ -7,7 +7,7 @@ internal enum BodyRole
     Rigidbody,
     /// <summary>One collider with no rigid body above it: never moves unless its transform does.</summary>
     Static,
-    /// <summary>One trigger collider. Dynamic without gravity, every contact rejected, so that it sees kinematic bodies too.</summary>
+    /// <summary>One trigger collider: a kinematic body whose pairs never reach Jitter's contacts; the broad-phase filter tests them for overlap.</summary>
     Trigger,
     /// <summary>A character controller's capsule, kinematic, following its transform.</summary>
     Character,

@@ -29,6 +29,9 @@ public abstract class Collider : Component
     internal bool Pending;
     internal bool IsStaticRole;
     internal bool BuiltAsTrigger;
+    // Whether anything on this collider's side takes trigger calls, and the component lists it was worked out from.
+    internal bool HearsTriggers;
+    internal long HearsTriggersVersion = -1;
     internal PhysicsBody? Body;
     /// <summary>For a collider with a body of its own: its transform, and that transform's change count when the body was placed.</summary>
     internal Transform? PlacedTransform;

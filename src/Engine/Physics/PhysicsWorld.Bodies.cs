@@ -181,6 +181,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.AttachedRigidbody = character is null ? rb : null;
+        c.HearsTriggersVersion = -1;
         c.OwnerId = c.AttachedRigidbody?.Id ?? c.Id;
         c.IsStaticRole = c.AttachedRigidbody is null && character is null;
         c.BuiltAsTrigger = c.isTrigger && character is null && c is not MeshCollider;
@@ -252,11 +253,12 @@ public sealed partial class PhysicsWorld
         switch (role)
         {
             case BodyRole.Trigger:
-                // Dynamic, or Jitter would never test it against kinematic bodies; it never moves
-                // because every contact it makes is rejected.
+                // Kinematic: nothing pushes it, and the solver has nothing to do for it. Its pairs
+                // are tested by our broad-phase filter, which Jitter asks before it passes over a
+                // pair of two bodies it does not move (a volume and a kinematic car among them).
                 body.SetMassInertia(1f);
                 body.AffectedByGravity = false;
-                body.MotionType = MotionType.Dynamic;
+                body.MotionType = MotionType.Kinematic;
                 break;
             case BodyRole.Character:
                 body.SetMassInertia(1f);

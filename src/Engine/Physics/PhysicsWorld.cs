@@ -65,6 +65,9 @@ public sealed partial class PhysicsWorld : IFrameStage, IDisposable
     /// <summary>The Jitter world, for benchmarks and diagnostics. Do not add bodies to it directly.</summary>
     internal World World => _world;
 
+    /// <summary>Trigger pairs given the plain overlap test so far: only pairs that something hears of get one.</summary>
+    internal long TriggerTests => _filters.TriggerTests;
+
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 

@@ -92,13 +92,13 @@ public sealed class Animation : Component
         /// samples, fires the events passed, and ends a clip played once. Returns false when the
         /// clip ended or an event handler played or stopped something.
         /// </summary>
-        internal bool Step(GameObject target, float dt, float scale)
+        internal bool Step(GameObject target, float dt, float scale, bool sample = true)
         {
             if (!Playing) return false;
             var from = PlayTime;
             // A clip started this frame holds its first pose until the next one.
             if (target.Runtime.Time.FrameCount != StartFrame) PlayTime = Math.Max(0, PlayTime + dt * speed * scale);
-            Sample(target);
+            if (sample) Sample(target);
             var generation = Generation;
             if (PlayTime > from || AtStart)
             {
@@ -163,6 +163,13 @@ public sealed class Animation : Component
     /// <summary>Name of the clip that <see cref="Play()"/> starts; empty: the first in <see cref="clips"/>.</summary>
     public string clip = "";
     public bool playAutomatically = true;
+
+    /// <summary>
+    /// While set, the clip's time runs on and its events fire, but the pose is not written: what
+    /// draws the object now stands in for the parts the clip moves (a car seen from a street away
+    /// as one mesh). The pose is written again on the first frame after it is cleared.
+    /// </summary>
+    public bool Culled { get; set; }
 
     private readonly Dictionary<string, State> _states = new(StringComparer.Ordinal);
     private int _knownClips;
@@ -289,12 +296,12 @@ public sealed class Animation : Component
     {
         var current = _current;
         if (current is null || !current.Playing) return;
-        current.Step(GameObject, Time.DeltaTime, 1f);
+        current.Step(GameObject, Time.DeltaTime, 1f, sample: !Culled);
         if (!_fading || _current != current) return;
         _fadeTime += Time.DeltaTime;
         var weight = _fadeTime / _fadeLength;
         if (weight >= 1f) _fading = false;
-        else Blend(current, weight);
+        else if (!Culled) Blend(current, weight);
     }
 
     // Mixes the pose the fade started from with the one the clip has just written.

@@ -18,7 +18,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int IdleFrames = 600;
 
     // Raylib meshes index with 16 bits, so big merged meshes go up in pieces.
-    private const int MaxChunkVertices = 65535;
+    private const int MaxChunkVertices = DrawSelection.MaxChunkVertices;
 
     private readonly Log _log;
     private readonly List<GpuMesh> _meshes = new();

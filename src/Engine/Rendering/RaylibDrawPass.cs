@@ -28,7 +28,6 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     private readonly RaylibGuiPainter _painter;
     private readonly RenderQueue _queue = new();
     private readonly List<DrawItem> _items = new();
-    private readonly List<TranslucentItem> _translucent = new();
     private readonly ShadowMap _shadow;
     private readonly GroundSpots _ground = new();
     private RenderSettings _settings = new();
@@ -40,6 +39,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     private bool _fog;
     private Vector3 _sunDirection;
     private Color _sunColor;
+    private readonly DrawSelection _selection = new();
     private int _frame;
     private string? _capturePath;
     private int _width;
@@ -66,6 +66,12 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     /// <summary>Meshes drawn into the sun's shadow map in the last frame.</summary>
     public int ShadowCasters => _shadow.CastersDrawn;
 
+    /// <summary>Mesh draw calls in the last frame (a mesh too big for 16-bit indices takes one per piece).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices those draw calls sent in the last frame.</summary>
+    public int VerticesDrawn { get; private set; }
+
     /// <summary>Set once the capture of the last requested frame has been written (or failed, with the reason).</summary>
     public string? CaptureResult { get; private set; }
 
@@ -77,6 +83,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         _frame++;
         MeshesDrawn = 0;
         MeshesCulled = 0;
+        DrawCalls = 0;
+        VerticesDrawn = 0;
         _width = Math.Max(1, runtime.Screen.Width);
         _height = Math.Max(1, runtime.Screen.Height);
 
@@ -281,37 +289,18 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
 
     private void DrawMeshes(Camera camera, in Frustum frustum, Vector3 eye, float fogEnd)
     {
-        _translucent.Clear();
-        var meshes = _queue.Meshes;
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var renderer = meshes[i];
-            if (!camera.Shows(renderer.GameObject.Layer)) continue;
-            var mesh = renderer.mesh!;
-            var world = renderer.Transform.LocalToWorldMatrix;
-            var bounds = mesh.Bounds.Transformed(world);
-            var radius = bounds.Extents.Length();
-            var distance = Vector3.Distance(bounds.Center, eye);
-            if (!frustum.Intersects(bounds.Center, radius) || distance - radius > fogEnd)
-            {
-                MeshesCulled++;
-                continue;
-            }
-            if (renderer.IsTranslucent)
-            {
-                _translucent.Add(new TranslucentItem(renderer, distance, i));
-                continue;
-            }
-            DrawMesh(renderer, world);
-        }
+        _selection.Select(camera, _queue.Meshes, frustum, eye, fogEnd);
+        MeshesCulled += _selection.Culled;
+        var solid = _selection.Solid;
+        for (var i = 0; i < solid.Count; i++) DrawMesh(solid[i], _selection.SolidWorld[i]);
         // Blob shadows stand in for the shadow map where it is off (or this driver cannot draw one).
         if (!camera.orthographic) _ground.Draw(_queue, camera, frustum, eye, _env, _fog, _settings.Shadows == ShadowQuality.Off || _shadow.Failed);
-        if (_translucent.Count == 0) return;
-        _translucent.Sort(TranslucentOrder.Comparison);
+        var translucent = _selection.Translucent;
+        if (translucent.Count == 0) return;
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _translucent.Count; i++)
+        for (var i = 0; i < translucent.Count; i++)
         {
-            var renderer = _translucent[i].Renderer;
+            var renderer = translucent[i].Renderer;
             DrawMesh(renderer, renderer.Transform.LocalToWorldMatrix);
         }
         Rlgl.EnableDepthMask();
@@ -319,7 +308,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
 
     private void DrawMesh(MeshRenderer renderer, in Matrix4x4 world)
     {
-        var gpu = _gpu.Get(renderer.mesh!, _frame);
+        var mesh = renderer.mesh!;
+        var gpu = _gpu.Get(mesh, _frame);
         if (gpu is null) return;
         _lit.SetColor(renderer.color);
         // raylib reads our row-vector matrix as its transpose.
@@ -327,6 +317,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         var chunks = gpu.Chunks;
         for (var c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], _lit.Material, transform);
         MeshesDrawn++;
+        DrawCalls += chunks.Length;
+        VerticesDrawn += mesh.VertexCount;
     }
 
     private void DrawBlended(Camera camera, in Frustum frustum, Vector3 eye, Vector3 forward)

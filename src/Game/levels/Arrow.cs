@@ -17,8 +17,8 @@ namespace CargoTown.Game.Levels;
 /// It rides the truck (its parent) at the highest of its places, from <see cref="high"/> down to
 /// <see cref="low"/>, at which the player's camera shows it whole, in front of the truck's own
 /// body and clear of every banner the ad layer has up and of the HUD's <see cref="panels"/>: over
-/// the cab when the view allows, lower and ahead of the bonnet when a banner, a panel or a low
-/// camera would hide it there.
+/// the cab when the view allows; lower and ahead of the bonnet, else higher over a station board,
+/// else back over the cargo box, when a banner, a panel or the camera would hide it there.
 /// </summary>
 public sealed class Arrow : Component
 {
@@ -35,10 +35,14 @@ public sealed class Arrow : Component
     public GuidanceRoute? route;
     /// <summary>How far along the route the arrow looks, metres.</summary>
     public float aheadMetres = 30f;
-    /// <summary>The arrow's first choice of place, from the truck's origin along its heading (level): over the cab.</summary>
-    public Vector3 high = new(0f, 4.1f, 1.3f);
-    /// <summary>Its last choice: lower, well ahead of the bonnet, where a low chase camera sees it over the cargo.</summary>
-    public Vector3 low = new(0f, 3.2f, 10f);
+    /// <summary>The arrow's first choice of place, from the truck's origin along its heading (level): just over the cab, below the objective strip as the chase camera sees it.</summary>
+    public Vector3 high = new(0f, 3.8f, 2.2f);
+    /// <summary>Its last choice: lower, well ahead of the bonnet, over the road the chase camera sees past the cab.</summary>
+    public Vector3 low = new(0f, 2.6f, 9f);
+    /// <summary>Where it may rise to when nothing ahead shows: high over the cab, above a station board in the middle of the view.</summary>
+    public Vector3 over = new(0f, 7f, 2.2f);
+    /// <summary>Where it may go back to when nothing ahead or above shows: over the cargo box, which a camera looking steeply down sees lowest.</summary>
+    public Vector3 back = new(0f, 4.3f, -2.5f);
     /// <summary>Places tried between <see cref="high"/> and <see cref="low"/>, both ends included.</summary>
     public int places = 8;
     /// <summary>HUD panels the arrow keeps out from under (the objective strip, the clock, the buttons).</summary>
@@ -59,7 +63,7 @@ public sealed class Arrow : Component
     private int _adCovers;
     private int _settledFrame = -1;
 
-    /// <summary>Which of the places the arrow rides at: 0 for <see cref="high"/>, <see cref="places"/> − 1 for <see cref="low"/>.</summary>
+    /// <summary>Which of the places the arrow rides at: 0 for <see cref="high"/>, <see cref="places"/> − 1 for <see cref="low"/>, on to 2 × <see cref="places"/> − 1 for <see cref="over"/> and 3 × <see cref="places"/> − 1 for <see cref="back"/>.</summary>
     public int Place { get; private set; }
 
     protected override void Update()
@@ -118,28 +122,38 @@ public sealed class Arrow : Component
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
         var origin = truck.Position;
         var count = Math.Max(2, places);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < 3 * count; i++)
         {
-            Transform.Position = origin + Vector3.Transform(Vector3.Lerp(high, low, i / (float)(count - 1)), yaw);
+            Transform.Position = origin + Vector3.Transform(Spot(i, count), yaw);
             if (!Shows(camera)) continue;
             Place = i;
             Face();
             return;
         }
-        // Nowhere wholly clear (a camera low behind the cargo, say): at least in the view and never
-        // under an ad, the highest such place; else over the cab.
+        // Nowhere wholly clear (a camera low behind the cargo, or one risen steeply over the truck
+        // near a wall, say): at least in the view and never under an ad, the first such place;
+        // else over the cab.
         var screenHeight = Runtime.Screen.Height;
         Place = 0;
-        for (var i = 0; i < count; i++)
+        var spot = high;
+        for (var i = 0; i < 3 * count; i++)
         {
-            var at = origin + Vector3.Transform(Vector3.Lerp(high, low, i / (float)(count - 1)), yaw);
-            if (!GuidanceScreen.ShowsClear(camera, at, halfWidth, halfHeight, _covers, _adCovers, screenHeight)) continue;
+            var local = Spot(i, count);
+            if (!GuidanceScreen.ShowsClear(camera, origin + Vector3.Transform(local, yaw), halfWidth, halfHeight, _covers, _adCovers, screenHeight)) continue;
             Place = i;
+            spot = local;
             break;
         }
-        Transform.Position = origin + Vector3.Transform(Vector3.Lerp(high, low, Place / (float)(count - 1)), yaw);
+        Transform.Position = origin + Vector3.Transform(spot, yaw);
         Face();
     }
+
+    // The places in the order they are tried: from over the cab ahead to the low one, then up
+    // (over a station board in the middle of the view), then back over the cargo box (a camera
+    // looking steeply down sees that lowest).
+    private Vector3 Spot(int i, int count) => i < count
+        ? Vector3.Lerp(high, low, i / (float)(count - 1))
+        : Vector3.Lerp(high, i < 2 * count ? over : back, (i % count + 1) / (float)count);
 
     /// <summary>
     /// The player sees the arrow now: it is on, inside the camera's view, clear of the banners, of

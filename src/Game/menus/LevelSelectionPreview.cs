@@ -107,7 +107,7 @@ internal static class LevelSelectionPreview
     /// The part <paramref name="view"/> (in cells) of the map picture, resampled to a square of
     /// <paramref name="size"/> pixels: each output pixel averages the source pixels under it.
     /// </summary>
-    private static Canvas Cut(Texture2D source, int ppc, Rect view, int size, string name)
+    internal static Canvas Cut(Texture2D source, int ppc, Rect view, int size, string name)
     {
         var c = new Canvas(size, size, name);
         var dst = c.Texture.Pixels;
@@ -279,7 +279,7 @@ internal static class LevelSelectionPreview
     }
 
     /// <summary>Clears the pixels outside a rounded rectangle the size of the canvas.</summary>
-    private static void RoundCorners(Canvas c, float radius)
+    internal static void RoundCorners(Canvas c, float radius)
     {
         var w = c.Width;
         var h = c.Height;

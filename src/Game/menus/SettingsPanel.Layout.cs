@@ -37,7 +37,7 @@ public sealed partial class SettingsPanel
     {
         "Music volume", "Effects volume", "Display", "Window size",
         "Camera distance", "Camera height", "Stick dead zone", "Pause when the window loses focus",
-        "On-screen driving controls", "On-screen steering",
+        "On-screen driving controls", "On-screen steering", "Ghost",
         PrivacyLabel,
     };
 
@@ -94,14 +94,14 @@ public sealed partial class SettingsPanel
 
     private static Rect TabRect(int column) => new(190 + column * 200, 94, 180, 42);
 
-    // Eleven settings between the tabs and the Back button: 36 design pixels a row.
-    private static Rect SettingRow(int i) => new(84, 148 + i * 36, 792, 33);
+    // Twelve settings between the tabs and the Back button: 33 design pixels a row.
+    private static Rect SettingRow(int i) => new(84, 148 + i * 33, 792, 31);
 
-    private static Rect LeftArrow(int i) { var r = SettingRow(i); return new Rect(448, r.Y + 1, 42, 31); }
+    private static Rect LeftArrow(int i) { var r = SettingRow(i); return new Rect(448, r.Y + 1, 42, 29); }
 
-    private static Rect ValueRect(int i) { var r = SettingRow(i); return new Rect(496, r.Y + 1, 318, 31); }
+    private static Rect ValueRect(int i) { var r = SettingRow(i); return new Rect(496, r.Y + 1, 318, 29); }
 
-    private static Rect RightArrow(int i) { var r = SettingRow(i); return new Rect(820, r.Y + 1, 42, 31); }
+    private static Rect RightArrow(int i) { var r = SettingRow(i); return new Rect(820, r.Y + 1, 42, 29); }
 
     // Ten driving controls between the column titles and the note: 34 design pixels a row.
     private static Rect BindingRow(int j) => new(84, 178 + j * 34, 792, 31);
@@ -233,6 +233,7 @@ public sealed partial class SettingsPanel
         _values[(int)Setting.FocusPause] = GameSettings.PauseOnFocusLoss(s) ? "On" : "Off";
         // A phone always shows them; the setting is the desktop's.
         _values[(int)Setting.TouchControls] = !Runtime.Device.IsDesktop || GameSettings.TouchControlsOnDesktop(s) ? "On" : "Off";
+        _values[(int)Setting.Ghost] = GameSettings.ShowGhost(s) ? "On" : "Off";
         _values[(int)Setting.Steering] = GameSettings.SteerWithSlider(s) ? "Slider" : "Wheel";
         RefreshGraphicsTexts();
 
@@ -322,7 +323,7 @@ public sealed partial class SettingsPanel
         gui.Label(new Rect(row.X + 16, row.Y, 340, row.Height), SettingLabels[i], _label);
         var setting = (Setting)i;
         var value = ValueRect(i);
-        if (setting is Setting.FocusPause or Setting.TouchControls)
+        if (setting is Setting.FocusPause or Setting.TouchControls or Setting.Ghost)
         {
             var on = _values[i] == "On";
             var pill = new Rect(value.X + value.Width * 0.5f - 60, value.Y, 120, value.Height);

@@ -11,7 +11,7 @@ namespace CargoTown.Game.Menus;
 /// <summary>
 /// The settings screen, opened over the main menu or the pause menu with <see cref="Open"/>:
 /// volumes, the window's mode and size, the follow camera, the stick dead zone, pausing when the
-/// window loses focus, and every driving control's keys and gamepad inputs. A change takes effect
+/// window loses focus, the ghost of the best run, and every driving control's keys and gamepad inputs. A change takes effect
 /// at once and is written to the settings file when the panel closes.
 ///
 /// Mouse, keyboard and gamepad all work it: arrows / d-pad / stick move the focus (left and right
@@ -36,9 +36,9 @@ public sealed partial class SettingsPanel : Component
 
     private enum Page { General, Controls, Graphics }
 
-    private enum Setting { Music, Effects, Mode, Size, CameraDistance, CameraHeight, DeadZone, FocusPause, TouchControls, Steering, Privacy }
+    private enum Setting { Music, Effects, Mode, Size, CameraDistance, CameraHeight, DeadZone, FocusPause, TouchControls, Steering, Ghost, Privacy }
 
-    private const int SettingCount = 11;
+    private const int SettingCount = 12;
 
     private readonly List<int> _controls = new();
     private bool _open;
@@ -290,6 +290,9 @@ public sealed partial class SettingsPanel : Component
                 break;
             case Setting.TouchControls:
                 s.SetBool(GameSettings.TouchControlsKey, !GameSettings.TouchControlsOnDesktop(s));
+                break;
+            case Setting.Ghost:
+                s.SetBool(GameSettings.GhostKey, !GameSettings.ShowGhost(s));
                 break;
             case Setting.Steering:
                 s.SetString(GameSettings.SteeringKey, GameSettings.SteerWithSlider(s) ? GameSettings.WheelSteering : GameSettings.SliderSteering);

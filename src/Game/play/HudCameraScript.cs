@@ -181,6 +181,9 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// <summary>True while a station's progress bar runs.</summary>
     public bool IsProgressBarRunning => hitObject is not null;
 
+    /// <summary>The level has been won: its outcome stands whatever the clock does in the wait for the result screen.</summary>
+    public bool Won => _won;
+
     /// <summary>The completion delay counter (0 until the targets are achieved).</summary>
     public double DelayTimer => delayTimer;
 

@@ -143,9 +143,10 @@ public sealed class HudPops : Component
         var area = gui.SafeArea;
         var unit = area.Height / 720f;
         if (showCounters) DrawCounters(gui, unit, area);
-        // Under the objective strip, over the truck, where the eye already is.
+        // Under the station board in the middle of the view and the place its progress bar had:
+        // over the truck's roof, where the eye already is.
         var stop = StopPop;
-        if (stop is not null) DrawPop(gui, stop, _popStyle, Color.White, _stopAge, new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.64f), unit, area.Height);
+        if (stop is not null) DrawPop(gui, stop, _popStyle, Color.White, _stopAge, new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.8f), unit, area.Height);
         var money = MoneyPop;
         if (money is not null) DrawPop(gui, money, _moneyStyle, MoneyGreen, _moneyAge, new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.53f), unit, area.Height);
         gui.Color = Color.White;

@@ -21,6 +21,7 @@ public static class GameSettings
     public const string PauseOnFocusLossKey = "focus.pause";
     public const string TouchControlsKey = "hud.touchcontrols";
     public const string SteeringKey = "hud.steering";
+    public const string GhostKey = "level.ghost";
     public const string BindingPrefix = "bind.";
     public const string ShadowsKey = "graphics.shadows";
     public const string ParticlesKey = "graphics.particles";
@@ -93,6 +94,11 @@ public static class GameSettings
             runtime.Log.Warning($"Settings: '{PauseOnFocusLossKey}' is not true or false; the default (true) is used.");
             s.Remove(PauseOnFocusLossKey);
         }
+        if (s.HasKey(GhostKey) && s.GetBool(GhostKey, true) != s.GetBool(GhostKey, false))
+        {
+            runtime.Log.Warning($"Settings: '{GhostKey}' is not true or false; the default (true) is used.");
+            s.Remove(GhostKey);
+        }
     }
 
     private static void Check(GameRuntime runtime, string key, float min, float max, float fallback)
@@ -137,6 +143,9 @@ public static class GameSettings
     public static float CameraHeight(SettingsStore s) => Math.Clamp(s.GetFloat(CameraHeightKey, DefaultCameraFactor), MinCameraFactor, MaxCameraFactor);
     public static float DeadZone(SettingsStore s) => Math.Clamp(s.GetFloat(DeadZoneKey, InputState.DefaultStickDeadZone), 0f, MaxDeadZone);
     public static bool PauseOnFocusLoss(SettingsStore s) => s.GetBool(PauseOnFocusLossKey, true);
+
+    /// <summary>Whether a career level the player has won shows the ghost of the best run (on by default).</summary>
+    public static bool ShowGhost(SettingsStore s) => s.GetBool(GhostKey, true);
 
     /// <summary>
     /// Whether the HUD shows its pedals, steering and horn, gear and nitro buttons on a desktop

@@ -99,7 +99,22 @@ public sealed class Way_Points : Component
         if (state is not null) state.speed = value;
     }
 
-    private string? RunClip() => Name switch
+    // The clip follows the object's name, which hardly ever changes: worked out again only when it does.
+    private string? _clipFor;
+    private string? _clip;
+
+    private string? RunClip()
+    {
+        var name = Name;
+        if (!ReferenceEquals(name, _clipFor))
+        {
+            _clipFor = name;
+            _clip = ClipFor(name);
+        }
+        return _clip;
+    }
+
+    private static string? ClipFor(string name) => name switch
     {
         "LION" or "BEAR" or "HIPPOPOTAMUS" => "run",
         "Deer new2" => "RunLoop",

@@ -71,8 +71,15 @@ public sealed class SmoothFollowCSharp : Component
     public float minDistance;
     /// <summary>Degrees the camera may be raised above its wanted line to keep <see cref="minDistance"/>.</summary>
     public float maxClimb;
-    /// <summary>Layers whose solid colliders stand in the camera's way.</summary>
-    public int obstacleLayers = PhysicsLayers.DefaultRaycastLayers;
+    /// <summary>
+    /// The layer of what rides loose on the truck (the cartons on its roof rack): bodies of their
+    /// own, so not the truck's hierarchy, but a camera looking over the truck sees past them
+    /// rather than diving in at them.
+    /// </summary>
+    public const int LooseCargoLayer = 14;
+
+    /// <summary>Layers whose solid colliders stand in the camera's way: all a ray looks at but the truck's loose cargo.</summary>
+    public int obstacleLayers = PhysicsLayers.DefaultRaycastLayers & ~(1 << LooseCargoLayer);
     /// <summary>Where on the view the aim point sits, as fractions of its width and height from the bottom left.</summary>
     public Vector2 screenPoint = new(0.5f, 0.5f);
     /// <summary>Rate at which the aim moves to another place on the view, per second.</summary>

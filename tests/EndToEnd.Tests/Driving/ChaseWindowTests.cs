@@ -86,13 +86,14 @@ public sealed class ChaseWindowTests
         Assert.True(knob.Count > w * h / 400, $"only {knob.Count} knob-coloured pixels at the lower left");
         Assert.InRange(knob.X, w * 0.1, w * 0.4);
 
-        // The car he is after, ahead of him in the middle of the picture.
-        var car = Pixels.Find(image, (int)(w * 0.3), (int)(h * 0.15), (int)(w * 0.7), (int)(h * 0.6), CarGreen);
+        // The car he is after, ahead of him in the middle of the picture (the camera keeps the man
+        // low on the view, so the car stands just below its middle).
+        var car = Pixels.Find(image, (int)(w * 0.3), (int)(h * 0.25), (int)(w * 0.7), (int)(h * 0.72), CarGreen);
         _out.WriteLine($"car pixels {car.Count} centred at ({car.X:0}, {car.Y:0})");
         Assert.True(car.Count > w * h / 300, $"only {car.Count} car-green pixels in the middle");
 
         // The thief himself between the camera and the car: his dark cap and clothes below the car.
-        var thief = Pixels.Find(image, (int)(w * 0.4), (int)car.Y, (int)(w * 0.6), (int)(h * 0.7), p => p.R < 60 && p.G < 60 && p.B < 70);
+        var thief = Pixels.Find(image, (int)(w * 0.4), (int)car.Y, (int)(w * 0.6), (int)(h * 0.95), p => p.R < 60 && p.G < 60 && p.B < 70);
         _out.WriteLine($"dark thief pixels {thief.Count} centred at ({thief.X:0}, {thief.Y:0})");
         Assert.True(thief.Count > 150, $"only {thief.Count} dark pixels where the thief should be");
     }

@@ -36,12 +36,13 @@ public sealed class DrivingWindowTests
         int w = image.Width, h = image.Height;
         _out.WriteLine($"{shot}: {w} x {h}");
 
-        // The truck: its colours fill the middle of the picture, from the centre down.
-        var truck = Pixels.Find(image, (int)(w * 0.3), (int)(h * 0.15), (int)(w * 0.7), (int)(h * 0.8), TruckColour);
+        // The truck: its colours fill the middle of the picture's lower half, where the chase
+        // camera keeps it so that the road ahead shows over it.
+        var truck = Pixels.Find(image, (int)(w * 0.3), (int)(h * 0.3), (int)(w * 0.7), (int)(h * 0.97), TruckColour);
         _out.WriteLine($"truck pixels {truck.Count} centred at ({truck.X:0}, {truck.Y:0})");
         Assert.True(truck.Count > w * h / 50, $"only {truck.Count} truck-coloured pixels in the middle");
         Assert.InRange(truck.X, w * 0.42, w * 0.58);
-        Assert.InRange(truck.Y, h * 0.3, h * 0.7);
+        Assert.InRange(truck.Y, h * 0.55, h * 0.85);
         // Nowhere near as much of it at the sides: it is one truck, in the middle.
         var left = Pixels.Find(image, 0, 0, (int)(w * 0.2), h, TruckColour);
         Assert.True(left.Count < truck.Count / 4, $"{left.Count} truck-coloured pixels at the left edge");

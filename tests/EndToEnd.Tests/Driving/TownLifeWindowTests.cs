@@ -180,8 +180,9 @@ public sealed class TownLifeWindowTests
         int w = image.Width;
         var y = ViewRows(image);
 
-        // The road ahead, above the truck's roof and below the facades: where the junction lies.
-        int x0 = (int)(w * 0.31), x1 = (int)(w * 0.61), y0 = y(0.13), y1 = y(0.28);
+        // The road ahead, above the truck's roof (the chase camera keeps the truck low on the view)
+        // and below the facades: where the junction lies.
+        int x0 = (int)(w * 0.31), x1 = (int)(w * 0.61), y0 = y(0.36), y1 = y(0.56);
         foreach (var vehicle in new[] { "Loop Harbour Car B", "Mover East Car" })
         {
             var colour = TrafficCarColour(vehicle);
@@ -198,13 +199,14 @@ public sealed class TownLifeWindowTests
         int w = image.Width, h = image.Height;
         var y = ViewRows(image);
 
-        // The lawn and the pond beyond the truck, below the trees' crowns and the houses behind.
-        var lawn = Pixels.Find(image, 0, y(0.12), w, y(0.26), p => p.G > 170 && p.G > p.R + 50 && p.G > p.B + 60);
+        // The lawn and the pond beyond the truck (low on the view), below the trees' crowns and the
+        // houses behind.
+        var lawn = Pixels.Find(image, 0, y(0.40), w, y(0.56), p => p.G > 170 && p.G > p.R + 50 && p.G > p.B + 60);
         _out.WriteLine($"lawn pixels {lawn.Count}");
         Assert.True(lawn.Count > w * h / 40, $"only {lawn.Count} lawn pixels: this is not the park");
 
         var coat = CoatOf("prefabs/animals/lion.json");
-        var lion = Pixels.Find(image, (int)(w * 0.35), y(0.1), (int)(w * 0.75), y(0.25), p => PrefabColours.IsShadeOf(p, coat));
+        var lion = Pixels.Find(image, (int)(w * 0.35), y(0.34), (int)(w * 0.75), y(0.52), p => PrefabColours.IsShadeOf(p, coat));
         _out.WriteLine($"lion's coat {coat}: {lion.Count} pixels at ({lion.X:0}, {lion.Y:0})");
         Assert.True(lion.Count > 200, $"only {lion.Count} pixels of the lion's coat {coat} by the pond");
     }

@@ -46,6 +46,27 @@ public class AnimationTests
         Assert.False(animation.isPlaying);
     }
 
+    [Fact]
+    public void A_culled_clip_keeps_time_without_posing_and_poses_where_it_got_to_once_seen_again()
+    {
+        var (world, animation, _) = Setup(Slide(mode: AnimationClip.WrapMode.Loop));
+        using var _w = world;
+        animation.Play("slide");
+        world.Run(12);
+        var held = animation.Transform.LocalPosition.X;
+        Assert.Equal(0.2f, held, 3);
+
+        animation.Culled = true;
+        world.Run(24);
+        Assert.Equal(held, animation.Transform.LocalPosition.X);
+        Assert.True(animation.IsPlaying("slide"));
+        Assert.Equal(0.6f, animation["slide"]!.time, 3);
+
+        animation.Culled = false;
+        world.Run(1);
+        Assert.Equal(0.6f + Frame, animation.Transform.LocalPosition.X, 3);
+    }
+
     [Theory]
     [InlineData(AnimationClip.WrapMode.ClampForever, 90, 1f, true)]
     [InlineData(AnimationClip.WrapMode.Loop, 90, 0.5f, true)]

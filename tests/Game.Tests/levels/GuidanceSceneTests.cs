@@ -403,12 +403,37 @@ public sealed class GuidanceSceneTests
             var column = glow.WorldBounds!.Value;
             Assert.True(column.Max.Y >= roofs + 30f, $"level {level}: {stop.Name}'s column ends at {column.Max.Y:0} m, the roofs at {roofs:0} m");
             Assert.InRange(column.Min.Y, -0.5f, 0.5f);
-            // See-through and glowing, in the same colour as the stop's map beacon.
-            Assert.InRange(glow.color.A, 0.2f, 0.8f);
+            // See-through and glowing (when the camera is not at it), in the same colour as the stop's map beacon.
+            Assert.InRange(glow.color.A / glow.GameObject.GetComponent<NearFade>()!.Share, 0.2f, 0.8f);
             Assert.True(glow.mesh!.Emission is { Length: > 0 } e && e.Min() >= 0.99f);
             var off = MathF.Max(MathF.Abs(beacon.color.R - glow.color.R), MathF.Max(MathF.Abs(beacon.color.G - glow.color.G), MathF.Abs(beacon.color.B - glow.color.B)));
             Assert.True(off < 0.01f, $"level {level}: {stop.Name}'s column is not in its beacon's colour");
         }
+    }
+
+    [Fact]
+    public void A_stops_column_of_light_fades_away_round_the_camera_that_comes_to_it_and_shows_again_from_afar()
+    {
+        using var career = new Career(level: 2);
+        var station = career.MoveChainTo("GasStation");
+        var glow = station.Transform.Find("Glow")!.GameObject.GetComponent<MeshRenderer>()!;
+        var fade = glow.GameObject.GetComponent<NearFade>()!;
+        var camera = GuidanceScreen.WorldCamera(career.Runtime)!;
+        career.Run(5 * 60);
+        // From the start, across town: in full.
+        Assert.True(Flat(camera.Transform.Position, station.Transform.Position) > fade.farMetres);
+        Assert.Equal(1f, fade.Share, 3);
+        var full = glow.color.A;
+
+        // At the pumps, the camera a few metres off: almost gone, and back once the truck leaves.
+        career.Place(station.Transform.Position);
+        career.Run(2 * 60);
+        Assert.True(Flat(camera.Transform.Position, station.Transform.Position) < fade.nearMetres);
+        Assert.Equal(fade.nearAlpha, fade.Share, 3);
+        Assert.Equal(full * fade.nearAlpha, glow.color.A, 3);
+        career.Place(station.Transform.Position + new Vector3(60f, 0f, 0f));
+        career.Run(2 * 60);
+        Assert.Equal(full, glow.color.A, 3);
     }
 
     [Fact]

@@ -174,12 +174,33 @@ public class SettingsPanelTests
         Assert.False(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
         run.Play("key left 1");
         Assert.True(GameSettings.PauseOnFocusLoss(run.Runtime.Settings));
-        // Then the on-screen controls, the steering and the privacy rows, and the last row is back;
-        // below it there is nothing more.
-        run.Play(Keys("down", 5));
-        Assert.Equal(12, panel.FocusRow);
+        // Then the on-screen controls, the steering, the ghost and the privacy rows, and the last
+        // row is back; below it there is nothing more.
+        run.Play(Keys("down", 6));
+        Assert.Equal(SettingsPanel.PrivacyRow + 1, panel.FocusRow);
+        Assert.Equal(13, panel.FocusRow);
         run.Play("key enter 1\nwait 2");
         Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void The_ghost_row_switches_the_ghost_of_the_best_run_off_and_on_and_the_file_keeps_it()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        Assert.True(GameSettings.ShowGhost(run.Runtime.Settings));
+        // The row just above the privacy row: Enter turns it off, left turns it on again, Enter off.
+        run.Play(Keys("down", SettingsPanel.PrivacyRow - 2) + "\nkey enter 1");
+        Assert.Equal(SettingsPanel.PrivacyRow - 1, panel.FocusRow);
+        Assert.False(GameSettings.ShowGhost(run.Runtime.Settings));
+        run.Play("key left 1");
+        Assert.True(GameSettings.ShowGhost(run.Runtime.Settings));
+        run.Play("key enter 1\nkey escape 1\nwait 3");
+        Assert.False(panel.IsOpen);
+        // Closing wrote it down: the file read afresh says the same.
+        var file = Path.Combine(run.Runtime.Options.SettingsFolder, CargoTown.Engine.Storage.SettingsStore.FileName);
+        var saved = CargoTown.Engine.Storage.SettingsStore.Open(file, new CargoTown.Engine.Core.Log { Output = TextWriter.Null });
+        Assert.False(GameSettings.ShowGhost(saved));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
+using CargoTown.Game.Levels;
 using CargoTown.Game.Levels.City;
 using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
@@ -28,12 +29,12 @@ public sealed class ChaseCameraSceneTests
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-chase-camera-").FullName;
 
-        public Drive(string scene)
+        public Drive(string scene, int level = 1)
         {
             Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dataDir, Log = new Log { Output = TextWriter.Null }, Seed = 3 },
                 GameBoot.CreateSceneSource(new Log { Output = TextWriter.Null }));
             GameBoot.Install(Runtime);
-            Runtime.Store.SetInt("Level", 1);
+            Runtime.Store.SetInt("Level", level);
             Runtime.Start(scene);
             // The career level's start sequence hides the truck for 4 s.
             Run(scene == "Level_1" ? 5 * 60 : 2);
@@ -278,7 +279,7 @@ public sealed class ChaseCameraSceneTests
             var view = camera.PixelRect;
             return new Vector2((p.X - view.X) / view.Width, (p.Y - view.Y) / view.Height);
         }
-        Assert.Equal(0.5f, TruckOnView().X, 2);
+        Assert.Equal(follow.screenPoint.X, TruckOnView().X, 2);
 
         hud.pauseFunction();
         drive.Run(2 * 60);
@@ -293,8 +294,37 @@ public sealed class ChaseCameraSceneTests
 
         hud.resumeFunction();
         drive.Run(3 * 60);
-        Assert.Equal(0.5f, TruckOnView().X, 2);
-        Assert.Equal(0.5f, TruckOnView().Y, 2);
+        Assert.Equal(follow.screenPoint.X, TruckOnView().X, 2);
+        Assert.Equal(follow.screenPoint.Y, TruckOnView().Y, 2);
+    }
+
+    [Fact]
+    public void The_cartons_riding_on_the_roof_rack_never_pull_the_camera_in()
+    {
+        // Level 2 sets off with cartons on the rack: bodies of their own, not the truck's.
+        using var drive = new Drive("Level_1", level: 2);
+        var cartons = new List<GameObject>();
+        foreach (var root in drive.Scene.RootObjects)
+        {
+            var all = new List<cartonCollision>();
+            root.GetComponentsInChildren(all, includeInactive: false);
+            foreach (var c in all) cartons.Add(c.GameObject);
+        }
+        Assert.NotEmpty(cartons);
+        var physics = drive.Runtime.Physics;
+        foreach (var carton in cartons)
+        {
+            // A line from the camera's look point straight through the carton, as the boom sweeps
+            // it when the camera swings round behind a turning truck.
+            var through = carton.Transform.Position + new Vector3(0f, 0.23f, 0f) - drive.Look;
+            var metres = through.Length() + 2f;
+            var hit = physics.SphereCast(drive.Look, drive.Follow.obstacleRadius, Vector3.Normalize(through), out var seen, metres,
+                drive.Follow.obstacleLayers, QueryTriggerInteraction.Ignore, drive.Truck.Transform);
+            Assert.False(hit && seen.Collider.GameObject == carton, $"{carton.Name} stands in the camera's way");
+            // Anything else still does: the same line on every layer meets the carton.
+            Assert.True(physics.SphereCast(drive.Look, drive.Follow.obstacleRadius, Vector3.Normalize(through), out _, metres,
+                PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, drive.Truck.Transform));
+        }
     }
 
     [Theory]
