@@ -18,6 +18,7 @@ var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIg
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["level0physics"] = DrivingBench.Run,
+    ["shadows"] = ShadowBench.Run,
     ["traffic"] = TrafficBench.Run,
     ["trafficwindow"] = TrafficWindow.Measure,
 };

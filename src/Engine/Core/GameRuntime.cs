@@ -75,6 +75,8 @@ public sealed class GameRuntime : IDisposable
     public ResourceRegistry Resources { get; }
     public AudioSystem Audio { get; }
     public Gui Gui { get; }
+    /// <summary>The graphics choices the window's draw pass follows (shadow quality, particles).</summary>
+    public RenderSettings Rendering { get; } = new();
     public CameraList Cameras { get; }
     public TweenManager Tweens { get; }
     public SceneManager Scenes { get; }

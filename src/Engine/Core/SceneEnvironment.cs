@@ -19,4 +19,6 @@ public sealed class SceneEnvironment
     /// <summary>Scene background when no sky is drawn (menus).</summary>
     public Color Background { get; set; } = Color.FromHex("#1E2A3A");
     public bool DrawSky { get; set; } = true;
+    /// <summary>How far the lights of the night are on, 0 by day to 1 after dark: lit windows and lamp glass glow.</summary>
+    public float NightGlow { get; set; }
 }

@@ -28,6 +28,12 @@ public sealed class GraphicsInfo
         }
     }
 
+    /// <summary>The renderer's name alone ("llvmpipe (LLVM 15.0.6, 256 bits)"); null until the driver has said it.</summary>
+    public string? Renderer
+    {
+        get { lock (_gate) return _renderer; }
+    }
+
     /// <summary>Looks at one line of the window library's log ("    > Renderer: llvmpipe ...").</summary>
     public void Observe(string line)
     {

@@ -52,7 +52,9 @@ public sealed class WindowHost : IHost
         var settings = runtime.Settings;
         var size = SavedSize(settings) ?? WindowSizeStore.Load(folder, log) ?? (runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
         var savedMode = Enum.TryParse<WindowMode>(settings.GetString(ModeKey, nameof(WindowMode.Windowed)), true, out var m) ? m : WindowMode.Windowed;
-        WindowLog.Attach(log, _options.Graphics);
+        // Read for the crash report, and for the shadow quality the renderer gets.
+        var graphics = _options.Graphics ?? new GraphicsInfo();
+        WindowLog.Attach(log, graphics);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         // A run with a frame limit is a test or a benchmark: waiting for the monitor only slows it.
         if (_options.Frames <= 0) flags |= ConfigFlags.VSyncHint;
@@ -86,6 +88,9 @@ public sealed class WindowHost : IHost
             // Sound needs no window, but raylib's messages about the device reach our log only now.
             runtime.Audio.UseRaylib();
             runtime.Window.HasWindow = true;
+            // The driver named itself while the window opened: a quality left to the game follows it.
+            runtime.Rendering.Renderer = graphics.Renderer;
+            log.Info($"Renderer: {runtime.Rendering.Renderer ?? "not named"}; shadows {runtime.Rendering.Shadows}.");
             runtime.Window.Applied(WindowMode.Windowed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (savedMode != WindowMode.Windowed) runtime.Window.Request(savedMode, runtime.Window.Width, runtime.Window.Height);
             runtime.Input.DeviceSource ??= new RaylibInputSource();

@@ -7,7 +7,8 @@ namespace CargoTown.Engine.Rendering;
 /// Triangles on the CPU: positions, normals, vertex colours, optional texture coordinates, optional
 /// emission and indices (three per triangle, counter-clockwise as seen from the side the normal
 /// points to). Emission, from 0 to 1 per vertex, is how much of a vertex's colour shows whatever
-/// the light: lit windows, lamps, the glow of a stop.
+/// the light: lit windows, lamps, the glow of a stop; <see cref="NightLight"/> and <see cref="NightWindow"/>
+/// mark the lights that only come on after dark.
 /// The window host uploads a copy to the GPU the first time the mesh is drawn and again whenever
 /// <see cref="Version"/> changes; headless it is only data.
 /// </summary>
@@ -16,6 +17,15 @@ public sealed class Mesh
     private static readonly Vector3[] NoVectors = Array.Empty<Vector3>();
     private static readonly Color[] NoColors = Array.Empty<Color>();
     private static readonly int[] NoIndices = Array.Empty<int>();
+
+    /// <summary>
+    /// Emission of a light of the night: shown in its own colour as the scene's night glow comes
+    /// up (<see cref="Core.SceneEnvironment.NightGlow"/>), lit like any surface by day (a lamp's glass).
+    /// </summary>
+    public const float NightLight = 2f;
+
+    /// <summary>Emission of a window that lights up, warm, as the night glow comes up; dark by day.</summary>
+    public const float NightWindow = 3f;
 
     public Mesh(string? name = null)
     {

@@ -28,6 +28,17 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     private readonly RaylibGuiPainter _painter;
     private readonly RenderQueue _queue = new();
     private readonly List<DrawItem> _items = new();
+    private readonly ShadowMap _shadow;
+    private readonly GroundSpots _ground = new();
+    private RenderSettings _settings = new();
+    private ShadowFit _fit;
+    private bool _shadowDone;
+    private bool _shadowReady;
+    private bool _shadowOn;
+    private SceneEnvironment _env = new();
+    private bool _fog;
+    private Vector3 _sunDirection;
+    private Color _sunColor;
     private readonly DrawSelection _selection = new();
     private int _frame;
     private string? _capturePath;
@@ -39,6 +50,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         _log = log;
         _gpu = new GpuResources(log);
         _lit = new LitShader(log);
+        _shadow = new ShadowMap(log);
         _fonts = new FontSet(log, fontPath);
         _painter = new RaylibGuiPainter(_fonts, _gpu, () => _frame);
     }
@@ -50,6 +62,9 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
 
     /// <summary>Meshes skipped by the view volume or the fog in the last frame.</summary>
     public int MeshesCulled { get; private set; }
+
+    /// <summary>Meshes drawn into the sun's shadow map in the last frame.</summary>
+    public int ShadowCasters => _shadow.CastersDrawn;
 
     /// <summary>Mesh draw calls in the last frame (a mesh too big for 16-bit indices takes one per piece).</summary>
     public int DrawCalls { get; private set; }
@@ -81,6 +96,9 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         Rlgl.ClearScreenBuffers();
 
         _queue.Collect(runtime);
+        _settings = runtime.Rendering;
+        _shadowDone = false;
+        _shadowReady = false;
         var sunDirection = env.SunDirection;
         var sunColor = env.SunColor;
         if (_queue.Sun is { } sun)
@@ -88,6 +106,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             sunDirection = sun.Transform.Forward;
             sunColor = sun.color * sun.intensity;
         }
+        _sunDirection = sunDirection;
+        _sunColor = sunColor;
 
         var cameras = runtime.Cameras;
         // A depth changed while playing takes effect at the next frame.
@@ -134,6 +154,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         var h = (int)MathF.Round(rect.Height);
         if (w <= 0 || h <= 0) return;
 
+        ShadowPass(camera, sunDirection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, env, x, y, w, h);
@@ -152,15 +173,40 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
 
         var fog = !camera.orthographic && env.FogEnd > env.FogStart;
         _lit.SetCamera(sunDirection, sunColor, env.Ambient, env.FogColor, env.FogStart, env.FogEnd, fog, eye);
+        _lit.SetShadow(_shadowOn ? _shadow.Texture : 0, _shadow.Size, _fit, _settings.Shadows);
+        _lit.SetSpot(camera.orthographic ? null : _queue.Spot);
+        _lit.SetNight(env.NightGlow);
+        _env = env;
+        _fog = fog;
         DrawMeshes(camera, frustum, eye, fog ? env.FogEnd : float.PositiveInfinity);
         DrawBlended(camera, frustum, eye, forward);
-        DrawParticles(camera, frustum);
+        if (_settings.Particles) DrawParticles(camera, frustum);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, _width, _height);
+    }
+
+    /// <summary>
+    /// The sun's shadow map, drawn once a frame for the first perspective camera (the player's
+    /// view); the cameras after it share it, and orthographic ones (the mini-map, the HUD) use none.
+    /// </summary>
+    private void ShadowPass(Camera camera, Vector3 sunDirection)
+    {
+        _shadowOn = false;
+        var quality = _settings.Shadows;
+        if (quality == ShadowQuality.Off || camera.orthographic) return;
+        if (!_shadowDone)
+        {
+            _shadowDone = true;
+            if (!_shadow.Ensure(ShadowMap.SizeFor(quality))) return;
+            _fit = new ShadowFit(camera.Transform.Position, camera.Transform.Forward, sunDirection, ShadowMap.HalfSizeFor(quality), _shadow.Size);
+            _shadow.Render(_fit, _queue.Meshes, camera, _gpu, _frame);
+            _shadowReady = true;
+        }
+        _shadowOn = _shadowReady;
     }
 
     /// <summary>
@@ -220,7 +266,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     }
 
     /// <summary>The sky as horizontal bands across the viewport, drawn straight in clip space.</summary>
-    private static void DrawSky(Camera camera, SceneEnvironment env)
+    private void DrawSky(Camera camera, SceneEnvironment env)
     {
         LoadMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
@@ -236,6 +282,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             RlDraw.ColorQuad(new Vector3(-1, y1, 0), new Vector3(-1, y0, 0), new Vector3(1, y0, 0), new Vector3(1, y1, 0), above, below);
             below = above;
         }
+        SunDisc.Draw(camera, _sunDirection, _sunColor, _ground.Texture, _ground.DiscTexture);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -246,6 +293,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         MeshesCulled += _selection.Culled;
         var solid = _selection.Solid;
         for (var i = 0; i < solid.Count; i++) DrawMesh(solid[i], _selection.SolidWorld[i]);
+        // Blob shadows stand in for the shadow map where it is off (or this driver cannot draw one).
+        if (!camera.orthographic) _ground.Draw(_queue, camera, frustum, eye, _env, _fog, _settings.Shadows == ShadowQuality.Off || _shadow.Failed);
         var translucent = _selection.Translucent;
         if (translucent.Count == 0) return;
         Rlgl.DisableDepthMask();
@@ -407,6 +456,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     public void Dispose()
     {
         _fonts.Dispose();
+        _ground.Dispose();
+        _shadow.Dispose();
         _lit.Dispose();
         _gpu.Dispose();
     }

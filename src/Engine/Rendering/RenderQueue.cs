@@ -14,9 +14,14 @@ internal sealed class RenderQueue
     public readonly List<SpriteRenderer> Sprites = new();
     public readonly List<TextMesh> Texts = new();
     public readonly List<ParticleEmitter> Particles = new();
+    public readonly List<BlobShadow> Blobs = new();
+    public readonly List<LightPools> Pools = new();
 
     /// <summary>The first active directional light, if any.</summary>
     public Light? Sun { get; private set; }
+
+    /// <summary>The first active spot light (the headlights), if any.</summary>
+    public Light? Spot { get; private set; }
 
     public void Collect(GameRuntime runtime)
     {
@@ -24,7 +29,10 @@ internal sealed class RenderQueue
         Sprites.Clear();
         Texts.Clear();
         Particles.Clear();
+        Blobs.Clear();
+        Pools.Clear();
         Sun = null;
+        Spot = null;
         Walk(runtime.Scenes.ActiveScene.RootObjects);
         Walk(runtime.Scenes.Persistent.RootObjects);
     }
@@ -56,8 +64,17 @@ internal sealed class RenderQueue
                 case ParticleEmitter p when p.AliveCount > 0:
                     Particles.Add(p);
                     break;
-                case Light l when Sun is null && l.type == LightType.Directional:
+                case Light l when Sun is null && l.lightType == LightType.Directional:
                     Sun = l;
+                    break;
+                case Light l when Spot is null && l.lightType == LightType.Spot:
+                    Spot = l;
+                    break;
+                case BlobShadow b:
+                    Blobs.Add(b);
+                    break;
+                case LightPools p when p.points.Length > 0:
+                    Pools.Add(p);
                     break;
             }
         }

@@ -10,19 +10,35 @@ namespace CargoTown.Game.Menus;
 /// <summary>
 /// The choice between career (the numbered levels, from level 1) and free driving (level 0).
 /// Both go on to the truck selection; back, or the device's back key, returns to the main menu.
-/// A release over anything with a collider clicks; only the three buttons act.
+/// A switch under the free driving card chooses whether it is played by day or at dusk (kept in
+/// the store). A release over anything with a collider clicks; only the four buttons act.
 /// </summary>
 public sealed class ModeSelectionScript : Component
 {
     public GameObject? carrerButton;
     public GameObject? freemodeButton;
     public GameObject? backButton;
+    /// <summary>Turns free driving's light over between day and dusk; <see cref="lightLabel"/> names it.</summary>
+    public GameObject? lightButton;
+    public TextMesh? lightLabel;
     public AudioClip? clickSound;
     public AudioSource? aSource;
+
+    public const string DayText = "Drive by day";
+    public const string DuskText = "Drive at dusk";
 
     // Working values of the hit test.
     private RaycastHit hit;
     private Ray myRay;
+
+    protected override void Start() => ShowLight();
+
+    private void ShowLight()
+    {
+        if (lightLabel is not null) lightLabel.text = DuskLightingChosen ? DuskText : DayText;
+    }
+
+    private bool DuskLightingChosen => Runtime.Store.GetString(StoreKeys.FreeDriveLight) == StoreKeys.Dusk;
 
     protected override void Update()
     {
@@ -50,6 +66,11 @@ public sealed class ModeSelectionScript : Component
         {
             Runtime.Store.SetInt(StoreKeys.Level, 0);
             SceneManager.LoadScene(SceneNames.TruckSelection);
+        }
+        else if (target == lightButton)
+        {
+            Runtime.Store.SetString(StoreKeys.FreeDriveLight, DuskLightingChosen ? StoreKeys.Day : StoreKeys.Dusk);
+            ShowLight();
         }
         else if (target == backButton)
         {

@@ -1,5 +1,6 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Storage;
 
 namespace CargoTown.Game.Shell;
@@ -22,6 +23,12 @@ public static class GameSettings
     public const string SteeringKey = "hud.steering";
     public const string GhostKey = "level.ghost";
     public const string BindingPrefix = "bind.";
+    public const string ShadowsKey = "graphics.shadows";
+    public const string ParticlesKey = "graphics.particles";
+
+    /// <summary>The stored shadow choices: the renderer's own pick, or one of the qualities.</summary>
+    public const string AutoShadows = "auto";
+    public static readonly string[] ShadowChoices = { AutoShadows, "off", "low", "high" };
 
     /// <summary>The on-screen steering: a wheel turned round its centre, or a slider pushed sideways.</summary>
     public const string WheelSteering = "wheel";
@@ -66,6 +73,16 @@ public static class GameSettings
     private static void CheckRanges(GameRuntime runtime)
     {
         var s = runtime.Settings;
+        if (s.HasKey(ShadowsKey) && Array.IndexOf(ShadowChoices, s.GetString(ShadowsKey, "")) < 0)
+        {
+            runtime.Log.Warning($"Settings: '{ShadowsKey}' is not one of {string.Join(", ", ShadowChoices)}; the renderer's own choice is used.");
+            s.Remove(ShadowsKey);
+        }
+        if (s.HasKey(ParticlesKey) && s.GetBool(ParticlesKey, true) != s.GetBool(ParticlesKey, false))
+        {
+            runtime.Log.Warning($"Settings: '{ParticlesKey}' is not true or false; the default (true) is used.");
+            s.Remove(ParticlesKey);
+        }
         Check(runtime, MusicVolumeKey, 0f, 1f, DefaultMusicVolume);
         Check(runtime, EffectsVolumeKey, 0f, 1f, DefaultEffectsVolume);
         Check(runtime, CameraDistanceKey, MinCameraFactor, MaxCameraFactor, DefaultCameraFactor);
@@ -139,10 +156,31 @@ public static class GameSettings
     /// <summary>The on-screen steering is the slider instead of the wheel (the wheel by default).</summary>
     public static bool SteerWithSlider(SettingsStore s) => s.GetString(SteeringKey, WheelSteering) == SliderSteering;
 
-    /// <summary>Sends the stored volumes and dead zone to the audio and the input.</summary>
+    /// <summary>The stored shadow choice, one of <see cref="ShadowChoices"/> (auto when unset or unknown).</summary>
+    public static string ShadowChoice(SettingsStore s)
+    {
+        var v = s.GetString(ShadowsKey, AutoShadows);
+        return Array.IndexOf(ShadowChoices, v) < 0 ? AutoShadows : v;
+    }
+
+    /// <summary>The quality the player asked for; null leaves it to the renderer the game finds.</summary>
+    public static ShadowQuality? RequestedShadows(SettingsStore s) => ShadowChoice(s) switch
+    {
+        "off" => ShadowQuality.Off,
+        "low" => ShadowQuality.Low,
+        "high" => ShadowQuality.High,
+        _ => null,
+    };
+
+    /// <summary>Whether particles (exhaust, dust, sparks) are drawn; on by default.</summary>
+    public static bool Particles(SettingsStore s) => s.GetBool(ParticlesKey, true);
+
+    /// <summary>Sends the stored volumes, dead zone and graphics choices to the audio, the input and the renderer.</summary>
     public static void Apply(GameRuntime runtime)
     {
         var s = runtime.Settings;
+        runtime.Rendering.RequestedShadows = RequestedShadows(s);
+        runtime.Rendering.Particles = Particles(s);
         runtime.Audio.MusicVolume = MusicVolume(s);
         runtime.Audio.EffectsVolume = EffectsVolume(s);
         runtime.Input.StickDeadZone = DeadZone(s);

@@ -9,6 +9,11 @@ public static class StoreKeys
     /// <summary>Integer: the selected level; 0 free driving, 1 to 10 career.</summary>
     public const string Level = "Level";
 
+    /// <summary>Text: the light free driving plays in, <see cref="Day"/> (also when unset) or <see cref="Dusk"/>.</summary>
+    public const string FreeDriveLight = "FreeDriveLight";
+    public const string Day = "day";
+    public const string Dusk = "dusk";
+
     /// <summary>Integer: the truck driven in the level, 1 to 4.</summary>
     public const string Truck = "Truck";
 

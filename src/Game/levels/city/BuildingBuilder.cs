@@ -221,8 +221,12 @@ internal static class BuildingBuilder
             for (var w = 0; w < count; w++)
             {
                 var along = -length * 0.5f + slot * (w + 0.5f);
-                var lit = CityHash.Unit(seed, hx * 31 + w, hz * 17 + f, 14) < litChance;
+                var chance = CityHash.Unit(seed, hx * 31 + w, hz * 17 + f, 14);
+                var lit = chance < litChance;
+                // After dark the lit ones glow, and as many again light up that were dark by day.
+                near.Emission = lit ? Mesh.NightLight : chance < litChance * 2.2f ? Mesh.NightWindow : 0f;
                 Facade.OnWall(near, rowCentre + across * along, n, width, heightOfWindow, lit ? CityPalette.WindowLit : CityPalette.Window);
+                near.Emission = 0f;
             }
         }
     }

@@ -55,6 +55,7 @@ public sealed class CityBuilder : Component
     private readonly List<CityLandmark> _landmarks = new();
     private readonly List<(Vector3 Min, Vector3 Max)> _buildings = new();
     private readonly List<Mesh> _meshes = new();
+    private readonly List<Vector3> _lampHeads = new();
 
     /// <summary>The parsed map: cells, plots, overpasses, and world positions of cells.</summary>
     public CityMap? Map { get; private set; }
@@ -66,6 +67,9 @@ public sealed class CityBuilder : Component
 
     /// <summary>World boxes of the ordinary buildings (landmarks not included).</summary>
     public IReadOnlyList<(Vector3 Min, Vector3 Max)> Buildings => _buildings;
+
+    /// <summary>Where the street lamps' heads are, world space: what lights the street after dark.</summary>
+    public IReadOnlyList<Vector3> LampHeads => _lampHeads;
 
     /// <summary>The chunk meshes, in chunk order.</summary>
     public IReadOnlyList<Mesh> Meshes => _meshes;
@@ -133,6 +137,7 @@ public sealed class CityBuilder : Component
         _landmarks.Clear();
         _buildings.Clear();
         _meshes.Clear();
+        _lampHeads.Clear();
 
         var parsed = CityMap.Parse(map, cellSize, legend, landmarks, overpassHeight);
         Map = parsed;
@@ -165,7 +170,7 @@ public sealed class CityBuilder : Component
         BuildingBuilder.Skyline(parsed, meshes, rimWidth, seed);
         Stage("skyline", v);
         v = meshes.VertexCount;
-        PropBuilder.Build(parsed, meshes, colliders, seed);
+        PropBuilder.Build(parsed, meshes, colliders, seed, _lampHeads);
         Stage("props", v);
         v = meshes.VertexCount;
         var places = scene.CreateObject("Landmarks", root.Transform);

@@ -10,10 +10,10 @@ namespace CargoTown.Game.Levels.City;
 /// </summary>
 internal static class PropBuilder
 {
-    public static void Build(CityMap map, CityMeshes meshes, CityColliders colliders, int seed)
+    public static void Build(CityMap map, CityMeshes meshes, CityColliders colliders, int seed, List<Vector3>? lampHeads = null)
     {
         foreach (var r in map.Rectangles((x, z) => map.KindAt(x, z) is CellKind.Park or CellKind.Water)) Park(map, meshes, colliders, r, seed);
-        StreetFurniture(map, meshes, colliders, seed);
+        StreetFurniture(map, meshes, colliders, seed, lampHeads);
     }
 
     /// <summary>A low-poly tree standing at <paramref name="foot"/>: a faceted crown, or a stack of cones for a fir.</summary>
@@ -120,7 +120,7 @@ internal static class PropBuilder
 
     // Lamps and trees on every pavement that runs along a street, one cell apart, and signals
     // on the corners of junctions.
-    private static void StreetFurniture(CityMap map, CityMeshes meshes, CityColliders colliders, int seed)
+    private static void StreetFurniture(CityMap map, CityMeshes meshes, CityColliders colliders, int seed, List<Vector3>? lampHeads)
     {
         var cs = map.CellSize;
         for (var x = 0; x < map.Width; x++)
@@ -161,7 +161,9 @@ internal static class PropBuilder
                     var parity = ((side % 2 == 0 ? z : x) & 1) == 0;
                     if (parity)
                     {
-                        Lamp(b, kerb - toRoad * 0.6f + new Vector3(0f, CityHeights.Pavement, 0f), toRoad);
+                        var lampFoot = kerb - toRoad * 0.6f + new Vector3(0f, CityHeights.Pavement, 0f);
+                        Lamp(b, lampFoot, toRoad);
+                        lampHeads?.Add(LampHead(lampFoot, toRoad));
                         colliders.Box("Props", "Untagged", kerb - toRoad * 0.6f + new Vector3(0f, 3f, 0f), new Vector3(0.3f, 6f, 0.3f));
                     }
                     else if (kind == CellKind.Block && CityHash.Unit(seed, x, z, 60 + side) < 0.5f)
@@ -194,9 +196,15 @@ internal static class PropBuilder
         var armCentre = foot + new Vector3(0f, 6.1f, 0f) + toRoad * 0.8f;
         var armSize = new Vector3(MathF.Abs(toRoad.X) * 1.8f + 0.12f, 0.12f, MathF.Abs(toRoad.Z) * 1.8f + 0.12f);
         b.AddBox(armCentre, armSize, CityPalette.Metal);
-        var head = foot + new Vector3(0f, 5.95f, 0f) + toRoad * 1.6f;
+        var head = LampHead(foot, toRoad);
         b.AddBox(head, new Vector3(0.7f, 0.22f, 0.7f), CityPalette.Metal);
-        // The glass, seen from the street below.
+        // The glass, seen from the street below: it glows once night falls.
+        var emission = b.Emission;
+        b.Emission = Mesh.NightLight;
         Facade.Quad(b, head - new Vector3(0f, 0.12f, 0f), -Vector3.UnitY, new Vector3(0.27f, 0f, 0f), new Vector3(0f, 0f, 0.27f), CityPalette.LampGlow);
+        b.Emission = emission;
     }
+
+    /// <summary>The middle of a lamp's head, over the road.</summary>
+    public static Vector3 LampHead(Vector3 foot, Vector3 toRoad) => foot + new Vector3(0f, 5.95f, 0f) + toRoad * 1.6f;
 }
