@@ -245,6 +245,36 @@ public sealed class MeshBuilder
         return this;
     }
 
+    // ---- baked shading ----
+
+    /// <summary>Changes the colour of one vertex already added (a gradient across a quad, a shade fading out).</summary>
+    public void Recolor(int vertex, Color color) => _colors[vertex] = color;
+
+    /// <summary>The colour of a vertex already added.</summary>
+    public Color ColorOf(int vertex) => _colors[vertex];
+
+    /// <summary>
+    /// Darkens the vertices from <paramref name="fromVertex"/> on that lie low, as the light that
+    /// bounces off the ground reaches less of them: at <paramref name="y0"/> and below their colour
+    /// is times <paramref name="darkest"/>, rising to unchanged at <paramref name="y1"/> (world
+    /// heights, after the transform). Faces turned to the ground take the full darkening. Shading
+    /// lives in the vertex colours, so it costs nothing to draw; only vertices that exist are
+    /// shaded, so a wall needs a row of vertices where its shade should end.
+    /// </summary>
+    public void ShadeBelow(int fromVertex, float y0, float y1, float darkest)
+    {
+        var span = MathF.Max(y1 - y0, 1e-4f);
+        for (var i = Math.Max(0, fromVertex); i < _positions.Count; i++)
+        {
+            var t = Math.Clamp((_positions[i].Y - y0) / span, 0f, 1f);
+            if (_normals[i].Y < -0.7f) t = 0f;
+            if (t >= 1f) continue;
+            var k = darkest + (1f - darkest) * t;
+            var c = _colors[i];
+            _colors[i] = new Color(c.R * k, c.G * k, c.B * k, c.A);
+        }
+    }
+
     /// <summary>The mesh built so far. The builder keeps its data and can go on adding.</summary>
     public Mesh ToMesh(string? name = null)
     {

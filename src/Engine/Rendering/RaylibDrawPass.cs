@@ -145,6 +145,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         var fog = !camera.orthographic && env.FogEnd > env.FogStart;
         _lit.SetCamera(sunDirection, sunColor, env.Ambient, env.FogColor, env.FogStart, env.FogEnd, fog, eye);
         DrawMeshes(camera, frustum, eye, fog ? env.FogEnd : float.PositiveInfinity);
+        DrawMarks(camera, frustum);
         DrawBlended(camera, frustum, eye, forward);
         DrawParticles(camera, frustum);
 
@@ -338,7 +339,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             for (var i = 0; i < pool.Count; i++)
             {
                 var progress = pool.Progress(i);
-                var half = emitter.SizeAt(progress) * 0.5f;
+                var half = emitter.SizeAt(progress) * pool.Scale(i) * 0.5f;
                 var at = pool.Position(i);
                 if (half <= 0f || !frustum.Intersects(at, half * 1.5f)) continue;
                 var color = emitter.ColorAt(progress);
@@ -349,6 +350,38 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The marks on the ground, after the solid world so they only darken the road they lie on,
+    /// depth-tested and not depth-written. Premultiplied black at the mark's alpha scales down
+    /// what is under it. One batch for all of them.
+    /// </summary>
+    private void DrawMarks(Camera camera, in Frustum frustum)
+    {
+        var marks = _queue.Marks;
+        if (marks.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var m = 0; m < marks.Count; m++)
+        {
+            var trail = marks[m];
+            if (!camera.Shows(trail.GameObject.Layer)) continue;
+            for (var i = 0; i < trail.Capacity; i++)
+            {
+                var fade = trail.Fade(i);
+                if (fade >= 1f) continue;
+                var a = trail.Corner(i, 0);
+                var c = trail.Corner(i, 2);
+                if (!frustum.Intersects((a + c) * 0.5f, Vector3.Distance(a, c))) continue;
+                var color = trail.ColorOf(i);
+                RlDraw.ColorQuad(a, trail.Corner(i, 1), c, trail.Corner(i, 3), color, color);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static float Depth(Camera camera, Vector3 position, Vector3 eye, Vector3 forward) =>

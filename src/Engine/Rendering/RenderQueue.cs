@@ -14,6 +14,7 @@ internal sealed class RenderQueue
     public readonly List<SpriteRenderer> Sprites = new();
     public readonly List<TextMesh> Texts = new();
     public readonly List<ParticleEmitter> Particles = new();
+    public readonly List<TrailMarks> Marks = new();
 
     /// <summary>The first active directional light, if any.</summary>
     public Light? Sun { get; private set; }
@@ -24,6 +25,7 @@ internal sealed class RenderQueue
         Sprites.Clear();
         Texts.Clear();
         Particles.Clear();
+        Marks.Clear();
         Sun = null;
         Walk(runtime.Scenes.ActiveScene.RootObjects);
         Walk(runtime.Scenes.Persistent.RootObjects);
@@ -55,6 +57,9 @@ internal sealed class RenderQueue
                     break;
                 case ParticleEmitter p when p.AliveCount > 0:
                     Particles.Add(p);
+                    break;
+                case TrailMarks t when t.Count > 0:
+                    Marks.Add(t);
                     break;
                 case Light l when Sun is null && l.type == LightType.Directional:
                     Sun = l;

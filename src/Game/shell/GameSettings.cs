@@ -20,6 +20,8 @@ public static class GameSettings
     public const string PauseOnFocusLossKey = "focus.pause";
     public const string TouchControlsKey = "hud.touchcontrols";
     public const string SteeringKey = "hud.steering";
+    /// <summary>Exhaust puffs, dust and skid marks (on by default; off spares a slow machine the quads).</summary>
+    public const string ParticlesKey = "Particles";
     public const string BindingPrefix = "bind.";
 
     /// <summary>The on-screen steering: a wheel turned round its centre, or a slider pushed sideways.</summary>
@@ -120,6 +122,8 @@ public static class GameSettings
     public static float CameraHeight(SettingsStore s) => Math.Clamp(s.GetFloat(CameraHeightKey, DefaultCameraFactor), MinCameraFactor, MaxCameraFactor);
     public static float DeadZone(SettingsStore s) => Math.Clamp(s.GetFloat(DeadZoneKey, InputState.DefaultStickDeadZone), 0f, MaxDeadZone);
     public static bool PauseOnFocusLoss(SettingsStore s) => s.GetBool(PauseOnFocusLossKey, true);
+
+    public static bool Particles(SettingsStore s) => s.GetBool(ParticlesKey, true);
 
     /// <summary>
     /// Whether the HUD shows its pedals, steering and horn, gear and nitro buttons on a desktop
