@@ -30,6 +30,8 @@ public sealed class ParticleEmitter : Component
     public float size = 0.12f;
     /// <summary>Edge of a speck at its death, metres: 0 shrinks sparks to nothing, more than <see cref="size"/> swells a puff of smoke.</summary>
     public float endSize;
+    /// <summary>Drawn as an eight-pointed blot (two quads turned 45° apart) rather than a square: soft smoke and dust.</summary>
+    public bool round;
     public Color startColor = Color.FromHex("#FFF2B0");
     public Color endColor = Color.FromHex("#FF8C1A").WithAlpha(0f);
 

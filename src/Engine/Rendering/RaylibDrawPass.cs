@@ -346,6 +346,11 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
                 var r = right * half;
                 var u = up * half;
                 RlDraw.ColorQuad(at - r + u, at - r - u, at + r - u, at + r + u, color, color);
+                if (!emitter.round) continue;
+                // The same again turned by 45°: the overlap is denser in the middle, like a puff.
+                var d = (r + u) * 0.7071f;
+                var q = (u - r) * 0.7071f;
+                RlDraw.ColorQuad(at + q, at - d, at - q, at + d, color, color);
             }
         }
         Rlgl.DrawRenderBatchActive();

@@ -32,7 +32,7 @@ public sealed class ShapeMesh : Component
         if (underShade > 0f && builder.VertexCount > 0)
         {
             var low = builder.ToMesh().Bounds.Min.Y;
-            builder.ShadeBelow(0, low, low + underShadeHeight, 1f - Math.Clamp(underShade, 0f, 1f));
+            builder.ShadeBand(0, low, low + underShadeHeight, 1f - Math.Clamp(underShade, 0f, 1f));
         }
         var mesh = Mesh ?? new Mesh(Name);
         builder.WriteTo(mesh);

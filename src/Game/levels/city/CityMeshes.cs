@@ -22,6 +22,7 @@ internal sealed class CityMeshes
     private readonly MeshBuilder?[] _ground;
     private readonly MeshBuilder?[] _near;
     private readonly MeshBuilder?[] _far;
+    private readonly MeshBuilder?[] _shade;
 
     public CityMeshes(CityMap map, int chunkCells)
     {
@@ -33,6 +34,7 @@ internal sealed class CityMeshes
         _ground = new MeshBuilder?[_base.Length];
         _near = new MeshBuilder?[_base.Length];
         _far = new MeshBuilder?[_base.Length];
+        _shade = new MeshBuilder?[_base.Length];
     }
 
     /// <summary>Geometry that belongs to no chunk: the land far beyond the map, drawn as one object.</summary>
@@ -61,6 +63,14 @@ internal sealed class CityMeshes
     /// <summary>The builder of what stands in for the details when seen from afar.</summary>
     public MeshBuilder Distant(Vector3 world) => Get(_far, world);
 
+    /// <summary>
+    /// The builder of the chunk's baked shade on the ground (round walls, under trees and
+    /// canopies): dark quads whose vertex alpha says how dark. They are drawn after every solid
+    /// thing and write no depth, so they only darken the ground they lie on, whichever chunk's
+    /// ground that is.
+    /// </summary>
+    public MeshBuilder Shade(Vector3 world) => Get(_shade, world);
+
     /// <summary>Total vertices over every mesh.</summary>
     public int VertexCount
     {
@@ -69,7 +79,7 @@ internal sealed class CityMeshes
             var n = Far.VertexCount;
             for (var i = 0; i < _base.Length; i++)
             {
-                n += (_base[i]?.VertexCount ?? 0) + (_ground[i]?.VertexCount ?? 0) + (_near[i]?.VertexCount ?? 0) + (_far[i]?.VertexCount ?? 0);
+                n += (_base[i]?.VertexCount ?? 0) + (_ground[i]?.VertexCount ?? 0) + (_near[i]?.VertexCount ?? 0) + (_far[i]?.VertexCount ?? 0) + (_shade[i]?.VertexCount ?? 0);
             }
             return n;
         }
@@ -90,6 +100,7 @@ internal sealed class CityMeshes
                 var name = $"Chunk {cx},{cz}";
                 if (_ground[i] is { VertexCount: > 0 } ground)
                 {
+                    Tone(ground);
                     var solid = _base[i] ??= new MeshBuilder();
                     solid.AddMesh(ground.ToMesh(), Matrix4x4.Identity, Color.White);
                 }
@@ -100,7 +111,31 @@ internal sealed class CityMeshes
             }
         }
         if (Far.VertexCount > 0) Add(scene, parent, Far, "Far Ground", meshes);
+        for (var i = 0; i < _shade.Length; i++)
+        {
+            // Drawn with the translucent things, after all the ground: a shade never hides what it lies on.
+            if (Add(scene, parent, _shade[i], $"Chunk {i % _chunksX},{i / _chunksX} shade", meshes) is { } shade) shade.color = ContactShade.Material;
+        }
         return meshes;
+    }
+
+    /// <summary>
+    /// Gentle variation in the tone of flat ground — asphalt, pavements, yards, lawns — from a
+    /// hash of where each corner lies: neighbouring quads share their corners' tone, so it
+    /// drifts smoothly across the town instead of flickering from cell to cell, and it costs no
+    /// vertex of its own.
+    /// </summary>
+    private static void Tone(MeshBuilder ground)
+    {
+        const float amount = 0.06f;
+        for (var v = 0; v < ground.VertexCount; v++)
+        {
+            if (ground.NormalOf(v).Y < 0.9f) continue;
+            var p = ground.PositionOf(v);
+            var k = 1f + amount * (CityHash.Unit(7, (int)MathF.Round(p.X * 4f), (int)MathF.Round(p.Z * 4f), 80) * 2f - 1f);
+            var c = ground.ColorOf(v);
+            ground.Recolor(v, new Color(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A));
+        }
     }
 
     private static MeshRenderer? Add(Scene scene, Transform parent, MeshBuilder? builder, string name, List<Mesh> meshes)
