@@ -24,7 +24,7 @@ public sealed class CityReliefTests : IDisposable
     [Fact]
     public void Every_building_stands_in_a_band_of_shade_drawn_over_the_ground_and_fading_outwards()
     {
-        var shades = Renderers(" shade").ToList();
+        var shades = new[] { _world.Builder.Root!.Transform.Children.Select(c => c.GameObject).Single(g => g.Name == "Ground Shade").GetComponent<MeshRenderer>()! };
         Assert.NotEmpty(shades);
         // Translucent: drawn after all solid ground, never hiding what it lies on.
         Assert.All(shades, s => Assert.True(s.IsTranslucent));
@@ -44,7 +44,7 @@ public sealed class CityReliefTests : IDisposable
     [Fact]
     public void A_wall_is_darker_at_its_foot_than_above_it()
     {
-        // The always-drawn chunk meshes ("Chunk x,z"), without their near, far and shade ones.
+        // The always-drawn chunk meshes ("Chunk x,z"), without their near and far ones.
         var solid = Renderers("").Where(r => r.GameObject.Name.Split(' ').Length == 2).Select(r => r.mesh!).ToList();
         var checkedWalls = 0;
         foreach (var (min, max) in _world.Builder.Buildings)

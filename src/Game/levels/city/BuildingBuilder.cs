@@ -70,7 +70,7 @@ internal static class BuildingBuilder
                 var floors = floorsOf[i, k];
                 if (floors == 0)
                 {
-                    Courtyard(b, meshes.Near(at), meshes.Shade(at), lotMin, lotMax, seed, hx, hz);
+                    Courtyard(b, meshes.Near(at), meshes.Shade, lotMin, lotMax, seed, hx, hz);
                     continue;
                 }
                 // Per side (+x, +z, −x, −z): -1 on a street, else the floors of the neighbour hiding the wall.
@@ -80,7 +80,7 @@ internal static class BuildingBuilder
                 covered[3] = k == 0 ? -1 : floorsOf[i, k - 1];
                 lots[i, k] = (lotMin, lotMax);
                 var lot = new Lot(new Vector3(lotMin.X, CityHeights.Pavement, lotMin.Y), new Vector3(lotMax.X, CityHeights.Pavement, lotMax.Y));
-                Building(b, meshes.Near(at), meshes.Distant(at), meshes.Shade(at), colliders, lot, floors, covered, seed, hx, hz);
+                Building(b, meshes.Near(at), meshes.Distant(at), meshes.Shade, colliders, lot, floors, covered, seed, hx, hz);
                 footprints.Add((lot.Min, lot.Max + new Vector3(0f, floors * FloorHeight, 0f)));
             }
         }

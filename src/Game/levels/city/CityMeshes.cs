@@ -22,7 +22,6 @@ internal sealed class CityMeshes
     private readonly MeshBuilder?[] _ground;
     private readonly MeshBuilder?[] _near;
     private readonly MeshBuilder?[] _far;
-    private readonly MeshBuilder?[] _shade;
 
     public CityMeshes(CityMap map, int chunkCells)
     {
@@ -34,7 +33,6 @@ internal sealed class CityMeshes
         _ground = new MeshBuilder?[_base.Length];
         _near = new MeshBuilder?[_base.Length];
         _far = new MeshBuilder?[_base.Length];
-        _shade = new MeshBuilder?[_base.Length];
     }
 
     /// <summary>Geometry that belongs to no chunk: the land far beyond the map, drawn as one object.</summary>
@@ -64,22 +62,22 @@ internal sealed class CityMeshes
     public MeshBuilder Distant(Vector3 world) => Get(_far, world);
 
     /// <summary>
-    /// The builder of the chunk's baked shade on the ground (round walls, under trees and
-    /// canopies): dark quads whose vertex alpha says how dark. They are drawn after every solid
-    /// thing and write no depth, so they only darken the ground they lie on, whichever chunk's
-    /// ground that is.
+    /// The builder of the town's baked shade on the ground (round walls, under trees and
+    /// canopies): dark quads whose vertex alpha says how dark. It is drawn after every solid
+    /// thing and writes no depth, so it only darkens the ground it lies on, whichever chunk's
+    /// ground that is. One mesh for the whole town: a single draw, and few vertices.
     /// </summary>
-    public MeshBuilder Shade(Vector3 world) => Get(_shade, world);
+    public MeshBuilder Shade { get; } = new();
 
     /// <summary>Total vertices over every mesh.</summary>
     public int VertexCount
     {
         get
         {
-            var n = Far.VertexCount;
+            var n = Far.VertexCount + Shade.VertexCount;
             for (var i = 0; i < _base.Length; i++)
             {
-                n += (_base[i]?.VertexCount ?? 0) + (_ground[i]?.VertexCount ?? 0) + (_near[i]?.VertexCount ?? 0) + (_far[i]?.VertexCount ?? 0) + (_shade[i]?.VertexCount ?? 0);
+                n += (_base[i]?.VertexCount ?? 0) + (_ground[i]?.VertexCount ?? 0) + (_near[i]?.VertexCount ?? 0) + (_far[i]?.VertexCount ?? 0);
             }
             return n;
         }
@@ -111,11 +109,8 @@ internal sealed class CityMeshes
             }
         }
         if (Far.VertexCount > 0) Add(scene, parent, Far, "Far Ground", meshes);
-        for (var i = 0; i < _shade.Length; i++)
-        {
-            // Drawn with the translucent things, after all the ground: a shade never hides what it lies on.
-            if (Add(scene, parent, _shade[i], $"Chunk {i % _chunksX},{i / _chunksX} shade", meshes) is { } shade) shade.color = ContactShade.Material;
-        }
+        // Drawn with the translucent things, after all the ground: a shade never hides what it lies on.
+        if (Add(scene, parent, Shade, "Ground Shade", meshes) is { } shade) shade.color = ContactShade.Material;
         return meshes;
     }
 

@@ -23,7 +23,7 @@ internal static partial class LandmarkBuilder
             var b = meshes.At((minW + maxW) * 0.5f);
             var site = new LandmarkSite(map, i, facing, b, colliders, scene, parent);
             b.Transform = site.ToWorld;
-            var shade = meshes.Shade((minW + maxW) * 0.5f);
+            var shade = meshes.Shade;
             shade.Transform = site.ToWorld;
             site.Shade = shade;
             Transform stop;

@@ -81,7 +81,7 @@ internal static class PropBuilder
                 if (map.KindAt(cx, cz) == CellKind.Water) continue;
                 // Keep clear of a pond in a neighbouring cell too (its rim overhangs the cell edge).
                 if (NearWater(map, p, 3f)) continue;
-                Tree(b, p, 0.9f + CityHash.Unit(seed, hx, hz, 56) * 0.5f, seed, hx, hz, meshes.Shade(p));
+                Tree(b, p, 0.9f + CityHash.Unit(seed, hx, hz, 56) * 0.5f, seed, hx, hz, meshes.Shade);
                 colliders.Box("Trees", "Untagged", p + new Vector3(0f, 1.5f, 0f), new Vector3(0.6f, 3f, 0.6f));
             }
         }
@@ -169,7 +169,7 @@ internal static class PropBuilder
                     else if (kind == CellKind.Block && CityHash.Unit(seed, x, z, 60 + side) < 0.5f)
                     {
                         var foot = kerb - toRoad * 1.4f + along * CityHash.Range(seed, x, z, 64 + side, -2f, 2f);
-                        Tree(b, foot with { Y = CityHeights.Pavement }, 0.75f, seed, x * 4 + side, z, meshes.Shade(foot));
+                        Tree(b, foot with { Y = CityHeights.Pavement }, 0.75f, seed, x * 4 + side, z, meshes.Shade);
                         colliders.Box("Trees", "Untagged", foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.5f, 3f, 0.5f));
                     }
                 }
