@@ -35,8 +35,8 @@ public sealed class CityReliefTests : IDisposable
             // At a corner of the footprint the shade is dark; a band's width further out it is clear.
             var corner = new Vector3(min.X, 0f, min.Z);
             var at = vertices.Where(v => Vector2.Distance(new Vector2(v.First.X, v.First.Z), new Vector2(corner.X, corner.Z)) < 0.01f).ToList();
-            Assert.Contains(at, v => v.Second.A >= 0.25f && MathF.Abs(v.First.Y - min.Y) < 0.05f);
-            var outside = corner - new Vector3(1.5f, 0f, 1.5f);
+            Assert.Contains(at, v => MathF.Abs(v.Second.A - ContactShade.WallStrength) < 0.01f && MathF.Abs(v.First.Y - min.Y) < 0.05f);
+            var outside = corner - new Vector3(ContactShade.WallBand, 0f, ContactShade.WallBand);
             Assert.Contains(vertices, v => Vector2.Distance(new Vector2(v.First.X, v.First.Z), new Vector2(outside.X, outside.Z)) < 0.01f && v.Second.A == 0f);
         }
     }

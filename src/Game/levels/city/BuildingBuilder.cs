@@ -166,7 +166,7 @@ internal static class BuildingBuilder
         var centre = lot.Centre;
         Shapes.Walls(b, centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(size.X, height, size.Z), wall);
         // The pavement darkens where the wall meets it.
-        ContactShade.Ring(shade, lot.Min + new Vector3(0f, 0.015f, 0f), lot.Max, CityHeights.Pavement + 0.015f, 1.5f, 0.3f);
+        ContactShade.Ring(shade, lot.Min + new Vector3(0f, 0.015f, 0f), lot.Max, CityHeights.Pavement + 0.015f, ContactShade.WallBand, ContactShade.WallStrength);
 
         var litChance = 0.12f + CityHash.Unit(seed, hx, hz, 12) * 0.14f;
         var door = -1;
@@ -219,7 +219,7 @@ internal static class BuildingBuilder
     private static void Windows(MeshBuilder near, MeshBuilder far, Vector3 wallCentre, Vector3 n, float length, int firstFloor, int floors, Style style, float litChance, int seed, int hx, int hz, Color wall, bool relief = true)
     {
         // Towers have dark metal frames flush with their glass; the others light frames and sills.
-        var frame = style == Style.Tower ? CityPalette.Metal : Color.Lerp(wall, CityPalette.White, 0.55f);
+        var frame = style == Style.Tower ? CityPalette.Metal : Color.Lerp(wall, CityPalette.White, 0.7f);
         var sill = style != Style.Tower;
         var across = new Vector3(n.Z, 0f, -n.X);
         var count = Math.Max(1, (int)((length - 1.2f) / (style == Style.Tower ? 2.9f : 3.5f)));

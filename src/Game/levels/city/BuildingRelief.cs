@@ -19,7 +19,7 @@ internal static class BuildingRelief
     /// <summary>A window: its frame, its glass (shaded under the head) and, for a punched window, a sill.</summary>
     public static void Window(MeshBuilder near, Vector3 centre, Vector3 n, float width, float height, Color glass, Color frame, bool sill)
     {
-        const float border = 0.12f;
+        const float border = 0.16f;
         Facade.OnWall(near, centre, n, width + border * 2f, height + border * 2f, frame, 0.03f);
         var first = near.VertexCount;
         Facade.OnWall(near, centre, n, width, height, glass, 0.05f);

@@ -20,6 +20,10 @@ internal static class ContactShade
     /// </summary>
     public static readonly Color Material = new(1f, 1f, 1f, 0.998f);
 
+    /// <summary>Width of the band round a building's foot, metres, and how dark it is at the wall.</summary>
+    public const float WallBand = 1.8f;
+    public const float WallStrength = 0.42f;
+
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
     /// <summary>A band <paramref name="width"/> wide round a footprint, <paramref name="strength"/> dark at the wall.</summary>

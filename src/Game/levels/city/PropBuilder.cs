@@ -20,7 +20,7 @@ internal static class PropBuilder
     /// <summary>A tree standing on <paramref name="foot"/>; with <paramref name="shade"/>, a pool of shade under its crown.</summary>
     public static void Tree(MeshBuilder b, Vector3 foot, float scale, int seed, int hx, int hz, MeshBuilder? shade = null)
     {
-        if (shade is not null) ContactShade.Disc(shade, foot + new Vector3(0f, 0.015f, 0f), 2.3f * scale, 0.3f);
+        if (shade is not null) ContactShade.Disc(shade, foot + new Vector3(0f, 0.015f, 0f), 2.3f * scale, 0.38f);
         var fir = CityHash.Unit(seed, hx, hz, 50) < 0.25f;
         var crown = CityHash.Unit(seed, hx, hz, 51) < 0.5f ? CityPalette.Tree : CityPalette.TreeLight;
         b.AddCylinder(foot, 0.22f * scale, 2.2f * scale, 4, CityPalette.Trunk, caps: false);

@@ -29,7 +29,7 @@ internal static class Shapes
     /// A building's body standing on the ground: its roof slab and four walls, each wall in three
     /// rows so its foot can darken towards the pavement and its top under the eaves or cornice.
     /// </summary>
-    public static void Walls(MeshBuilder b, Vector3 centre, Vector3 size, Color color, float footShade = 0.7f, float eaveShade = 0.86f)
+    public static void Walls(MeshBuilder b, Vector3 centre, Vector3 size, Color color, float footShade = 0.62f, float eaveShade = 0.84f)
     {
         var h = size * 0.5f;
         var bottom = centre.Y - h.Y;
