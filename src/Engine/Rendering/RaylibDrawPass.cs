@@ -347,9 +347,10 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
                 var u = up * half;
                 RlDraw.ColorQuad(at - r + u, at - r - u, at + r - u, at + r + u, color, color);
                 if (!emitter.round) continue;
-                // The same again turned by 45°: the overlap is denser in the middle, like a puff.
-                var d = (r + u) * 0.7071f;
-                var q = (u - r) * 0.7071f;
+                // The same again turned by 45° (corners on the axes, as far out as the first
+                // square's): the overlap is denser in the middle, like a puff.
+                var d = r * 1.4142f;
+                var q = u * 1.4142f;
                 RlDraw.ColorQuad(at + q, at - d, at - q, at + d, color, color);
             }
         }
