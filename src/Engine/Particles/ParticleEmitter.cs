@@ -6,8 +6,9 @@ namespace CargoTown.Engine.Particles;
 /// <summary>
 /// Short-lived bright specks in world space — sparks, dust, confetti — thrown out in bursts by
 /// <see cref="Burst"/> and drawn by the renderer as small quads facing the camera, their colour
-/// going from <see cref="startColor"/> to <see cref="endColor"/> and their size shrinking as they
-/// age. They move in the frame step, so they freeze with the level's pause and run headless; the
+/// going from <see cref="startColor"/> to <see cref="endColor"/> and their size from
+/// <see cref="size"/> to <see cref="endSize"/> as they age (<see cref="Emit"/> starts one at a
+/// time, for smoke and dust). They move in the frame step, so they freeze with the level's pause and run headless; the
 /// pool is made once at <see cref="capacity"/> and a full pool reuses its oldest specks.
 /// </summary>
 public sealed class ParticleEmitter : Component
@@ -25,8 +26,12 @@ public sealed class ParticleEmitter : Component
     public Vector3 gravity = new(0f, -9.81f, 0f);
     /// <summary>Share of its speed a speck loses per second to the air.</summary>
     public float drag = 1.5f;
-    /// <summary>Edge of a speck at birth, metres; it shrinks to nothing at its death.</summary>
+    /// <summary>Edge of a speck at birth, metres.</summary>
     public float size = 0.12f;
+    /// <summary>Edge of a speck at its death, metres: 0 shrinks sparks to nothing, more than <see cref="size"/> swells a puff of smoke.</summary>
+    public float endSize;
+    /// <summary>Drawn as an eight-pointed blot (two quads turned 45° apart) rather than a square: soft smoke and dust.</summary>
+    public bool round;
     public Color startColor = Color.FromHex("#FFF2B0");
     public Color endColor = Color.FromHex("#FF8C1A").WithAlpha(0f);
 
@@ -61,11 +66,21 @@ public sealed class ParticleEmitter : Component
         }
     }
 
+    /// <summary>
+    /// Starts one speck at <paramref name="point"/> moving at <paramref name="velocity"/>,
+    /// <paramref name="scale"/> times the emitter's size, living <paramref name="lifeShare"/> of the
+    /// way from <see cref="minLife"/> to <see cref="maxLife"/>: for what trickles out every frame
+    /// (smoke, dust) rather than bursting. It draws nothing from the game's random source, so
+    /// looks alone never change what the simulation does next.
+    /// </summary>
+    public void Emit(Vector3 point, Vector3 velocity, float scale = 1f, float lifeShare = 0.5f) =>
+        Pool.Emit(point, velocity, minLife + (maxLife - minLife) * Math.Clamp(lifeShare, 0f, 1f), scale);
+
     /// <summary>The colour of a speck <paramref name="progress"/> through its life (0 to 1).</summary>
     public Color ColorAt(float progress) => Color.Lerp(startColor, endColor, Math.Clamp(progress, 0f, 1f));
 
     /// <summary>The edge of a speck <paramref name="progress"/> through its life, metres.</summary>
-    public float SizeAt(float progress) => size * (1f - Math.Clamp(progress, 0f, 1f));
+    public float SizeAt(float progress) => size + (endSize - size) * Math.Clamp(progress, 0f, 1f);
 
     protected override void Update() => _pool?.Step(Time.DeltaTime, gravity, drag);
 

@@ -14,6 +14,7 @@ public sealed class ParticlePool
     private readonly Vector3[] _velocity;
     private readonly float[] _age;
     private readonly float[] _life;
+    private readonly float[] _scale;
     private int _count;
 
     public ParticlePool(int capacity)
@@ -23,6 +24,7 @@ public sealed class ParticlePool
         _velocity = new Vector3[capacity];
         _age = new float[capacity];
         _life = new float[capacity];
+        _scale = new float[capacity];
     }
 
     public int Capacity => _position.Length;
@@ -37,14 +39,18 @@ public sealed class ParticlePool
     /// <summary>How far through its life particle <paramref name="i"/> is, 0 at birth to 1 at death.</summary>
     public float Progress(int i) => _age[i] / _life[i];
 
+    /// <summary>How big particle <paramref name="i"/> was made, as a share of its emitter's size.</summary>
+    public float Scale(int i) => _scale[i];
+
     /// <summary>Starts one particle; with every slot in use the oldest one makes room.</summary>
-    public void Emit(Vector3 position, Vector3 velocity, float lifeSeconds)
+    public void Emit(Vector3 position, Vector3 velocity, float lifeSeconds, float scale = 1f)
     {
         var slot = _count < _position.Length ? _count++ : Oldest();
         _position[slot] = position;
         _velocity[slot] = velocity;
         _age[slot] = 0f;
         _life[slot] = MathF.Max(1e-3f, lifeSeconds);
+        _scale[slot] = MathF.Max(0f, scale);
     }
 
     /// <summary>Ages and moves every particle by <paramref name="dt"/> seconds: gravity, then drag, then motion.</summary>
@@ -77,6 +83,7 @@ public sealed class ParticlePool
         _velocity[i] = _velocity[last];
         _age[i] = _age[last];
         _life[i] = _life[last];
+        _scale[i] = _scale[last];
     }
 
     private int Oldest()

@@ -245,6 +245,43 @@ public sealed class MeshBuilder
         return this;
     }
 
+    // ---- baked shading ----
+
+    /// <summary>Changes the colour of one vertex already added (a gradient across a quad, a shade fading out).</summary>
+    public void Recolor(int vertex, Color color) => _colors[vertex] = color;
+
+    /// <summary>The colour of a vertex already added.</summary>
+    public Color ColorOf(int vertex) => _colors[vertex];
+
+    /// <summary>Where a vertex already added lies, after the transform it was added with.</summary>
+    public Vector3 PositionOf(int vertex) => _positions[vertex];
+
+    public Vector3 NormalOf(int vertex) => _normals[vertex];
+
+    /// <summary>
+    /// Darkens the vertices from <paramref name="fromVertex"/> on by their height, as the light
+    /// that bounces about reaches less of a wall's foot or of what sits under eaves: at
+    /// <paramref name="yDark"/> (and beyond it, away from <paramref name="yClear"/>) their colour is
+    /// times <paramref name="darkest"/>, going back to unchanged at <paramref name="yClear"/> (world
+    /// heights, after the transform; either may be the higher). Faces turned to the ground take
+    /// the full darkening. Shading lives in the vertex colours, so it costs nothing to draw; only
+    /// vertices that exist are shaded, so a wall needs a row of vertices where its shade ends.
+    /// </summary>
+    public void ShadeBand(int fromVertex, float yDark, float yClear, float darkest)
+    {
+        var span = yClear - yDark;
+        if (MathF.Abs(span) < 1e-4f) span = 1e-4f;
+        for (var i = Math.Max(0, fromVertex); i < _positions.Count; i++)
+        {
+            var t = Math.Clamp((_positions[i].Y - yDark) / span, 0f, 1f);
+            if (_normals[i].Y < -0.7f) t = 0f;
+            if (t >= 1f) continue;
+            var k = darkest + (1f - darkest) * t;
+            var c = _colors[i];
+            _colors[i] = new Color(c.R * k, c.G * k, c.B * k, c.A);
+        }
+    }
+
     /// <summary>The mesh built so far. The builder keeps its data and can go on adding.</summary>
     public Mesh ToMesh(string? name = null)
     {

@@ -179,6 +179,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         _env = env;
         _fog = fog;
         DrawMeshes(camera, frustum, eye, fog ? env.FogEnd : float.PositiveInfinity);
+        DrawMarks(camera, frustum);
         DrawBlended(camera, frustum, eye, forward);
         if (_settings.Particles) DrawParticles(camera, frustum);
 
@@ -379,17 +380,55 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             for (var i = 0; i < pool.Count; i++)
             {
                 var progress = pool.Progress(i);
-                var half = emitter.SizeAt(progress) * 0.5f;
+                var half = emitter.SizeAt(progress) * pool.Scale(i) * 0.5f;
                 var at = pool.Position(i);
                 if (half <= 0f || !frustum.Intersects(at, half * 1.5f)) continue;
                 var color = emitter.ColorAt(progress);
                 var r = right * half;
                 var u = up * half;
                 RlDraw.ColorQuad(at - r + u, at - r - u, at + r - u, at + r + u, color, color);
+                if (!emitter.round) continue;
+                // The same again turned by 45° (corners on the axes, as far out as the first
+                // square's): the overlap is denser in the middle, like a puff.
+                var d = r * 1.4142f;
+                var q = u * 1.4142f;
+                RlDraw.ColorQuad(at + q, at - d, at - q, at + d, color, color);
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The marks on the ground, after the solid world so they only darken the road they lie on,
+    /// depth-tested and not depth-written. Premultiplied black at the mark's alpha scales down
+    /// what is under it. One batch for all of them.
+    /// </summary>
+    private void DrawMarks(Camera camera, in Frustum frustum)
+    {
+        var marks = _queue.Marks;
+        if (marks.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var m = 0; m < marks.Count; m++)
+        {
+            var trail = marks[m];
+            if (!camera.Shows(trail.GameObject.Layer)) continue;
+            for (var i = 0; i < trail.Capacity; i++)
+            {
+                var fade = trail.Fade(i);
+                if (fade >= 1f) continue;
+                var a = trail.Corner(i, 0);
+                var c = trail.Corner(i, 2);
+                if (!frustum.Intersects((a + c) * 0.5f, Vector3.Distance(a, c))) continue;
+                var color = trail.ColorOf(i);
+                RlDraw.ColorQuad(a, trail.Corner(i, 1), c, trail.Corner(i, 3), color, color);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static float Depth(Camera camera, Vector3 position, Vector3 eye, Vector3 forward) =>

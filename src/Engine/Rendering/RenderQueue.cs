@@ -16,6 +16,7 @@ internal sealed class RenderQueue
     public readonly List<ParticleEmitter> Particles = new();
     public readonly List<BlobShadow> Blobs = new();
     public readonly List<LightPools> Pools = new();
+    public readonly List<TrailMarks> Marks = new();
 
     /// <summary>The first active directional light, if any.</summary>
     public Light? Sun { get; private set; }
@@ -31,6 +32,7 @@ internal sealed class RenderQueue
         Particles.Clear();
         Blobs.Clear();
         Pools.Clear();
+        Marks.Clear();
         Sun = null;
         Spot = null;
         Walk(runtime.Scenes.ActiveScene.RootObjects);
@@ -63,6 +65,9 @@ internal sealed class RenderQueue
                     break;
                 case ParticleEmitter p when p.AliveCount > 0:
                     Particles.Add(p);
+                    break;
+                case TrailMarks t when t.Count > 0:
+                    Marks.Add(t);
                     break;
                 case Light l when Sun is null && l.lightType == LightType.Directional:
                     Sun = l;

@@ -12,6 +12,13 @@ namespace CargoTown.Engine.Rendering;
 public sealed class ShapeMesh : Component
 {
     public List<MeshPart> parts = new();
+    /// <summary>
+    /// How much darker the underside is, 0 (not at all) to 1 (black): the bottom of a car or a
+    /// truck sees little sky. Faces turned down take it all; sides fade back to their own colour
+    /// over <see cref="underShadeHeight"/> metres above the mesh's lowest point.
+    /// </summary>
+    public float underShade;
+    public float underShadeHeight = 0.8f;
 
     /// <summary>The mesh built from the parts (null before the object wakes).</summary>
     public Mesh? Mesh { get; private set; }
@@ -22,6 +29,11 @@ public sealed class ShapeMesh : Component
     {
         var builder = new MeshBuilder();
         foreach (var part in parts) Add(builder, part);
+        if (underShade > 0f && builder.VertexCount > 0)
+        {
+            var low = builder.ToMesh().Bounds.Min.Y;
+            builder.ShadeBand(0, low, low + underShadeHeight, 1f - Math.Clamp(underShade, 0f, 1f));
+        }
         var mesh = Mesh ?? new Mesh(Name);
         builder.WriteTo(mesh);
         Mesh = mesh;

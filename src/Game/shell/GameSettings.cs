@@ -24,6 +24,7 @@ public static class GameSettings
     public const string GhostKey = "level.ghost";
     public const string BindingPrefix = "bind.";
     public const string ShadowsKey = "graphics.shadows";
+    /// <summary>Exhaust puffs, dust, sparks and skid marks (on by default; off spares a slow machine the quads).</summary>
     public const string ParticlesKey = "graphics.particles";
 
     /// <summary>The stored shadow choices: the renderer's own pick, or one of the qualities.</summary>

@@ -68,4 +68,17 @@ public class ParticlePoolTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new ParticlePool(0));
     }
+
+    [Fact]
+    public void A_particle_keeps_its_own_size_when_a_dead_one_hands_it_its_slot()
+    {
+        var pool = new ParticlePool(4);
+        pool.Emit(Vector3.Zero, Vector3.Zero, 0.1f, scale: 0.5f);   // dies first
+        pool.Emit(Vector3.One, Vector3.Zero, 1f, scale: 2f);
+        pool.Emit(Vector3.One, Vector3.Zero, 1f, scale: -1f);       // no negative size
+        pool.Step(0.2f, NoPull, 0f);
+        Assert.Equal(2, pool.Count);
+        var scales = new[] { pool.Scale(0), pool.Scale(1) }.Order().ToArray();
+        Assert.Equal(new[] { 0f, 2f }, scales);
+    }
 }

@@ -45,13 +45,12 @@ public sealed class CityMapTests
     [Fact]
     public void The_same_map_builds_the_same_city_and_another_seed_a_different_one()
     {
-        static int[] Counts(CityWorld w) => w.Builder.Meshes.Select(m => m.VertexCount).ToArray();
-        static float Sum(CityWorld w) => w.Builder.Meshes.Sum(m => m.Positions.Sum(p => p.X * 0.37f + p.Y * 1.3f + p.Z * 0.71f));
         using var first = new CityWorld(colliders: false);
         using var second = new CityWorld(colliders: false);
         using var other = new CityWorld(seed: 99, colliders: false);
-        Assert.Equal(Counts(first), Counts(second));
-        Assert.Equal(Sum(first), Sum(second));
+        // Every position, normal, colour and index of every chunk, to the bit.
+        Assert.Equal(CityGeometry.Hash(first.Builder), CityGeometry.Hash(second.Builder));
+        Assert.NotEqual(CityGeometry.Hash(first.Builder), CityGeometry.Hash(other.Builder));
         Assert.Equal(first.Builder.Buildings, second.Builder.Buildings);
         Assert.NotEqual(first.Builder.Buildings, other.Builder.Buildings);
     }

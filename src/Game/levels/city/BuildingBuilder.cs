@@ -70,7 +70,7 @@ internal static class BuildingBuilder
                 var floors = floorsOf[i, k];
                 if (floors == 0)
                 {
-                    Courtyard(b, meshes.Near(at), lotMin, lotMax, seed, hx, hz);
+                    Courtyard(b, meshes.Near(at), meshes.Shade, lotMin, lotMax, seed, hx, hz);
                     continue;
                 }
                 // Per side (+x, +z, −x, −z): -1 on a street, else the floors of the neighbour hiding the wall.
@@ -80,7 +80,7 @@ internal static class BuildingBuilder
                 covered[3] = k == 0 ? -1 : floorsOf[i, k - 1];
                 lots[i, k] = (lotMin, lotMax);
                 var lot = new Lot(new Vector3(lotMin.X, CityHeights.Pavement, lotMin.Y), new Vector3(lotMax.X, CityHeights.Pavement, lotMax.Y));
-                Building(b, meshes.Near(at), meshes.Distant(at), colliders, lot, floors, covered, seed, hx, hz);
+                Building(b, meshes.Near(at), meshes.Distant(at), meshes.Shade, colliders, lot, floors, covered, seed, hx, hz);
                 footprints.Add((lot.Min, lot.Max + new Vector3(0f, floors * FloorHeight, 0f)));
             }
         }
@@ -149,14 +149,14 @@ internal static class BuildingBuilder
         public Vector3 Centre => (Min + Max) * 0.5f;
     }
 
-    private static void Courtyard(MeshBuilder b, MeshBuilder near, Vector2 min, Vector2 max, int seed, int hx, int hz)
+    private static void Courtyard(MeshBuilder b, MeshBuilder near, MeshBuilder shade, Vector2 min, Vector2 max, int seed, int hx, int hz)
     {
         var centre = new Vector3((min.X + max.X) * 0.5f, CityHeights.Pavement + 0.01f, (min.Y + max.Y) * 0.5f);
         b.AddPlane(centre, new Vector2(max.X - min.X - 1f, max.Y - min.Y - 1f), CityPalette.Grass);
-        PropBuilder.Tree(near, centre with { Y = CityHeights.Pavement }, 1f + CityHash.Unit(seed, hx, hz, 7) * 0.4f, seed, hx, hz);
+        PropBuilder.Tree(near, centre with { Y = CityHeights.Pavement }, 1f + CityHash.Unit(seed, hx, hz, 7) * 0.4f, seed, hx, hz, shade);
     }
 
-    private static void Building(MeshBuilder b, MeshBuilder near, MeshBuilder far, CityColliders colliders, Lot lot, int floors, ReadOnlySpan<int> covered, int seed, int hx, int hz)
+    private static void Building(MeshBuilder b, MeshBuilder near, MeshBuilder far, MeshBuilder shade, CityColliders colliders, Lot lot, int floors, ReadOnlySpan<int> covered, int seed, int hx, int hz)
     {
         var style = floors <= 3 && CityHash.Unit(seed, hx, hz, 8) < 0.7f ? Style.House : floors >= 9 ? Style.Tower : Style.Flats;
         var wall = CityPalette.Buildings[CityHash.Range(seed, hx, hz, 9, 0, CityPalette.Buildings.Length)];
@@ -164,7 +164,9 @@ internal static class BuildingBuilder
         var height = floors * FloorHeight;
         var size = lot.Size;
         var centre = lot.Centre;
-        Shapes.Block(b, centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(size.X, height, size.Z), wall);
+        Shapes.Walls(b, centre + new Vector3(0f, height * 0.5f, 0f), new Vector3(size.X, height, size.Z), wall);
+        // The pavement darkens where the wall meets it.
+        ContactShade.Ring(shade, lot.Min + new Vector3(0f, 0.015f, 0f), lot.Max, CityHeights.Pavement + 0.015f, ContactShade.WallBand, ContactShade.WallStrength);
 
         var litChance = 0.12f + CityHash.Unit(seed, hx, hz, 12) * 0.14f;
         var door = -1;
@@ -179,9 +181,19 @@ internal static class BuildingBuilder
             var shops = onStreet && style != Style.House;
             // A wall behind a neighbour is seen only above the neighbour's roof.
             var firstFloor = onStreet ? (shops ? 1 : 0) : covered[side];
-            Windows(near, far, wallCentre, n, length, firstFloor, floors, style, litChance, seed, hx * 4 + side, hz);
+            Windows(near, far, wallCentre, n, length, firstFloor, floors, style, litChance, seed, hx * 4 + side, hz, wall);
             if (shops) Shopfront(b, near, wallCentre, n, length, wall, seed, hx * 4 + side, hz);
-            else if (side == door) Door(b, wallCentre, n, wall);
+            else if (side == door) BuildingRelief.Door(b, wallCentre, n, wall);
+            // Flats carry a ledge under every second floor's windows: the street front gets a rhythm.
+            if (style == Style.Flats && length > 4f)
+            {
+                var across = new Vector3(n.Z, 0f, -n.X);
+                for (var f = Math.Max(2, firstFloor + 1); f < floors; f += 2)
+                {
+                    var y = CityHeights.Pavement + f * FloorHeight + 0.2f;
+                    BuildingRelief.Ledge(near, new Vector3(wallCentre.X, y, wallCentre.Z) + n * 0.09f, n, across, length + 0.1f, 0.18f, 0.18f, CityPalette.Shade(wall, 0.9f));
+                }
+            }
         }
 
         var top = centre + new Vector3(0f, height, 0f);
@@ -204,8 +216,11 @@ internal static class BuildingBuilder
     }
 
     // One quad per window near by; afar, one dark band per row of windows in their place.
-    private static void Windows(MeshBuilder near, MeshBuilder far, Vector3 wallCentre, Vector3 n, float length, int firstFloor, int floors, Style style, float litChance, int seed, int hx, int hz)
+    private static void Windows(MeshBuilder near, MeshBuilder far, Vector3 wallCentre, Vector3 n, float length, int firstFloor, int floors, Style style, float litChance, int seed, int hx, int hz, Color wall, bool relief = true)
     {
+        // Towers have dark metal frames flush with their glass; the others light frames and sills.
+        var frame = style == Style.Tower ? CityPalette.Metal : Color.Lerp(wall, CityPalette.White, 0.7f);
+        var sill = style != Style.Tower;
         var across = new Vector3(n.Z, 0f, -n.X);
         var count = Math.Max(1, (int)((length - 1.2f) / (style == Style.Tower ? 2.9f : 3.5f)));
         var slot = length / count;
@@ -223,9 +238,11 @@ internal static class BuildingBuilder
                 var along = -length * 0.5f + slot * (w + 0.5f);
                 var chance = CityHash.Unit(seed, hx * 31 + w, hz * 17 + f, 14);
                 var lit = chance < litChance;
+                var glass = lit ? CityPalette.WindowLit : CityPalette.Window;
                 // After dark the lit ones glow, and as many again light up that were dark by day.
                 near.Emission = lit ? Mesh.NightLight : chance < litChance * 2.2f ? Mesh.NightWindow : 0f;
-                Facade.OnWall(near, rowCentre + across * along, n, width, heightOfWindow, lit ? CityPalette.WindowLit : CityPalette.Window);
+                if (relief) BuildingRelief.Window(near, rowCentre + across * along, n, width, heightOfWindow, glass, frame, sill);
+                else Facade.OnWall(near, rowCentre + across * along, n, width, heightOfWindow, glass);
                 near.Emission = 0f;
             }
         }
@@ -253,15 +270,9 @@ internal static class BuildingBuilder
         Facade.OnWall(b, new Vector3(wallCentre.X, y + 3.05f, wallCentre.Z), n, length, 0.35f, CityPalette.Shade(wall, 0.85f));
     }
 
-    private static void Door(MeshBuilder b, Vector3 wallCentre, Vector3 n, Color wall)
-    {
-        Facade.OnWall(b, new Vector3(wallCentre.X, CityHeights.Pavement + 1.1f, wallCentre.Z), n, 1.2f, 2.2f, CityPalette.Shade(wall, 0.55f));
-    }
-
     // The roof's slab is always drawn; its cornice, plant and tanks only from near by.
     private static void FlatRoof(MeshBuilder b, MeshBuilder near, Vector3 top, Vector3 size, Color wall, int seed, int hx, int hz)
     {
-        // A cornice that overhangs a little, then the roof's own grey.
         // A cornice that overhangs a little (its underside is what the street sees), then the roof's own grey.
         near.AddBox(top + new Vector3(0f, 0.2f, 0f), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f), CityPalette.Shade(wall, 0.82f));
         // Roofs are what the city shows from above: light, and tinted by their walls.
@@ -275,6 +286,7 @@ internal static class BuildingBuilder
             var s = new Vector3(CityHash.Range(seed, hx, hz, 23 + u, 1.2f, 2.6f), 1.1f, CityHash.Range(seed, hx, hz, 26 + u, 1.2f, 2.4f));
             Shapes.Block(near, top + new Vector3(ox, 0.4f + s.Y * 0.5f, oz), s, CityPalette.Concrete);
         }
+        BuildingRelief.RoofKit(near, top, size, seed, hx, hz);
         if (CityHash.Unit(seed, hx, hz, 29) < 0.25f)
         {
             // A water tank on legs, as old blocks of flats have.
@@ -359,7 +371,7 @@ internal static class BuildingBuilder
                 // Windows only on the side that faces the city: nobody sees the others.
                 var n = alongX ? new Vector3(0f, 0f, -sign) : new Vector3(-sign, 0f, 0f);
                 var face = c + n * (d * 0.5f);
-                Windows(meshes.Near(c), meshes.Distant(c), face, n, w, 0, floors, Style.Flats, 0.15f, seed, side * 1000 + i, 77);
+                Windows(meshes.Near(c), meshes.Distant(c), face, n, w, 0, floors, Style.Flats, 0.15f, seed, side * 1000 + i, 77, wall, relief: false);
                 if (CityHash.Unit(seed, side, i, 45) < 0.6f)
                 {
                     PropBuilder.Tree(b, c + n * (d * 0.5f + 5f) + (alongX ? Vector3.UnitX : Vector3.UnitZ) * (pitch * 0.5f), 1.2f, seed, side, i);

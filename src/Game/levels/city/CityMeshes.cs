@@ -61,12 +61,20 @@ internal sealed class CityMeshes
     /// <summary>The builder of what stands in for the details when seen from afar.</summary>
     public MeshBuilder Distant(Vector3 world) => Get(_far, world);
 
+    /// <summary>
+    /// The builder of the town's baked shade on the ground (round walls, under trees and
+    /// canopies): dark quads whose vertex alpha says how dark. It is drawn after every solid
+    /// thing and writes no depth, so it only darkens the ground it lies on, whichever chunk's
+    /// ground that is. One mesh for the whole town: a single draw, and few vertices.
+    /// </summary>
+    public MeshBuilder Shade { get; } = new();
+
     /// <summary>Total vertices over every mesh.</summary>
     public int VertexCount
     {
         get
         {
-            var n = Far.VertexCount;
+            var n = Far.VertexCount + Shade.VertexCount;
             for (var i = 0; i < _base.Length; i++)
             {
                 n += (_base[i]?.VertexCount ?? 0) + (_ground[i]?.VertexCount ?? 0) + (_near[i]?.VertexCount ?? 0) + (_far[i]?.VertexCount ?? 0);
@@ -90,6 +98,7 @@ internal sealed class CityMeshes
                 var name = $"Chunk {cx},{cz}";
                 if (_ground[i] is { VertexCount: > 0 } ground)
                 {
+                    Tone(ground);
                     var solid = _base[i] ??= new MeshBuilder();
                     solid.AddMesh(ground.ToMesh(), Matrix4x4.Identity, Color.White);
                 }
@@ -100,7 +109,28 @@ internal sealed class CityMeshes
             }
         }
         if (Far.VertexCount > 0) Add(scene, parent, Far, "Far Ground", meshes);
+        // Drawn with the translucent things, after all the ground: a shade never hides what it lies on.
+        if (Add(scene, parent, Shade, "Ground Shade", meshes) is { } shade) shade.color = ContactShade.Material;
         return meshes;
+    }
+
+    /// <summary>
+    /// Gentle variation in the tone of flat ground — asphalt, pavements, yards, lawns — from a
+    /// hash of where each corner lies: neighbouring quads share their corners' tone, so it
+    /// drifts smoothly across the town instead of flickering from cell to cell, and it costs no
+    /// vertex of its own.
+    /// </summary>
+    private static void Tone(MeshBuilder ground)
+    {
+        const float amount = 0.06f;
+        for (var v = 0; v < ground.VertexCount; v++)
+        {
+            if (ground.NormalOf(v).Y < 0.9f) continue;
+            var p = ground.PositionOf(v);
+            var k = 1f + amount * (CityHash.Unit(7, (int)MathF.Round(p.X * 4f), (int)MathF.Round(p.Z * 4f), 80) * 2f - 1f);
+            var c = ground.ColorOf(v);
+            ground.Recolor(v, new Color(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A));
+        }
     }
 
     private static MeshRenderer? Add(Scene scene, Transform parent, MeshBuilder? builder, string name, List<Mesh> meshes)

@@ -154,10 +154,15 @@ internal static class GroundBuilder
         var h = new Vector3(size.X * 0.5f, 0f, size.Z * 0.5f);
         var side = new Vector3(center.X, (top - 0.1f) * 0.5f, center.Z);
         var halfUp = Vector3.UnitY * ((top + 0.1f) * 0.5f);
+        var kerbFirst = b.VertexCount;
         Facade.Quad(b, side + new Vector3(h.X, 0f, 0f), Vector3.UnitX, new Vector3(0f, 0f, h.Z), halfUp, CityPalette.Kerb);
         Facade.Quad(b, side - new Vector3(h.X, 0f, 0f), -Vector3.UnitX, new Vector3(0f, 0f, h.Z), halfUp, CityPalette.Kerb);
         Facade.Quad(b, side + new Vector3(0f, 0f, h.Z), Vector3.UnitZ, new Vector3(h.X, 0f, 0f), halfUp, CityPalette.Kerb);
         Facade.Quad(b, side - new Vector3(0f, 0f, h.Z), -Vector3.UnitZ, new Vector3(h.X, 0f, 0f), halfUp, CityPalette.Kerb);
+        // The kerb's face darkens into the gutter, and the asphalt along it is a little darker:
+        // the step reads from the driver's seat.
+        b.ShadeBand(kerbFirst, CityHeights.Street, top, 0.55f);
+        ContactShade.Ring(meshes.Shade, min + new Vector3(0f, CityHeights.Street + 0.012f, 0f), max, CityHeights.Street + 0.012f, 0.6f, 0.3f);
         // The pavement ring on top, and the yard inside it: one layer, nothing drawn twice.
         var w = CityHeights.PavementWidth;
         b.AddPlane(new Vector3(center.X, top, min.Z + w * 0.5f), new Vector2(size.X, w), CityPalette.Pavement);

@@ -18,6 +18,8 @@ internal static partial class LandmarkBuilder
         const float clear = 5.6f;
         var canopy = new Vector3(MathF.Min(20f, s.Width - 6f), 0.8f, MathF.Min(13f, f - 3f));
         s.Overhead(new Vector3(0f, CityHeights.Forecourt + clear, stopZ), canopy, CityPalette.White);
+        // The forecourt lies in the canopy's shade.
+        if (s.Shade is { } shade) ContactShade.Rect(shade, new Vector3(0f, CityHeights.Forecourt + 0.015f, stopZ), new Vector2(canopy.X - 1f, canopy.Z - 1f), 0.26f, 2f);
         s.Block(new Vector3(0f, CityHeights.Forecourt + clear + 0.15f, stopZ - canopy.Z * 0.5f - 0.05f), new Vector3(canopy.X, 0.5f, 0.1f), colour, solid: false);
         s.Block(new Vector3(0f, CityHeights.Forecourt + clear + 0.15f, stopZ + canopy.Z * 0.5f + 0.05f), new Vector3(canopy.X, 0.5f, 0.1f), colour, solid: false);
         s.Block(new Vector3(-canopy.X * 0.5f - 0.05f, CityHeights.Forecourt + clear + 0.15f, stopZ), new Vector3(0.1f, 0.5f, canopy.Z), colour, solid: false);

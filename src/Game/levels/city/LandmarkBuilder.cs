@@ -23,6 +23,9 @@ internal static partial class LandmarkBuilder
             var b = meshes.At((minW + maxW) * 0.5f);
             var site = new LandmarkSite(map, i, facing, b, colliders, scene, parent);
             b.Transform = site.ToWorld;
+            var shade = meshes.Shade;
+            shade.Transform = site.ToWorld;
+            site.Shade = shade;
             Transform stop;
             try
             {
@@ -41,6 +44,7 @@ internal static partial class LandmarkBuilder
             finally
             {
                 b.ResetTransform();
+                shade.ResetTransform();
             }
             result.Add(new CityLandmark
             {

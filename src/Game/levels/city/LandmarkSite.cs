@@ -44,6 +44,8 @@ internal sealed class LandmarkSite
     public CellRect Plot { get; }
     public Facing Facing { get; }
     public MeshBuilder Mesh { get; }
+    /// <summary>Where the site's shade on the ground goes (under canopies), placed like <see cref="Mesh"/>; null: none.</summary>
+    public MeshBuilder? Shade { get; set; }
     public Scene Scene { get; }
     public GameObject Root { get; }
     /// <summary>World position of the front edge's middle, street level.</summary>

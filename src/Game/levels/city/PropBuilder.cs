@@ -17,8 +17,10 @@ internal static class PropBuilder
     }
 
     /// <summary>A low-poly tree standing at <paramref name="foot"/>: a faceted crown, or a stack of cones for a fir.</summary>
-    public static void Tree(MeshBuilder b, Vector3 foot, float scale, int seed, int hx, int hz)
+    /// <summary>A tree standing on <paramref name="foot"/>; with <paramref name="shade"/>, a pool of shade under its crown.</summary>
+    public static void Tree(MeshBuilder b, Vector3 foot, float scale, int seed, int hx, int hz, MeshBuilder? shade = null)
     {
+        if (shade is not null) ContactShade.Disc(shade, foot + new Vector3(0f, 0.015f, 0f), 2.3f * scale, 0.38f);
         var fir = CityHash.Unit(seed, hx, hz, 50) < 0.25f;
         var crown = CityHash.Unit(seed, hx, hz, 51) < 0.5f ? CityPalette.Tree : CityPalette.TreeLight;
         b.AddCylinder(foot, 0.22f * scale, 2.2f * scale, 4, CityPalette.Trunk, caps: false);
@@ -79,7 +81,7 @@ internal static class PropBuilder
                 if (map.KindAt(cx, cz) == CellKind.Water) continue;
                 // Keep clear of a pond in a neighbouring cell too (its rim overhangs the cell edge).
                 if (NearWater(map, p, 3f)) continue;
-                Tree(b, p, 0.9f + CityHash.Unit(seed, hx, hz, 56) * 0.5f, seed, hx, hz);
+                Tree(b, p, 0.9f + CityHash.Unit(seed, hx, hz, 56) * 0.5f, seed, hx, hz, meshes.Shade);
                 colliders.Box("Trees", "Untagged", p + new Vector3(0f, 1.5f, 0f), new Vector3(0.6f, 3f, 0.6f));
             }
         }
@@ -169,7 +171,7 @@ internal static class PropBuilder
                     else if (kind == CellKind.Block && CityHash.Unit(seed, x, z, 60 + side) < 0.5f)
                     {
                         var foot = kerb - toRoad * 1.4f + along * CityHash.Range(seed, x, z, 64 + side, -2f, 2f);
-                        Tree(b, foot with { Y = CityHeights.Pavement }, 0.75f, seed, x * 4 + side, z);
+                        Tree(b, foot with { Y = CityHeights.Pavement }, 0.75f, seed, x * 4 + side, z, meshes.Shade);
                         colliders.Box("Trees", "Untagged", foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.5f, 3f, 0.5f));
                     }
                 }
