@@ -51,6 +51,7 @@ internal static class CommandLine
             HelpName = "FILE",
             Description = "Play a replay back, in a window or headless, to the same end; its scene, seed, options, saves and settings replace the command line's",
         };
+        var uncapped = new Option<bool>("--uncapped") { Description = "In a window: no frame-rate cap and no vsync (for timing)" };
         var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png and cargotown.ico into DIR and quit" };
 
         FrameRate(fps);
@@ -75,7 +76,7 @@ internal static class CommandLine
 
         var root = new RootCommand(Description)
         {
-            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, autopilot, traceHash, record, replay, writeIcon,
+            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, autopilot, traceHash, record, replay, uncapped, writeIcon,
         };
         foreach (var option in root.Options)
         {
@@ -117,6 +118,7 @@ internal static class CommandLine
             Autopilot = result.GetResult(autopilot) is not null,
             RecordPath = result.GetValue(record),
             ReplayPath = result.GetValue(replay),
+            Uncapped = result.GetValue(uncapped),
             StateTrace = result.GetResult(traceHash) is null ? StateTraceDetail.None
                 : TryStateTrace(result.GetValue(traceHash), out var detail) ? detail : StateTraceDetail.Frame,
             AutopilotMode = TryAutopilotMode(result.GetValue(autopilot), out var mode, out _) ? mode : AutopilotMode.Drive,

@@ -166,6 +166,7 @@ internal sealed class GameLauncher
             {
                 Fps = settings.Fps,
                 Frames = settings.Frames,
+                Uncapped = settings.Uncapped,
                 Replaying = replay.Player is not null,
                 ScreenshotPath = settings.Headless ? null : settings.ScreenshotPath,
                 DataDirectory = settings.DataDirectory,

@@ -30,6 +30,8 @@ internal sealed record LaunchSettings
     /// <summary>Play this replay instead of taking input.</summary>
     public string? ReplayPath { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>In a window: draw as fast as the machine goes (no cap, no vsync), to time frames.</summary>
+    public bool Uncapped { get; init; }
     public bool Autopilot { get; init; }
     public AutopilotMode AutopilotMode { get; init; }
 

@@ -14,6 +14,9 @@ public sealed class HostOptions
     /// <summary>Stop after this many frames; 0 runs until the game quits.</summary>
     public int Frames { get; init; }
 
+    /// <summary>In a window: no frame-rate cap and no vsync, so that frames can be timed.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>A replay plays: the window's focus and minimising reach the game only as recorded.</summary>
     public bool Replaying { get; init; }
 

@@ -53,9 +53,11 @@ public sealed class WindowHost : IHost
         var size = SavedSize(settings) ?? WindowSizeStore.Load(folder, log) ?? (runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
         var savedMode = Enum.TryParse<WindowMode>(settings.GetString(ModeKey, nameof(WindowMode.Windowed)), true, out var m) ? m : WindowMode.Windowed;
         WindowLog.Attach(log, _options.Graphics);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No samples in the window itself: anti-aliasing draws into a target of its own (FrameTarget),
+        // so that the setting can change while the game runs.
+        var flags = ConfigFlags.ResizableWindow;
         // A run with a frame limit is a test or a benchmark: waiting for the monitor only slows it.
-        if (_options.Frames <= 0) flags |= ConfigFlags.VSyncHint;
+        if (_options.Frames <= 0 && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         try
         {
@@ -80,7 +82,8 @@ public sealed class WindowHost : IHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Set(_options.Icons);
-            Raylib.SetTargetFPS(_options.Fps);
+            // Uncapped: every frame as soon as the last one is done, so its time is the frame's own cost.
+            Raylib.SetTargetFPS(_options.Uncapped ? 0 : _options.Fps);
             Raylib.SetWindowMinSize(WindowSizeStore.MinWidth, WindowSizeStore.MinHeight);
             FitToMonitor(runtime);
             // Sound needs no window, but raylib's messages about the device reach our log only now.
@@ -90,6 +93,7 @@ public sealed class WindowHost : IHost
             if (savedMode != WindowMode.Windowed) runtime.Window.Request(savedMode, runtime.Window.Width, runtime.Window.Height);
             runtime.Input.DeviceSource ??= new RaylibInputSource();
             using var pass = new RaylibDrawPass(log);
+            _renderer = _options.Graphics?.Renderer;
             var code = Loop(runtime, pass, ref windowed);
             if (_options.ScreenshotPath is not null && _options.Frames > 0)
             {
@@ -181,13 +185,32 @@ public sealed class WindowHost : IHost
             var last = _options.Frames > 0 && FramesRun == _options.Frames - 1;
             if (last && _options.ScreenshotPath is { } path) pass.CaptureNextFrame(path);
 
+            pass.AntiAliasing = AntiAliasingChoice.Resolve(runtime.Window.AntiAliasing, _renderer);
             runtime.RunFrame(dt, pass);
+            if (pass.AntiAliasingInUse != runtime.Window.AntiAliasingInUse || FramesRun == 0) TellAntiAliasing(runtime, pass.AntiAliasingInUse);
             // The moment the player first sees something: startup benchmarks time up to this line.
             if (FramesRun == 0) runtime.Trace.Write("drawn", null, includeTime: true);
             FramesRun++;
             if (runtime.QuitRequested || last) break;
         }
         return 0;
+    }
+
+    private string? _renderer;
+
+    // Once at the start and at every change: what the frame is smoothed with, and on what renderer.
+    private void TellAntiAliasing(GameRuntime runtime, AntiAliasing inUse)
+    {
+        runtime.Window.AntiAliasingInUse = inUse;
+        var label = AntiAliasingChoice.Key(inUse);
+        var wanted = runtime.Window.AntiAliasing;
+        runtime.Log.Info($"Anti-aliasing: {AntiAliasingChoice.Label(inUse)} (setting {AntiAliasingChoice.Label(wanted)}, renderer {_renderer ?? "not known"}).");
+        runtime.Trace.Write("graphics", w =>
+        {
+            w.WriteString("antialiasing", label);
+            w.WriteString("setting", AntiAliasingChoice.Key(wanted));
+            w.WriteBoolean("software", AntiAliasingChoice.IsSoftware(_renderer));
+        });
     }
 
     /// <summary>Settings keys of the remembered window.</summary>

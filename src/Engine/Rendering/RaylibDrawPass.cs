@@ -27,6 +27,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     private readonly FontSet _fonts;
     private readonly RaylibGuiPainter _painter;
     private readonly RenderQueue _queue = new();
+    private readonly FrameTarget _target;
     private readonly List<DrawItem> _items = new();
     private readonly List<TranslucentItem> _translucent = new();
     private int _frame;
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         _gpu = new GpuResources(log);
         _lit = new LitShader(log);
         _fonts = new FontSet(log, fontPath);
+        _target = new FrameTarget(log);
         _painter = new RaylibGuiPainter(_fonts, _gpu, () => _frame);
     }
 
@@ -50,6 +52,12 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
 
     /// <summary>Meshes skipped by the view volume or the fog in the last frame.</summary>
     public int MeshesCulled { get; private set; }
+
+    /// <summary>The anti-aliasing wanted for the next frames (<see cref="AntiAliasing.Auto"/> draws with the edge filter).</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Off;
+
+    /// <summary>The anti-aliasing the last frame was drawn with, once what the driver refused has fallen back.</summary>
+    public AntiAliasing AntiAliasingInUse { get; private set; }
 
     /// <summary>Set once the capture of the last requested frame has been written (or failed, with the reason).</summary>
     public string? CaptureResult { get; private set; }
@@ -67,6 +75,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
 
         Raylib.BeginDrawing();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        AntiAliasingInUse = _target.Begin(AntiAliasing, _width, _height);
         var env = runtime.Scenes.ActiveScene.Environment;
         var background = env.Background;
         Rlgl.ClearColor(background.R8, background.G8, background.B8, 255);
@@ -90,6 +99,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             if (!camera.IsActiveAndEnabled) continue;
             DrawCamera(camera, env, sunDirection, sunColor);
         }
+        _target.End();
 
         // The immediate-mode pass draws over everything in screen pixels from the top-left.
         Rlgl.DrawRenderBatchActive();
@@ -415,6 +425,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     public void Dispose()
     {
         _fonts.Dispose();
+        _target.Dispose();
         _lit.Dispose();
         _gpu.Dispose();
     }

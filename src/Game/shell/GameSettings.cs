@@ -1,4 +1,5 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Storage;
 
@@ -20,6 +21,7 @@ public static class GameSettings
     public const string PauseOnFocusLossKey = "focus.pause";
     public const string TouchControlsKey = "hud.touchcontrols";
     public const string SteeringKey = "hud.steering";
+    public const string AntiAliasingKey = "graphics.antialiasing";
     public const string BindingPrefix = "bind.";
 
     /// <summary>The on-screen steering: a wheel turned round its centre, or a slider pushed sideways.</summary>
@@ -137,7 +139,11 @@ public static class GameSettings
         runtime.Audio.MusicVolume = MusicVolume(s);
         runtime.Audio.EffectsVolume = EffectsVolume(s);
         runtime.Input.StickDeadZone = DeadZone(s);
+        runtime.Window.AntiAliasing = AntiAliasing(s);
     }
+
+    /// <summary>The anti-aliasing the player chose; automatic (the renderer decides) unless changed.</summary>
+    public static AntiAliasing AntiAliasing(SettingsStore s) => AntiAliasingChoice.Parse(s.GetString(AntiAliasingKey, AntiAliasingChoice.Key(Engine.Rendering.AntiAliasing.Auto)));
 
     /// <summary>The controls that the settings offer to rebind: everything of the driving group.</summary>
     public static void RebindableControls(InputBindings b, List<int> into)
