@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using Raylib_cs;
-using Color = CargoTown.Engine.Core.Color;
 
 namespace CargoTown.Engine.Rendering;
 
@@ -24,6 +23,7 @@ internal sealed unsafe class FrameTarget : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform vec4 keep;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
@@ -34,6 +34,8 @@ internal sealed unsafe class FrameTarget : IDisposable
             vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
             vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
             vec3 m = texture(texture0, uv).rgb;
+            // A view that brings its own smoothing (a baked picture drawn from twice its size) is left as it is.
+            if (gl_FragCoord.x >= keep.x && gl_FragCoord.x < keep.z && gl_FragCoord.y >= keep.y && gl_FragCoord.y < keep.w) { finalColor = vec4(m, 1.0); return; }
             float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
@@ -58,6 +60,7 @@ internal sealed unsafe class FrameTarget : IDisposable
     private Shader _filter;
     private bool _filterTried;
     private int _texel = -1;
+    private int _keep = -1;
     private bool _samplesRefused;
     private AntiAliasing _active;
 
@@ -88,8 +91,12 @@ internal sealed unsafe class FrameTarget : IDisposable
         return _active;
     }
 
-    /// <summary>Puts what the cameras drew on the screen (resolved, or through the edge filter) and draws to the screen again.</summary>
-    public void End()
+    /// <summary>
+    /// Puts what the cameras drew on the screen (resolved, or through the edge filter) and draws to
+    /// the screen again. The filter leaves <paramref name="keep"/> alone (x0, y0, x1, y1 in pixels
+    /// from the bottom-left; empty for none).
+    /// </summary>
+    public void End(Vector4 keep)
     {
         if (_active == AntiAliasing.Off) return;
         Rlgl.DrawRenderBatchActive();
@@ -97,26 +104,25 @@ internal sealed unsafe class FrameTarget : IDisposable
         else Rlgl.DisableFramebuffer();
 
         Rlgl.Viewport(0, 0, _width, _height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        // The picture replaces what the screen held; it is opaque, and the screen was never cleared.
-        Rlgl.DisableColorBlend();
         var filtered = _active == AntiAliasing.EdgeFilter;
         if (filtered)
         {
             Raylib.BeginShaderMode(_filter);
             var texel = new Vector2(1f / _width, 1f / _height);
             Raylib.SetShaderValue(_filter, _texel, texel, ShaderUniformDataType.Vec2);
+            if (_keep >= 0) Raylib.SetShaderValue(_filter, _keep, keep, ShaderUniformDataType.Vec4);
         }
-        RlDraw.Quad(_picture.Texture.Id, new Vector3(-1, 1, 0), new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0),
-            new Vector2(0, 1), new Vector2(1, 0), Color.White);
-        Rlgl.DrawRenderBatchActive();
+        // The picture replaces what the screen held; it is opaque, and the screen was never cleared.
+        RlDraw.ViewportPicture(_picture.Texture.Id);
         if (filtered) Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Points drawing back at the frame's target after something drew elsewhere (a baked view).</summary>
+    public void Rebind()
+    {
+        if (_active == AntiAliasing.Off) Rlgl.DisableFramebuffer();
+        else if (AntiAliasingChoice.Samples(_active) > 1) GlMultisample.Bind(_samples.Framebuffer);
+        else Rlgl.EnableFramebuffer(_picture.Id);
     }
 
     private AntiAliasing Usable(AntiAliasing wanted)
@@ -143,6 +149,7 @@ internal sealed unsafe class FrameTarget : IDisposable
             return false;
         }
         _texel = Raylib.GetShaderLocation(_filter, "texel");
+        _keep = Raylib.GetShaderLocation(_filter, "keep");
         if (_texel < 0)
         {
             _log.Warning("The edge filter's shader lost its texel size; the picture is drawn without smoothing.");

@@ -28,6 +28,14 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     private readonly RaylibGuiPainter _painter;
     private readonly RenderQueue _queue = new();
     private readonly FrameTarget _target;
+    private readonly List<BakedView> _baked = new();
+    private Scene? _bakedScene;
+    // The layers the current pass draws, and whether only static scenery: a camera with baked
+    // layers draws their scenery into its picture, then only its other layers live.
+    private int _passMask = -1;
+    private bool _staticOnly;
+    // The pixels of this frame's baked view, which the edge filter leaves alone.
+    private Vector4 _keep;
     private readonly List<DrawItem> _items = new();
     private readonly List<TranslucentItem> _translucent = new();
     private int _frame;
@@ -90,6 +98,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             sunColor = sun.color * sun.intensity;
         }
 
+        _keep = Vector4.Zero;
         var cameras = runtime.Cameras;
         // A depth changed while playing takes effect at the next frame.
         cameras.Sort();
@@ -99,7 +108,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             if (!camera.IsActiveAndEnabled) continue;
             DrawCamera(camera, env, sunDirection, sunColor);
         }
-        _target.End();
+        _target.End(_keep);
 
         // The immediate-mode pass draws over everything in screen pixels from the top-left.
         Rlgl.DrawRenderBatchActive();
@@ -137,15 +146,26 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         if (w <= 0 || h <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
-        Clear(camera, env, x, y, w, h);
-
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
+
+        var baked = camera.bakedMask != 0 ? Baked(camera, env, w, h, projection, view, frustum, eye, sunDirection, sunColor) : null;
+        Rlgl.Viewport(x, y, w, h);
+        if (baked is null) Clear(camera, env, x, y, w, h);
+        else
+        {
+            RlDraw.ViewportPicture(baked.TextureId);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            ClearDepth();
+            Rlgl.DisableScissorTest();
+            _passMask = ~camera.bakedMask;
+            _keep = new Vector4(x, y, x + w, y + h);
+        }
 
         LoadMatrices(projection, view);
         Rlgl.EnableDepthTest();
@@ -157,12 +177,72 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         DrawMeshes(camera, frustum, eye, fog ? env.FogEnd : float.PositiveInfinity);
         DrawBlended(camera, frustum, eye, forward);
         DrawParticles(camera, frustum);
+        _passMask = -1;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, _width, _height);
+    }
+
+    private bool Shows(Camera camera, GameObject go) =>
+        (camera.cullingMask & _passMask & (1 << go.Layer)) != 0 && (!_staticOnly || go.IsStatic);
+
+    /// <summary>
+    /// The camera's picture of its baked layers' static scenery, drawn first if it is missing or
+    /// stale; null if none can be made (the camera then draws everything live).
+    /// </summary>
+    private BakedView? Baked(Camera camera, SceneEnvironment env, int w, int h, Matrix4x4 projection, Matrix4x4 view, in Frustum frustum,
+        Vector3 eye, Vector3 sunDirection, Color sunColor)
+    {
+        var scene = camera.GameObject.Scene;
+        if (_bakedScene != scene)
+        {
+            // The cameras of the last scene are gone, and their pictures with them.
+            for (var i = 0; i < _baked.Count; i++) _baked[i].Dispose();
+            _baked.Clear();
+            _bakedScene = scene;
+        }
+        BakedView? baked = null;
+        for (var i = 0; baked is null && i < _baked.Count; i++)
+        {
+            if (_baked[i].Camera == camera) baked = _baked[i];
+        }
+        if (baked is null)
+        {
+            baked = new BakedView();
+            _baked.Add(baked);
+        }
+        _passMask = camera.bakedMask;
+        _staticOnly = true;
+        var count = 0;
+        var meshes = _queue.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            if (Shows(camera, meshes[i].GameObject)) count++;
+        }
+        if (baked.Stale(camera, w, h, count, scene) && baked.Valid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(baked.FramebufferId);
+            var pw = baked.PictureWidth;
+            var ph = baked.PictureHeight;
+            Rlgl.Viewport(0, 0, pw, ph);
+            Clear(camera, env, 0, 0, pw, ph);
+            LoadMatrices(projection, view);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            _lit.SetCamera(sunDirection, sunColor, env.Ambient, env.FogColor, env.FogStart, env.FogEnd, false, eye);
+            DrawMeshes(camera, frustum, eye, float.PositiveInfinity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            _target.Rebind();
+        }
+        _passMask = -1;
+        _staticOnly = false;
+        return baked.Valid ? baked : null;
     }
 
     /// <summary>
@@ -249,7 +329,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < meshes.Count; i++)
         {
             var renderer = meshes[i];
-            if (!camera.Shows(renderer.GameObject.Layer)) continue;
+            if (!Shows(camera, renderer.GameObject)) continue;
             var mesh = renderer.mesh!;
             var world = renderer.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
@@ -298,7 +378,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (!camera.Shows(s.GameObject.Layer)) continue;
+            if (!Shows(camera, s.GameObject)) continue;
             var position = s.Transform.Position;
             var size = s.WorldSize;
             if (!frustum.Intersects(position, size.Length())) continue;
@@ -308,7 +388,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (!camera.Shows(t.GameObject.Layer)) continue;
+            if (!Shows(camera, t.GameObject)) continue;
             _items.Add(new DrawItem(t.sortingOrder, Depth(camera, t.Transform.Position, eye, forward), sequence++, true, i));
         }
         if (_items.Count == 0) return;
@@ -343,7 +423,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
-            if (!camera.Shows(emitter.GameObject.Layer)) continue;
+            if (!Shows(camera, emitter.GameObject)) continue;
             var pool = emitter.Pool;
             for (var i = 0; i < pool.Count; i++)
             {
@@ -426,6 +506,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     {
         _fonts.Dispose();
         _target.Dispose();
+        for (var i = 0; i < _baked.Count; i++) _baked[i].Dispose();
         _lit.Dispose();
         _gpu.Dispose();
     }
