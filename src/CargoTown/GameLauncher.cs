@@ -167,6 +167,7 @@ internal sealed class GameLauncher
                 Fps = settings.Fps,
                 Frames = settings.Frames,
                 Uncapped = settings.Uncapped,
+                ExportViewPath = settings.Headless ? null : settings.ExportViewPath,
                 Replaying = replay.Player is not null,
                 ScreenshotPath = settings.Headless ? null : settings.ScreenshotPath,
                 DataDirectory = settings.DataDirectory,
@@ -314,7 +315,7 @@ internal sealed class GameLauncher
         (string Option, string? Path)[] named =
         [
             ("--input", settings.InputPath), ("--trace", settings.TracePath), ("--screenshot", settings.Headless ? null : settings.ScreenshotPath),
-            ("--record", settings.RecordPath), ("--replay", settings.ReplayPath),
+            ("--record", settings.RecordPath), ("--replay", settings.ReplayPath), ("--export-view", settings.Headless ? null : settings.ExportViewPath),
         ];
         foreach (var (option, path) in named)
         {

@@ -17,6 +17,9 @@ public sealed class HostOptions
     /// <summary>In a window: no frame-rate cap and no vsync, so that frames can be timed.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>In a window, with <see cref="Frames"/>: write what the main camera draws in the last frame here (<see cref="Rendering.ViewExport"/>, for the benchmark).</summary>
+    public string? ExportViewPath { get; init; }
+
     /// <summary>A replay plays: the window's focus and minimising reach the game only as recorded.</summary>
     public bool Replaying { get; init; }
 

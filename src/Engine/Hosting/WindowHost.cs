@@ -104,6 +104,11 @@ public sealed class WindowHost : IHost
                     if (code == 0) code = 1;
                 }
             }
+            if (_options.ExportViewPath is not null && pass.ExportResult != "ok")
+            {
+                log.Error($"--export-view: {pass.ExportResult ?? "the game ended before the last frame, so nothing was written"}.");
+                if (code == 0) code = 1;
+            }
             return code;
         }
         catch (Exception e) when (_options.CrashNotice is not null)
@@ -184,6 +189,7 @@ public sealed class WindowHost : IHost
             previous = now;
             var last = _options.Frames > 0 && FramesRun == _options.Frames - 1;
             if (last && _options.ScreenshotPath is { } path) pass.CaptureNextFrame(path);
+            if (last && _options.ExportViewPath is { } export) pass.ExportNextFrame(export);
 
             pass.AntiAliasing = AntiAliasingChoice.Resolve(runtime.Window.AntiAliasing, _renderer);
             runtime.RunFrame(dt, pass);

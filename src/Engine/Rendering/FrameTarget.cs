@@ -28,18 +28,22 @@ internal sealed unsafe class FrameTarget : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, uv).rgb;
-            // A view that brings its own smoothing (a baked picture drawn from twice its size) is left as it is.
+            // The five taps that decide are read as they are (no filtering, the cheapest read
+            // there is); most of the picture is flat and stops there.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             if (gl_FragCoord.x >= keep.x && gl_FragCoord.x < keep.z && gl_FragCoord.y >= keep.y && gl_FragCoord.y < keep.w) { finalColor = vec4(m, 1.0); return; }
-            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lnw = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lne = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            float lsw = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lse = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lm = luma(m);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (lmax - lmin < max(0.04, lmax * 0.1)) { finalColor = vec4(m, 1.0); return; }
+            if (lmax - lmin < max(0.05, lmax * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            // Texture rows run bottom-up, so "north" is +y here.
+            vec2 uv = (vec2(p) + 0.5) * texel;
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);

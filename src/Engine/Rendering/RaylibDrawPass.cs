@@ -73,6 +73,15 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     /// <summary>Saves the next frame, as it is shown, to <paramref name="path"/> (PNG). The folder is made if need be.</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
+    /// <summary>Writes what the main camera draws in the next frame to <paramref name="path"/> (<see cref="ViewExport"/>).</summary>
+    public void ExportNextFrame(string path) => _exportPath = path;
+
+    /// <summary>What the last export came to: "ok", or why it failed; null when none was asked for.</summary>
+    public string? ExportResult { get; private set; }
+
+    private string? _exportPath;
+    private ViewExport? _export;
+
     public void DrawScene(GameRuntime runtime)
     {
         _frame++;
@@ -106,7 +115,9 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         {
             var camera = cameras[i];
             if (!camera.IsActiveAndEnabled) continue;
+            _export = _exportPath is not null && camera.IsMain ? StartExport(camera, env, sunDirection, sunColor) : null;
             DrawCamera(camera, env, sunDirection, sunColor);
+            if (_export is not null) FinishExport(_export);
         }
         _target.End(_keep);
 
@@ -368,6 +379,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         var chunks = gpu.Chunks;
         for (var c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], _lit.Material, transform);
         MeshesDrawn++;
+        _export?.Add(renderer.mesh!, world, renderer.color);
     }
 
     private void DrawBlended(Camera camera, in Frustum frustum, Vector3 eye, Vector3 forward)
@@ -481,6 +493,35 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         };
         var map = Affine3.FromObjectPlane(text.Transform.LocalToWorldMatrix, text.EmSize / atlas.BaseSize, 0f, 0f);
         TextEmitter.Draw(atlas, text.text, block, map, text.color, text.outlineColor);
+    }
+
+    private ViewExport StartExport(Camera camera, SceneEnvironment env, Vector3 sunDirection, Color sunColor) => new()
+    {
+        Width = _width,
+        Height = _height,
+        Projection = camera.ProjectionMatrix,
+        View = camera.ViewMatrix,
+        SunDirection = sunDirection,
+        SunColor = sunColor,
+        Ambient = env.Ambient,
+        Sky = env.SkyHorizon,
+    };
+
+    private void FinishExport(ViewExport export)
+    {
+        var path = _exportPath!;
+        _exportPath = null;
+        _export = null;
+        try
+        {
+            export.Write(path);
+            ExportResult = "ok";
+            _log.Info($"The main camera's {export.DrawCount} draws were written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ExportResult = $"the view '{path}' could not be written: {e.Message}";
+        }
     }
 
     private string Capture(string path)
