@@ -92,7 +92,7 @@ public sealed partial class SettingsPanel
     public Vector2 ArrowCentre(int row, int side) =>
         (side < 0 ? LeftArrow(row - 1) : side > 0 ? RightArrow(row - 1) : ValueRect(row - 1)).Center;
 
-    private static Rect TabRect(int column) => new(290 + column * 200, 94, 180, 42);
+    private static Rect TabRect(int column) => new(190 + column * 200, 94, 180, 42);
 
     // Eleven settings between the tabs and the Back button: 36 design pixels a row.
     private static Rect SettingRow(int i) => new(84, 148 + i * 36, 792, 33);
@@ -108,7 +108,7 @@ public sealed partial class SettingsPanel
 
     private static Rect Cell(int j, int column) { var r = BindingRow(j); return new Rect(336 + column * 134, r.Y + 2, 126, 27); }
 
-    private Rect BottomRect(int column) => _page == Page.General
+    private Rect BottomRect(int column) => _page != Page.Controls
         ? new Rect(400, 556, 160, 50)
         : column == 0 ? new Rect(290, 556, 170, 50) : new Rect(480, 556, 210, 50);
 
@@ -117,7 +117,7 @@ public sealed partial class SettingsPanel
         if (row == 0) return TabRect(column);
         if (row == BottomRow) return BottomRect(column);
         if (IsPrivacyRow(row)) return PrivacyRect(column);
-        return _page == Page.General ? SettingRow(row - 1) : Cell(row - 1, column);
+        return _page == Page.Controls ? Cell(row - 1, column) : SettingRow(row - 1);
     }
 
     // ---- the pointer ---------------------------------------------------------------------------
@@ -168,6 +168,12 @@ public sealed partial class SettingsPanel
                 if (IsSlider(setting)) SetFromSlider(setting, (at.X - v.X) / v.Width);
                 else Change(setting, 1);
             }
+            return;
+        }
+        if (IsGraphicsRow(row))
+        {
+            Click();
+            ChangeGraphics(row - 1, LeftArrow(row - 1).Contains(at) ? -1 : 1);
             return;
         }
         Activate(row, column);
@@ -227,6 +233,7 @@ public sealed partial class SettingsPanel
         // A phone always shows them; the setting is the desktop's.
         _values[(int)Setting.TouchControls] = !Runtime.Device.IsDesktop || GameSettings.TouchControlsOnDesktop(s) ? "On" : "Off";
         _values[(int)Setting.Steering] = GameSettings.SteerWithSlider(s) ? "Slider" : "Wheel";
+        RefreshGraphicsTexts();
 
         var b = Runtime.Input.Bindings;
         if (_cells.Length != _controls.Count * 2 * InputAction.Slots)
@@ -279,8 +286,10 @@ public sealed partial class SettingsPanel
         gui.Label(new Rect(PanelRect.X, 34, PanelRect.Width, 52), "SETTINGS", _title);
         DrawButton(gui, TabRect(0), "General", _page == Page.General ? Orange : Grey, Focused(0, 0));
         DrawButton(gui, TabRect(1), "Controls", _page == Page.Controls ? Orange : Grey, Focused(0, 1));
+        DrawButton(gui, TabRect(2), "Graphics", _page == Page.Graphics ? Orange : Grey, Focused(0, 2));
 
         if (_page == Page.General) DrawGeneral(gui);
+        else if (_page == Page.Graphics) DrawGraphics(gui);
         else DrawControls(gui);
 
         DrawButton(gui, BottomRect(0), "Back", Orange, Focused(BottomRow, 0));

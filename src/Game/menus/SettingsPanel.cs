@@ -34,7 +34,7 @@ public sealed partial class SettingsPanel : Component
     public AudioClip? clickSound;
     public AudioSource? source;
 
-    private enum Page { General, Controls }
+    private enum Page { General, Controls, Graphics }
 
     private enum Setting { Music, Effects, Mode, Size, CameraDistance, CameraHeight, DeadZone, FocusPause, TouchControls, Steering, Privacy }
 
@@ -65,7 +65,7 @@ public sealed partial class SettingsPanel : Component
 
     public bool IsOpen => _open;
 
-    /// <summary>0 the general page, 1 the controls page.</summary>
+    /// <summary>0 the general page, 1 the controls page, 2 the graphics page.</summary>
     public int PageIndex => (int)_page;
 
     /// <summary>The focused row (0 the page tabs; then the settings or controls; last the buttons) and column.</summary>
@@ -187,6 +187,7 @@ public sealed partial class SettingsPanel : Component
         {
             var step = right ? 1 : -1;
             if (IsSettingRow(_row)) Change(SettingAt(_row), step);
+            else if (IsGraphicsRow(_row)) ChangeGraphics(_row - 1, step);
             else _column = Math.Clamp(_column + step, 0, ColumnCount(_row) - 1);
         }
         if (input.GetActionDown(InputBindings.Confirm)) Activate(_row, _column);
@@ -203,16 +204,16 @@ public sealed partial class SettingsPanel : Component
         _column = sameKind ? Math.Min(_column, ColumnCount(_row) - 1) : 0;
     }
 
-    private int RowCount => (_page == Page.General ? SettingCount : _controls.Count) + 2;
+    private int RowCount => (_page switch { Page.General => SettingCount, Page.Graphics => GraphicsRows.Length, _ => _controls.Count }) + 2;
 
     private int BottomRow => RowCount - 1;
 
     private int ColumnCount(int row)
     {
-        if (row == 0) return 2;
+        if (row == 0) return 3;
         if (IsPrivacyRow(row)) return 2;
-        if (row == BottomRow) return _page == Page.General ? 1 : 2;
-        return _page == Page.General ? 1 : 2 * InputAction.Slots;
+        if (row == BottomRow) return _page == Page.Controls ? 2 : 1;
+        return _page == Page.Controls ? 2 * InputAction.Slots : 1;
     }
 
     private bool IsSettingRow(int row) => _page == Page.General && row > 0 && row < BottomRow && !IsPrivacyRow(row);
@@ -226,7 +227,7 @@ public sealed partial class SettingsPanel : Component
         Click();
         if (row == 0)
         {
-            ShowPage(column == 0 ? Page.General : Page.Controls);
+            ShowPage((Page)column);
             return;
         }
         if (row == BottomRow)
@@ -238,6 +239,11 @@ public sealed partial class SettingsPanel : Component
         if (IsSettingRow(row))
         {
             Change(SettingAt(row), 1);
+            return;
+        }
+        if (IsGraphicsRow(row))
+        {
+            ChangeGraphics(row - 1, 1);
             return;
         }
         if (IsPrivacyRow(row))
