@@ -175,12 +175,14 @@ internal sealed class GameLauncher
                 Icons = settings.Headless ? null : WindowIcons(),
                 CrashNotice = e => Notice(crash.Write(e)),
                 DisplayLost = why => Report(new IOException(why), crash, logFile),
+                // A window opens first and shows its loading card while the first scene is built.
+                StartScene = settings.Headless ? null : () => runtime.Start(settings.Scene),
             };
             IHost host;
             if (settings.Headless) host = new HeadlessHost(hostOptions);
             else host = new WindowHost(hostOptions);
 
-            runtime.Start(settings.Scene);
+            if (settings.Headless) runtime.Start(settings.Scene);
             var code = host.Run(runtime);
             recorder?.Finish();
             runtime.Dispose();

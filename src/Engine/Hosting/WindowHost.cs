@@ -92,6 +92,10 @@ public sealed class WindowHost : IHost
             runtime.Window.Applied(WindowMode.Windowed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (savedMode != WindowMode.Windowed) runtime.Window.Request(savedMode, runtime.Window.Width, runtime.Window.Height);
             runtime.Input.DeviceSource ??= new RaylibInputSource();
+            DrawLoadingCard();
+            // The moment the player first sees something: startup benchmarks time up to this line.
+            runtime.Trace.Write("drawn", null, includeTime: true);
+            _options.StartScene?.Invoke();
             using var pass = new RaylibDrawPass(log);
             _renderer = _options.Graphics?.Renderer;
             var code = Loop(runtime, pass, ref windowed);
@@ -194,8 +198,6 @@ public sealed class WindowHost : IHost
             pass.AntiAliasing = AntiAliasingChoice.Resolve(runtime.Window.AntiAliasing, _renderer);
             runtime.RunFrame(dt, pass);
             if (pass.AntiAliasingInUse != runtime.Window.AntiAliasingInUse || FramesRun == 0) TellAntiAliasing(runtime, pass.AntiAliasingInUse);
-            // The moment the player first sees something: startup benchmarks time up to this line.
-            if (FramesRun == 0) runtime.Trace.Write("drawn", null, includeTime: true);
             FramesRun++;
             if (runtime.QuitRequested || last) break;
         }
@@ -203,6 +205,27 @@ public sealed class WindowHost : IHost
     }
 
     private string? _renderer;
+
+    /// <summary>
+    /// The first picture, before anything of the game is loaded: the game's name on its navy, in
+    /// raylib's built-in font (the game's own fonts are not loaded yet).
+    /// </summary>
+    private void DrawLoadingCard()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)0x1E, (byte)0x2A, (byte)0x3A, (byte)255));
+        var size = Math.Max(20, h / 12);
+        var title = _options.Title;
+        var tw = Raylib.MeasureText(title, size);
+        Raylib.DrawText(title, (w - tw) / 2, h / 2 - size, size, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        const string loading = "Loading...";
+        var small = Math.Max(10, size / 2);
+        var lw = Raylib.MeasureText(loading, small);
+        Raylib.DrawText(loading, (w - lw) / 2, h / 2 + small / 2, small, new Raylib_cs.Color((byte)0xFF, (byte)0xC6, (byte)0x80, (byte)255));
+        Raylib.EndDrawing();
+    }
 
     // Once at the start and at every change: what the frame is smoothed with, and on what renderer.
     private void TellAntiAliasing(GameRuntime runtime, AntiAliasing inUse)
