@@ -170,6 +170,72 @@ public sealed class GuidanceSceneTests
     }
 
     [Fact]
+    public void A_corner_board_stands_past_the_next_turn_facing_the_truck_on_the_outside_of_the_bend_pointing_the_way()
+    {
+        using var career = new Career(level: 2);
+        career.MoveChainTo("GasStation");
+        var route = career.Route;
+        var sign = career.Scene.Find("Guidance")!.Transform.Find("Route Turn Sign")!.GameObject.GetComponent<RouteTurnSign>()!;
+        career.Run();
+
+        // The route's first corner where a driver turns: where it heads more than 35° away from
+        // the way in, 20 m on (a junction is planned as a few short bends).
+        var points = route.Points;
+        var k = 1;
+        while (k < points.Count - 1 && (Flat(points[k - 1], points[k]) < 1f || Turn(points[k - 1], points[k], Ahead(points, k, 20f)) <= 35f)) k++;
+        Assert.True(k < points.Count - 1, "the route to the fuel station has no turn");
+        var corner = points[k];
+        var inward = Vector3.Normalize(new Vector3(corner.X - points[k - 1].X, 0f, corner.Z - points[k - 1].Z));
+        var exit = 1;
+        for (var left = 20f; ; exit++) { left -= Flat(points[k + exit - 1], points[k + exit]); if (left <= 0f || k + exit == points.Count - 1) break; }
+        var outward = Vector3.Normalize(new Vector3(points[k + exit].X - points[k + exit - 1].X, 0f, points[k + exit].Z - points[k + exit - 1].Z));
+
+        // The truck on the way in, 30 m before the corner (or where the leg starts), facing along it.
+        var back = MathF.Min(30f, Flat(points[k - 1], corner) - 1f);
+        career.Place(corner - inward * back);
+        career.Truck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(inward.X, inward.Z));
+        career.Run(2);
+        Assert.Equal(k - 1, route.Segment);
+
+        // The side it names is the side the street goes off to, as the truck's own right says.
+        var turnsRight = Vector3.Dot(outward, career.Truck.Transform.Right) > 0f;
+        Assert.Equal(turnsRight ? 1 : -1, sign.Showing);
+        Assert.InRange(sign.MetresToTurn, back - 2f, back + 2f);
+        var board = sign.Transform.Find(turnsRight ? "Turn Sign Right" : "Turn Sign Left")!;
+        Assert.True(board.GameObject.ActiveSelf);
+        Assert.False(sign.Transform.Find(turnsRight ? "Turn Sign Left" : "Turn Sign Right")!.GameObject.ActiveSelf);
+        // Facing the truck, across the street past the corner, on the outside of the bend.
+        Assert.True(Vector3.Dot(board.Forward, inward) > 0.99f, "the board does not face the way in");
+        var offset = board.Position - corner;
+        Assert.InRange(Vector3.Dot(offset, inward), 5f, 24f);
+        Assert.True(Vector3.Dot(offset, outward) < -2f, "the board stands inside the bend");
+
+        // Too far from the turn, no board.
+        sign.showMetres = back - 10f;
+        career.Run();
+        Assert.Equal(0, sign.Showing);
+        Assert.False(board.GameObject.ActiveSelf);
+    }
+
+    private static Vector3 Ahead(IReadOnlyList<Vector3> points, int k, float metres)
+    {
+        for (var i = k; i < points.Count - 1; i++)
+        {
+            var length = Flat(points[i], points[i + 1]);
+            if (length >= metres) return points[i] + (points[i + 1] - points[i]) * (metres / length);
+            metres -= length;
+        }
+        return points[^1];
+    }
+
+    private static float Turn(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var u = Vector2.Normalize(new Vector2(b.X - a.X, b.Z - a.Z));
+        var v = Vector2.Normalize(new Vector2(c.X - b.X, c.Z - b.Z));
+        return MathF.Acos(Math.Clamp(Vector2.Dot(u, v), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    [Fact]
     public void A_truck_that_leaves_the_route_gets_a_new_one_from_where_it_is_and_a_new_goal_gets_a_new_route()
     {
         using var career = new Career(level: 2);
