@@ -30,6 +30,9 @@ public sealed class BenchOutput
     /// <summary>The display the window cases share, opened (or Xvfb started) on first use; null when there is none.</summary>
     public Lazy<XDisplay?> Display { get; init; } = new(() => null);
 
+    /// <summary>Another build of the game (its executable) that the window case times in turn with this one.</summary>
+    public string? OtherExe { get; init; }
+
     /// <summary>When set, the cases that run per scene run only the scene with this label.</summary>
     public string? OnlyScene { get; init; }
 

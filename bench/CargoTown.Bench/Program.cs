@@ -2,6 +2,7 @@ using CargoTown.Bench;
 
 if (args.Length == 1 && args[0] == BareWindow.Mode) return BareWindow.Run();
 if (args.Length >= 3 && args[0] == TrafficWindow.Mode) return TrafficWindow.Run(args);
+if (args.Length == 3 && args[0] == ReferenceDraw.Mode) return ReferenceDraw.Run(args);
 
 // Benchmarks print one "name [scene]: value" line per figure, so that scripts and people read
 // them alike (docs/benchmarks.md says what each means). Arguments name the cases to run (all by
@@ -21,12 +22,14 @@ var cases = new Dictionary<string, Action<BenchOutput>>(StringComparer.OrdinalIg
     ["shadows"] = ShadowBench.Run,
     ["traffic"] = TrafficBench.Run,
     ["trafficwindow"] = TrafficWindow.Measure,
+    ["window"] = WindowBench.Run,
 };
 
 var quick = false;
 var allocTrace = false;
 var timeTrace = false;
 string? scene = null;
+string? exe = null;
 var names = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -36,8 +39,9 @@ for (var i = 0; i < args.Length; i++)
         case "--alloc-trace": allocTrace = true; break;
         case "--time-trace": timeTrace = true; break;
         case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
+        case "--exe" when i + 1 < args.Length: exe = Path.GetFullPath(args[++i]); break;
         case var a when a.StartsWith("--", StringComparison.Ordinal):
-            Console.Error.WriteLine($"Unknown option '{a}'. Options: --quick, --alloc-trace, --time-trace, --scene LABEL.");
+            Console.Error.WriteLine($"Unknown option '{a}'. Options: --quick, --alloc-trace, --time-trace, --scene LABEL, --exe PATH.");
             return 2;
         default: names.Add(args[i]); break;
     }
@@ -56,7 +60,7 @@ BenchOutput? output = null;
 var display = new Lazy<XDisplay?>(() => XDisplay.Open(output!));
 output = new BenchOutput(Console.Out, Console.Error)
 {
-    Quick = quick, AllocTrace = allocTrace, TimeTrace = timeTrace, OnlyScene = scene, Display = display,
+    Quick = quick, AllocTrace = allocTrace, TimeTrace = timeTrace, OnlyScene = scene, Display = display, OtherExe = exe,
 };
 try
 {

@@ -57,6 +57,9 @@ internal static class CommandLine
             HelpName = "FILE",
             Description = "Play a replay back, in a window or headless, to the same end; its scene, seed, options, saves and settings replace the command line's",
         };
+        var uncapped = new Option<bool>("--uncapped") { Description = "In a window: no frame-rate cap and no vsync (for timing)" };
+        // For the benchmark's reference drawing; not a player's option.
+        var exportView = new Option<string>("--export-view") { HelpName = "FILE", Description = "With --frames in a window: write the main camera's draws of the last frame to FILE", Hidden = true };
         var writeIcon = new Option<string>("--write-icon") { HelpName = "DIR", Description = "Write the game's icon as cargotown-48/128/256.png and cargotown.ico into DIR and quit" };
 
         FrameRate(fps);
@@ -71,6 +74,7 @@ internal static class CommandLine
         NotEmpty(writeIcon);
         NotEmpty(record);
         NotEmpty(replay);
+        NotEmpty(exportView);
         traceHash.Validators.Add(result =>
         {
             if (result.Tokens.Count > 0 && !TryStateTrace(result.Tokens[0].Value, out _)) result.AddError($"--trace-hash takes frame or bodies, not '{result.Tokens[0].Value}'.");
@@ -82,7 +86,7 @@ internal static class CommandLine
 
         var root = new RootCommand(Description)
         {
-            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, recordAudio, autopilot, traceHash, record, replay, writeIcon,
+            dataDir, headless, fps, frames, scene, seed, platform, input, trace, screenshot, recordAudio, autopilot, traceHash, record, replay, uncapped, exportView, writeIcon,
         };
         foreach (var option in root.Options)
         {
@@ -133,6 +137,8 @@ internal static class CommandLine
             Autopilot = result.GetResult(autopilot) is not null,
             RecordPath = result.GetValue(record),
             ReplayPath = result.GetValue(replay),
+            Uncapped = result.GetValue(uncapped),
+            ExportViewPath = result.GetValue(exportView),
             StateTrace = result.GetResult(traceHash) is null ? StateTraceDetail.None
                 : TryStateTrace(result.GetValue(traceHash), out var detail) ? detail : StateTraceDetail.Frame,
             AutopilotMode = TryAutopilotMode(result.GetValue(autopilot), out var mode, out _) ? mode : AutopilotMode.Drive,

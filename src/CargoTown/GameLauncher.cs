@@ -195,6 +195,8 @@ internal sealed class GameLauncher
             {
                 Fps = settings.Fps,
                 Frames = settings.Frames,
+                Uncapped = settings.Uncapped,
+                ExportViewPath = settings.Headless ? null : settings.ExportViewPath,
                 Replaying = replay.Player is not null,
                 ScreenshotPath = settings.Headless ? null : settings.ScreenshotPath,
                 DataDirectory = settings.DataDirectory,
@@ -206,12 +208,14 @@ internal sealed class GameLauncher
                     CloseReplays();
                     Report(new IOException(why), crash, logFile);
                 },
+                // A window opens first and shows its loading card while the first scene is built.
+                StartScene = settings.Headless ? null : () => runtime.Start(settings.Scene),
             };
             IHost host;
             if (settings.Headless) host = new HeadlessHost(hostOptions);
             else host = new WindowHost(hostOptions);
 
-            runtime.Start(settings.Scene);
+            if (settings.Headless) runtime.Start(settings.Scene);
             var code = host.Run(runtime);
             CloseReplays();
             runtime.Dispose();
@@ -376,6 +380,7 @@ internal sealed class GameLauncher
         [
             ("--input", settings.InputPath), ("--trace", settings.TracePath), ("--screenshot", settings.Headless ? null : settings.ScreenshotPath),
             ("--record", settings.RecordPath), ("--replay", settings.ReplayPath), ("--record-audio", settings.RecordAudioPath),
+            ("--export-view", settings.Headless ? null : settings.ExportViewPath),
         ];
         foreach (var (option, path) in named)
         {

@@ -32,6 +32,10 @@ internal sealed record LaunchSettings
     public string? ScreenshotPath { get; init; }
     /// <summary>A WAV file that gets the whole mix of the run.</summary>
     public string? RecordAudioPath { get; init; }
+    /// <summary>In a window: draw as fast as the machine goes (no cap, no vsync), to time frames.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>In a window: write the main camera's draws of the last frame here (the benchmark's reference).</summary>
+    public string? ExportViewPath { get; init; }
     public bool Autopilot { get; init; }
     public AutopilotMode AutopilotMode { get; init; }
 

@@ -11,6 +11,12 @@ public sealed class GraphicsInfo
     private string? _renderer;
     private string? _version;
 
+    /// <summary>The GL renderer string ("llvmpipe (LLVM 15.0.6, 256 bits)"); null until a window has named it.</summary>
+    public string? Renderer
+    {
+        get { lock (_gate) return _renderer; }
+    }
+
     /// <summary>"renderer, vendor, OpenGL version" as far as known; null when nothing is.</summary>
     public string? Summary
     {
@@ -26,12 +32,6 @@ public sealed class GraphicsInfo
                 return string.Join(", ", parts);
             }
         }
-    }
-
-    /// <summary>The renderer's name alone ("llvmpipe (LLVM 15.0.6, 256 bits)"); null until the driver has said it.</summary>
-    public string? Renderer
-    {
-        get { lock (_gate) return _renderer; }
     }
 
     /// <summary>Looks at one line of the window library's log ("    > Renderer: llvmpipe ...").</summary>

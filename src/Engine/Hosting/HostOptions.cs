@@ -14,6 +14,19 @@ public sealed class HostOptions
     /// <summary>Stop after this many frames; 0 runs until the game quits.</summary>
     public int Frames { get; init; }
 
+    /// <summary>In a window: no frame-rate cap and no vsync, so that frames can be timed.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>In a window, with <see cref="Frames"/>: write what the main camera draws in the last frame here (<see cref="Rendering.ViewExport"/>, for the benchmark).</summary>
+    public string? ExportViewPath { get; init; }
+
+    /// <summary>
+    /// In a window: builds the first scene, called once the window is open and shows its loading
+    /// card, so the player sees the window at once rather than after the scene is built. Null when
+    /// the runtime was started before the host ran.
+    /// </summary>
+    public Action? StartScene { get; init; }
+
     /// <summary>A replay plays: the window's focus and minimising reach the game only as recorded.</summary>
     public bool Replaying { get; init; }
 

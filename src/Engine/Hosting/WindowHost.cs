@@ -55,9 +55,11 @@ public sealed class WindowHost : IHost
         // Read for the crash report, and for the shadow quality the renderer gets.
         var graphics = _options.Graphics ?? new GraphicsInfo();
         WindowLog.Attach(log, graphics);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No samples in the window itself: anti-aliasing draws into a target of its own (FrameTarget),
+        // so that the setting can change while the game runs.
+        var flags = ConfigFlags.ResizableWindow;
         // A run with a frame limit is a test or a benchmark: waiting for the monitor only slows it.
-        if (_options.Frames <= 0) flags |= ConfigFlags.VSyncHint;
+        if (_options.Frames <= 0 && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         try
         {
@@ -82,7 +84,8 @@ public sealed class WindowHost : IHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Set(_options.Icons);
-            Raylib.SetTargetFPS(_options.Fps);
+            // Uncapped: every frame as soon as the last one is done, so its time is the frame's own cost.
+            Raylib.SetTargetFPS(_options.Uncapped ? 0 : _options.Fps);
             Raylib.SetWindowMinSize(WindowSizeStore.MinWidth, WindowSizeStore.MinHeight);
             FitToMonitor(runtime);
             // Sound needs no window, but raylib's messages about the device reach our log only now.
@@ -94,7 +97,12 @@ public sealed class WindowHost : IHost
             runtime.Window.Applied(WindowMode.Windowed, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (savedMode != WindowMode.Windowed) runtime.Window.Request(savedMode, runtime.Window.Width, runtime.Window.Height);
             runtime.Input.DeviceSource ??= new RaylibInputSource();
+            DrawLoadingCard();
+            // The moment the player first sees something: startup benchmarks time up to this line.
+            runtime.Trace.Write("drawn", null, includeTime: true);
+            _options.StartScene?.Invoke();
             using var pass = new RaylibDrawPass(log);
+            _renderer = _options.Graphics?.Renderer;
             var code = Loop(runtime, pass, ref windowed);
             if (_options.ScreenshotPath is not null && _options.Frames > 0)
             {
@@ -104,6 +112,11 @@ public sealed class WindowHost : IHost
                     log.Error($"Screenshot: {ScreenshotResult}.");
                     if (code == 0) code = 1;
                 }
+            }
+            if (_options.ExportViewPath is not null && pass.ExportResult != "ok")
+            {
+                log.Error($"--export-view: {pass.ExportResult ?? "the game ended before the last frame, so nothing was written"}.");
+                if (code == 0) code = 1;
             }
             return code;
         }
@@ -187,15 +200,17 @@ public sealed class WindowHost : IHost
             previous = now;
             var last = _options.Frames > 0 && FramesRun == _options.Frames - 1;
             if (last && _options.ScreenshotPath is { } path) pass.CaptureNextFrame(path);
+            if (last && _options.ExportViewPath is { } export) pass.ExportNextFrame(export);
 
             // A replay at 2x or 4x runs the frames between two drawn ones without drawing them;
             // at half speed each drawn frame stays up for two frame times.
             var speed = runtime.Deck.Playing ? runtime.Deck.Speed : 1f;
             PaceFor(speed, ref pacedFps);
             for (var between = (int)speed - 1; between > 0 && !runtime.QuitRequested && runtime.Deck.Playing; between--) runtime.RunFrame(dt, null);
+
+            pass.AntiAliasing = AntiAliasingChoice.Resolve(runtime.Window.AntiAliasing, _renderer);
             runtime.RunFrame(dt, pass);
-            // The moment the player first sees something: startup benchmarks time up to this line.
-            if (FramesRun == 0) runtime.Trace.Write("drawn", null, includeTime: true);
+            if (pass.AntiAliasingInUse != runtime.Window.AntiAliasingInUse || FramesRun == 0) TellAntiAliasing(runtime, pass.AntiAliasingInUse);
             FramesRun++;
             if (runtime.QuitRequested || last) break;
         }
@@ -208,6 +223,44 @@ public sealed class WindowHost : IHost
         if (fps == pacedFps) return;
         pacedFps = fps;
         Raylib.SetTargetFPS(fps);
+    }
+
+    private string? _renderer;
+
+    /// <summary>
+    /// The first picture, before anything of the game is loaded: the game's name on its navy, in
+    /// raylib's built-in font (the game's own fonts are not loaded yet).
+    /// </summary>
+    private void DrawLoadingCard()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)0x1E, (byte)0x2A, (byte)0x3A, (byte)255));
+        var size = Math.Max(20, h / 12);
+        var title = _options.Title;
+        var tw = Raylib.MeasureText(title, size);
+        Raylib.DrawText(title, (w - tw) / 2, h / 2 - size, size, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        const string loading = "Loading...";
+        var small = Math.Max(10, size / 2);
+        var lw = Raylib.MeasureText(loading, small);
+        Raylib.DrawText(loading, (w - lw) / 2, h / 2 + small / 2, small, new Raylib_cs.Color((byte)0xFF, (byte)0xC6, (byte)0x80, (byte)255));
+        Raylib.EndDrawing();
+    }
+
+    // Once at the start and at every change: what the frame is smoothed with, and on what renderer.
+    private void TellAntiAliasing(GameRuntime runtime, AntiAliasing inUse)
+    {
+        runtime.Window.AntiAliasingInUse = inUse;
+        var label = AntiAliasingChoice.Key(inUse);
+        var wanted = runtime.Window.AntiAliasing;
+        runtime.Log.Info($"Anti-aliasing: {AntiAliasingChoice.Label(inUse)} (setting {AntiAliasingChoice.Label(wanted)}, renderer {_renderer ?? "not known"}).");
+        runtime.Trace.Write("graphics", w =>
+        {
+            w.WriteString("antialiasing", label);
+            w.WriteString("setting", AntiAliasingChoice.Key(wanted));
+            w.WriteBoolean("software", AntiAliasingChoice.IsSoftware(_renderer));
+        });
     }
 
     /// <summary>Settings keys of the remembered window.</summary>

@@ -22,6 +22,13 @@ public sealed class Camera : Component
     public float depth;
     /// <summary>Bit mask of the layers this camera shows; -1 shows all.</summary>
     public int cullingMask = -1;
+    /// <summary>
+    /// Layers (of <see cref="cullingMask"/>) whose static scenery (<see cref="GameObject.IsStatic"/>)
+    /// is drawn once into a picture the camera keeps, and only the picture each frame after that;
+    /// the camera's other layers are drawn over it live, and moving objects on a baked layer are
+    /// left out. For a view that stands still over a town that does not change (the mini-map). 0: none.
+    /// </summary>
+    public int bakedMask;
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = Color.FromHex("#1E2A3A");
     /// <summary>Part of the screen's safe area the camera draws to, as fractions (x, y from the bottom-left, width, height).</summary>

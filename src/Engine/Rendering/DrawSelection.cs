@@ -21,7 +21,7 @@ internal sealed class DrawSelection
     /// <summary>Meshes the view volume or the fog left out.</summary>
     public int Culled { get; private set; }
 
-    public void Select(Camera camera, List<MeshRenderer> meshes, in Frustum frustum, Vector3 eye, float fogEnd)
+    public void Select(Camera camera, List<MeshRenderer> meshes, in Frustum frustum, Vector3 eye, float fogEnd, int passMask = -1, bool staticOnly = false)
     {
         Solid.Clear();
         SolidWorld.Clear();
@@ -30,7 +30,10 @@ internal sealed class DrawSelection
         for (var i = 0; i < meshes.Count; i++)
         {
             var renderer = meshes[i];
-            if (!camera.Shows(renderer.GameObject.Layer)) continue;
+            var go = renderer.GameObject;
+            // A pass may draw only some layers (the live layers over a baked picture), or only the
+            // static scenery (the picture itself).
+            if (!camera.Shows(go.Layer) || (passMask & (1 << go.Layer)) == 0 || (staticOnly && !go.IsStatic)) continue;
             var mesh = renderer.mesh!;
             var world = renderer.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);

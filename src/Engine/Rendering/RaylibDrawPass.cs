@@ -27,6 +27,15 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     private readonly FontSet _fonts;
     private readonly RaylibGuiPainter _painter;
     private readonly RenderQueue _queue = new();
+    private readonly FrameTarget _target;
+    private readonly List<BakedView> _baked = new();
+    private Scene? _bakedScene;
+    // The layers the current pass draws, and whether only static scenery: a camera with baked
+    // layers draws their scenery into its picture, then only its other layers live.
+    private int _passMask = -1;
+    private bool _staticOnly;
+    // The pixels of this frame's baked view, which the edge filter leaves alone.
+    private Vector4 _keep;
     private readonly List<DrawItem> _items = new();
     private readonly ShadowMap _shadow;
     private readonly GroundSpots _ground = new();
@@ -52,6 +61,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         _lit = new LitShader(log);
         _shadow = new ShadowMap(log);
         _fonts = new FontSet(log, fontPath);
+        _target = new FrameTarget(log);
         _painter = new RaylibGuiPainter(_fonts, _gpu, () => _frame);
     }
 
@@ -72,11 +82,26 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     /// <summary>Vertices those draw calls sent in the last frame.</summary>
     public int VerticesDrawn { get; private set; }
 
+    /// <summary>The anti-aliasing wanted for the next frames (<see cref="AntiAliasing.Auto"/> draws with the edge filter).</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Off;
+
+    /// <summary>The anti-aliasing the last frame was drawn with, once what the driver refused has fallen back.</summary>
+    public AntiAliasing AntiAliasingInUse { get; private set; }
+
     /// <summary>Set once the capture of the last requested frame has been written (or failed, with the reason).</summary>
     public string? CaptureResult { get; private set; }
 
     /// <summary>Saves the next frame, as it is shown, to <paramref name="path"/> (PNG). The folder is made if need be.</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
+
+    /// <summary>Writes what the main camera draws in the next frame to <paramref name="path"/> (<see cref="ViewExport"/>).</summary>
+    public void ExportNextFrame(string path) => _exportPath = path;
+
+    /// <summary>What the last export came to: "ok", or why it failed; null when none was asked for.</summary>
+    public string? ExportResult { get; private set; }
+
+    private string? _exportPath;
+    private ViewExport? _export;
 
     public void DrawScene(GameRuntime runtime)
     {
@@ -90,6 +115,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
 
         Raylib.BeginDrawing();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        AntiAliasingInUse = _target.Begin(AntiAliasing, _width, _height);
         var env = runtime.Scenes.ActiveScene.Environment;
         var background = env.Background;
         Rlgl.ClearColor(background.R8, background.G8, background.B8, 255);
@@ -109,6 +135,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         _sunDirection = sunDirection;
         _sunColor = sunColor;
 
+        _keep = Vector4.Zero;
         var cameras = runtime.Cameras;
         // A depth changed while playing takes effect at the next frame.
         cameras.Sort();
@@ -116,8 +143,11 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         {
             var camera = cameras[i];
             if (!camera.IsActiveAndEnabled) continue;
+            _export = _exportPath is not null && camera.IsMain ? StartExport(camera, env, sunDirection, sunColor) : null;
             DrawCamera(camera, env, sunDirection, sunColor);
+            if (_export is not null) FinishExport(_export);
         }
+        _target.End(_keep);
 
         // The immediate-mode pass draws over everything in screen pixels from the top-left.
         Rlgl.DrawRenderBatchActive();
@@ -154,17 +184,29 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         var h = (int)MathF.Round(rect.Height);
         if (w <= 0 || h <= 0) return;
 
-        ShadowPass(camera, sunDirection);
+        // The shadow map is drawn into a framebuffer of its own: the frame's target is bound again after.
+        if (ShadowPass(camera, sunDirection)) _target.Rebind();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
-        Clear(camera, env, x, y, w, h);
-
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
+
+        var baked = camera.bakedMask != 0 ? Baked(camera, env, w, h, projection, view, frustum, eye, sunDirection, sunColor) : null;
+        Rlgl.Viewport(x, y, w, h);
+        if (baked is null) Clear(camera, env, x, y, w, h);
+        else
+        {
+            RlDraw.ViewportPicture(baked.TextureId);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            ClearDepth();
+            Rlgl.DisableScissorTest();
+            _passMask = ~camera.bakedMask;
+            _keep = new Vector4(x, y, x + w, y + h);
+        }
 
         LoadMatrices(projection, view);
         Rlgl.EnableDepthTest();
@@ -182,6 +224,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         DrawMarks(camera, frustum);
         DrawBlended(camera, frustum, eye, forward);
         if (_settings.Particles) DrawParticles(camera, frustum);
+        _passMask = -1;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -190,24 +233,90 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         Rlgl.Viewport(0, 0, _width, _height);
     }
 
+    private bool Shows(Camera camera, GameObject go) =>
+        (camera.cullingMask & _passMask & (1 << go.Layer)) != 0 && (!_staticOnly || go.IsStatic);
+
+    /// <summary>
+    /// The camera's picture of its baked layers' static scenery, drawn first if it is missing or
+    /// stale; null if none can be made (the camera then draws everything live).
+    /// </summary>
+    private BakedView? Baked(Camera camera, SceneEnvironment env, int w, int h, Matrix4x4 projection, Matrix4x4 view, in Frustum frustum,
+        Vector3 eye, Vector3 sunDirection, Color sunColor)
+    {
+        var scene = camera.GameObject.Scene;
+        if (_bakedScene != scene)
+        {
+            // The cameras of the last scene are gone, and their pictures with them.
+            for (var i = 0; i < _baked.Count; i++) _baked[i].Dispose();
+            _baked.Clear();
+            _bakedScene = scene;
+        }
+        BakedView? baked = null;
+        for (var i = 0; baked is null && i < _baked.Count; i++)
+        {
+            if (_baked[i].Camera == camera) baked = _baked[i];
+        }
+        if (baked is null)
+        {
+            baked = new BakedView();
+            _baked.Add(baked);
+        }
+        _passMask = camera.bakedMask;
+        _staticOnly = true;
+        var count = 0;
+        var meshes = _queue.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            if (Shows(camera, meshes[i].GameObject)) count++;
+        }
+        if (baked.Stale(camera, w, h, count, scene) && baked.Valid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(baked.FramebufferId);
+            var pw = baked.PictureWidth;
+            var ph = baked.PictureHeight;
+            Rlgl.Viewport(0, 0, pw, ph);
+            Clear(camera, env, 0, 0, pw, ph);
+            LoadMatrices(projection, view);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            _lit.SetCamera(sunDirection, sunColor, env.Ambient, env.FogColor, env.FogStart, env.FogEnd, false, eye);
+            // The town's picture keeps no shadow map or headlight of the view drawn before it.
+            _lit.SetShadow(0, _shadow.Size, _fit, ShadowQuality.Off);
+            _lit.SetSpot(null);
+            DrawMeshes(camera, frustum, eye, float.PositiveInfinity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            _target.Rebind();
+        }
+        _passMask = -1;
+        _staticOnly = false;
+        return baked.Valid ? baked : null;
+    }
+
     /// <summary>
     /// The sun's shadow map, drawn once a frame for the first perspective camera (the player's
     /// view); the cameras after it share it, and orthographic ones (the mini-map, the HUD) use none.
     /// </summary>
-    private void ShadowPass(Camera camera, Vector3 sunDirection)
+    /// <returns>Whether the map was drawn now (another framebuffer was bound for it).</returns>
+    private bool ShadowPass(Camera camera, Vector3 sunDirection)
     {
         _shadowOn = false;
         var quality = _settings.Shadows;
-        if (quality == ShadowQuality.Off || camera.orthographic) return;
+        if (quality == ShadowQuality.Off || camera.orthographic) return false;
+        var drawn = false;
         if (!_shadowDone)
         {
             _shadowDone = true;
-            if (!_shadow.Ensure(ShadowMap.SizeFor(quality))) return;
+            drawn = true;
+            if (!_shadow.Ensure(ShadowMap.SizeFor(quality))) return true;
             _fit = new ShadowFit(camera.Transform.Position, camera.Transform.Forward, sunDirection, ShadowMap.HalfSizeFor(quality), _shadow.Size);
             _shadow.Render(_fit, _queue.Meshes, camera, _gpu, _frame);
             _shadowReady = true;
         }
         _shadowOn = _shadowReady;
+        return drawn;
     }
 
     /// <summary>
@@ -290,7 +399,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
 
     private void DrawMeshes(Camera camera, in Frustum frustum, Vector3 eye, float fogEnd)
     {
-        _selection.Select(camera, _queue.Meshes, frustum, eye, fogEnd);
+        _selection.Select(camera, _queue.Meshes, frustum, eye, fogEnd, _passMask, _staticOnly);
         MeshesCulled += _selection.Culled;
         var solid = _selection.Solid;
         for (var i = 0; i < solid.Count; i++) DrawMesh(solid[i], _selection.SolidWorld[i]);
@@ -320,6 +429,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         MeshesDrawn++;
         DrawCalls += chunks.Length;
         VerticesDrawn += mesh.VertexCount;
+        _export?.Add(renderer.mesh!, world, renderer.color);
     }
 
     private void DrawBlended(Camera camera, in Frustum frustum, Vector3 eye, Vector3 forward)
@@ -330,7 +440,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (!camera.Shows(s.GameObject.Layer)) continue;
+            if (!Shows(camera, s.GameObject)) continue;
             var position = s.Transform.Position;
             var size = s.WorldSize;
             if (!frustum.Intersects(position, size.Length())) continue;
@@ -340,7 +450,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (!camera.Shows(t.GameObject.Layer)) continue;
+            if (!Shows(camera, t.GameObject)) continue;
             _items.Add(new DrawItem(t.sortingOrder, Depth(camera, t.Transform.Position, eye, forward), sequence++, true, i));
         }
         if (_items.Count == 0) return;
@@ -375,7 +485,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
-            if (!camera.Shows(emitter.GameObject.Layer)) continue;
+            if (!Shows(camera, emitter.GameObject)) continue;
             var pool = emitter.Pool;
             for (var i = 0; i < pool.Count; i++)
             {
@@ -473,6 +583,35 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         TextEmitter.Draw(atlas, text.text, block, map, text.color, text.outlineColor);
     }
 
+    private ViewExport StartExport(Camera camera, SceneEnvironment env, Vector3 sunDirection, Color sunColor) => new()
+    {
+        Width = _width,
+        Height = _height,
+        Projection = camera.ProjectionMatrix,
+        View = camera.ViewMatrix,
+        SunDirection = sunDirection,
+        SunColor = sunColor,
+        Ambient = env.Ambient,
+        Sky = env.SkyHorizon,
+    };
+
+    private void FinishExport(ViewExport export)
+    {
+        var path = _exportPath!;
+        _exportPath = null;
+        _export = null;
+        try
+        {
+            export.Write(path);
+            ExportResult = "ok";
+            _log.Info($"The main camera's {export.DrawCount} draws were written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ExportResult = $"the view '{path}' could not be written: {e.Message}";
+        }
+    }
+
     private string Capture(string path)
     {
         try
@@ -497,6 +636,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         _fonts.Dispose();
         _ground.Dispose();
         _shadow.Dispose();
+        _target.Dispose();
+        for (var i = 0; i < _baked.Count; i++) _baked[i].Dispose();
         _lit.Dispose();
         _gpu.Dispose();
     }

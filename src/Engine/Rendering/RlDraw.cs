@@ -57,5 +57,25 @@ internal static class RlDraw
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// A picture over the whole current viewport, replacing what was there (no blending, no depth):
+    /// a render texture's rows run bottom-up, as the viewport's do, so it lands the right way up.
+    /// </summary>
+    public static void ViewportPicture(uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Quad(texture, new Vector3(-1, 1, 0), new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0),
+            new Vector2(0, 1), new Vector2(1, 0), Core.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     public static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

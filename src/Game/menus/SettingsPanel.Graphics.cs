@@ -5,24 +5,31 @@ using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Menus;
 
-// The settings' graphics page: one row per choice, each a label, what the row shows now, and a
-// step to the next (+1) or previous (-1) value. A new graphics choice is one more line in the
-// table; the page lays out, focuses and draws whatever the table holds.
+// The settings' graphics page: one row per choice, each a label, what the row shows now, a step to
+// the next (+1) or previous (-1) value, and when a change shows. A new graphics choice is one more
+// line in the table; the page lays out, focuses and draws whatever the table holds.
 public sealed partial class SettingsPanel
 {
-    private sealed record GraphicsRow(string Label, bool IsSwitch, Func<GameRuntime, string> Value, Action<SettingsStore, int> Step);
+    private sealed record GraphicsRow(string Label, bool IsSwitch, Func<GameRuntime, string> Value, Action<SettingsStore, int> Step, string Applies);
 
     private static readonly GraphicsRow[] GraphicsRows =
     {
-        new("Shadows", false, ShadowText, StepShadows),
+        new("Anti-aliasing", false, AntiAliasingText, StepAntiAliasing, "Smooths the edges; a change shows at once."),
+        new("Shadows", false, ShadowText, StepShadows, "The sun's shadows; a change shows at once."),
         new("Particles (exhaust, dust, sparks)", true, r => GameSettings.Particles(r.Settings) ? "On" : "Off",
-            (s, _) => s.SetBool(GameSettings.ParticlesKey, !GameSettings.Particles(s))),
+            (s, _) => s.SetBool(GameSettings.ParticlesKey, !GameSettings.Particles(s)), "Exhaust, dust, sparks and skid marks; a change shows at once."),
     };
 
-    private string[] _graphicsValues = new string[GraphicsRows.Length];
+    private readonly string[] _graphicsValues = new string[GraphicsRows.Length];
+
+    /// <summary>Rows of the graphics page, for tests and the layout.</summary>
+    public static int GraphicsRowCount => GraphicsRows.Length;
 
     /// <summary>What the graphics page's rows show, top to bottom.</summary>
     public IReadOnlyList<string> GraphicsValues => _graphicsValues;
+
+    /// <summary>What a graphics row shows now (the first is anti-aliasing).</summary>
+    public string GraphicsText(int index) => index >= 0 && index < _graphicsValues.Length ? _graphicsValues[index] ?? "" : "";
 
     /// <summary>The focus row of a graphics choice by its label, for tests and the keyboard's way down.</summary>
     public static int GraphicsRowOf(string label)
@@ -35,6 +42,21 @@ public sealed partial class SettingsPanel
     }
 
     private bool IsGraphicsRow(int row) => _page == Page.Graphics && row > 0 && row < BottomRow;
+
+    // Automatic says what the renderer chose once a window has drawn with it.
+    private static string AntiAliasingText(GameRuntime runtime)
+    {
+        var wanted = runtime.Window.AntiAliasing;
+        if (wanted != AntiAliasing.Auto) return AntiAliasingChoice.Label(wanted);
+        return runtime.Window.HasWindow ? "Automatic: " + AntiAliasingChoice.Label(runtime.Window.AntiAliasingInUse) : "Automatic";
+    }
+
+    private static void StepAntiAliasing(SettingsStore s, int step)
+    {
+        const int count = (int)AntiAliasing.EdgeFilter + 1;
+        var next = (AntiAliasing)(((int)GameSettings.AntiAliasing(s) + step % count + count) % count);
+        s.SetString(GameSettings.AntiAliasingKey, AntiAliasingChoice.Key(next));
+    }
 
     private static string ShadowText(GameRuntime runtime)
     {
@@ -87,5 +109,8 @@ public sealed partial class SettingsPanel
             gui.Box(value, Track, value.Height * 0.5f);
             gui.Label(value, _graphicsValues[i], _value);
         }
+        var focus = _row - 1;
+        var note = focus >= 0 && focus < GraphicsRows.Length ? GraphicsRows[focus].Applies : GraphicsRows[0].Applies;
+        gui.Label(new Rect(84, 522, 792, 28), note, _small);
     }
 }

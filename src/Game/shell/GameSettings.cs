@@ -22,6 +22,7 @@ public static class GameSettings
     public const string TouchControlsKey = "hud.touchcontrols";
     public const string SteeringKey = "hud.steering";
     public const string GhostKey = "level.ghost";
+    public const string AntiAliasingKey = "graphics.antialiasing";
     public const string BindingPrefix = "bind.";
     public const string ShadowsKey = "graphics.shadows";
     /// <summary>Exhaust puffs, dust, sparks and skid marks (on by default; off spares a slow machine the quads).</summary>
@@ -185,7 +186,11 @@ public static class GameSettings
         runtime.Audio.MusicVolume = MusicVolume(s);
         runtime.Audio.EffectsVolume = EffectsVolume(s);
         runtime.Input.StickDeadZone = DeadZone(s);
+        runtime.Window.AntiAliasing = AntiAliasing(s);
     }
+
+    /// <summary>The anti-aliasing the player chose; automatic (the renderer decides) unless changed.</summary>
+    public static AntiAliasing AntiAliasing(SettingsStore s) => AntiAliasingChoice.Parse(s.GetString(AntiAliasingKey, AntiAliasingChoice.Key(Engine.Rendering.AntiAliasing.Auto)));
 
     /// <summary>The controls that the settings offer to rebind: everything of the driving group.</summary>
     public static void RebindableControls(InputBindings b, List<int> into)

@@ -10,8 +10,9 @@ namespace CargoTown.EndToEnd.Tests.Determinism;
 /// <summary>
 /// A window run driven by real key presses and clicks sent to the window (xdotool), recorded,
 /// then replayed headless and in a window: all three traces are the same — store writes, truck
-/// lines, the state hash — apart from the window's <c>drawn</c> line, whose time is the wall clock.
-/// One run drives free; one goes from the start through the menus into a career level and drives.
+/// lines, the state hash — apart from the window's own lines: <c>drawn</c>, whose time is the wall
+/// clock, and <c>graphics</c>, the anti-aliasing it drew with (a headless run draws nothing). One
+/// run drives free; one goes from the start through the menus into a career level and drives.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowReplayTests(VirtualDisplay display)
@@ -90,7 +91,7 @@ public sealed class WindowReplayTests(VirtualDisplay display)
     }
 
     private static string[] Simulated(string dir) =>
-        Array.FindAll(File.ReadAllLines(Path.Combine(dir, "trace.jsonl")), l => !l.Contains("\"event\":\"drawn\""));
+        Array.FindAll(File.ReadAllLines(Path.Combine(dir, "trace.jsonl")), l => !l.Contains("\"event\":\"drawn\"") && !l.Contains("\"event\":\"graphics\""));
 
     private void RecordWithRealKeys(string dir, string replay) =>
         Record(dir, ["--scene", "Level_0", "--seed", "2", "--frames", Frames.ToString(), "--record", replay], (windowId, _) =>

@@ -90,7 +90,7 @@ public sealed class ChaseWindowTests
         // low on the view, so the car stands just below its middle).
         var car = Pixels.Find(image, (int)(w * 0.3), (int)(h * 0.25), (int)(w * 0.7), (int)(h * 0.72), CarGreen);
         _out.WriteLine($"car pixels {car.Count} centred at ({car.X:0}, {car.Y:0})");
-        Assert.True(car.Count > w * h / 300, $"only {car.Count} car-green pixels in the middle");
+        Assert.True(car.Count > w * h / 450, $"only {car.Count} car-green pixels in the middle");
 
         // The thief himself between the camera and the car: his dark cap and clothes below the car.
         var thief = Pixels.Find(image, (int)(w * 0.4), (int)car.Y, (int)(w * 0.6), (int)(h * 0.95), p => p.R < 60 && p.G < 60 && p.B < 70);

@@ -4,8 +4,9 @@ using CargoTown.EndToEnd.Tests.Automation;
 namespace CargoTown.EndToEnd.Tests.Rendering;
 
 /// <summary>
-/// The trace marks the first frame a window has shown — once, after the first scene line — and a
-/// headless run, which shows nothing, never does. The startup benchmark times up to that line.
+/// The trace marks the first picture a window has shown — once, its loading card, before the first
+/// scene is built — and a headless run, which shows nothing, never does. The startup benchmark
+/// times up to that line.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class DrawnTraceTests
@@ -34,9 +35,11 @@ public sealed class DrawnTraceTests
             return;
         }
         var line = Assert.Single(drawn);
-        Assert.Equal(1, line.GetProperty("frame").GetInt32());
+        Assert.Equal(0, line.GetProperty("frame").GetInt32());
         Assert.True(line.GetProperty("time").GetDouble() >= 0);
-        Assert.True(events.FindIndex(e => e.GetProperty("event").GetString() == "scene") < events.IndexOf(line));
+        // The card comes first; the scene is built behind it and its frames follow.
+        var scene = events.FindIndex(e => e.GetProperty("event").GetString() == "scene");
+        Assert.True(scene > events.IndexOf(line), "the first scene line comes after the loading card");
         Assert.Equal("quit", events[^1].GetProperty("event").GetString());
     }
 }

@@ -200,24 +200,25 @@ public sealed class LightAndShadowSceneTests
         // Up to the tabs, across to Graphics, and in.
         run.Play("key up 1\nkey right 1\nkey right 1\nkey enter 1\nwait 1");
         Assert.Equal(2, panel.PageIndex);
-        Assert.StartsWith("Automatic", panel.GraphicsValues[0]);
         var shadows = SettingsPanel.GraphicsRowOf("Shadows");
+        var particles = SettingsPanel.GraphicsRowOf("Particles");
+        Assert.StartsWith("Automatic", panel.GraphicsValues[shadows - 1]);
         run.Play(string.Join('\n', Enumerable.Repeat("key down 1", shadows)) + "\nkey right 1\nwait 1");
         Assert.Equal(shadows, panel.FocusRow);
         Assert.Equal(ShadowQuality.Off, run.Runtime.Rendering.Shadows);
-        Assert.Equal("Off", panel.GraphicsValues[0]);
+        Assert.Equal("Off", panel.GraphicsValues[shadows - 1]);
         run.Play("key right 1\nkey right 1\nwait 1");
         Assert.Equal(ShadowQuality.High, run.Runtime.Rendering.Shadows);
         // Right from the last choice wraps round to the first, and left goes back.
         run.Play("key right 1\nwait 1");
-        Assert.StartsWith("Automatic", panel.GraphicsValues[0]);
+        Assert.StartsWith("Automatic", panel.GraphicsValues[shadows - 1]);
         Assert.Null(run.Runtime.Rendering.RequestedShadows);
         run.Play("key left 1\nkey left 1\nwait 1");
-        Assert.Equal("Low", panel.GraphicsValues[0]);
+        Assert.Equal("Low", panel.GraphicsValues[shadows - 1]);
         Assert.Equal(ShadowQuality.Low, run.Runtime.Rendering.RequestedShadows);
-        run.Play("key down 1\nkey enter 1\nwait 1");
+        run.Play(string.Join('\n', Enumerable.Repeat("key down 1", particles - shadows)) + "\nkey enter 1\nwait 1");
         Assert.False(run.Runtime.Rendering.Particles);
-        Assert.Equal("Off", panel.GraphicsValues[1]);
+        Assert.Equal("Off", panel.GraphicsValues[particles - 1]);
         run.Play("key escape 1\nwait 2");
         Assert.False(panel.IsOpen);
         using var file = JsonDocument.Parse(File.ReadAllText(run.Runtime.Settings.Path));

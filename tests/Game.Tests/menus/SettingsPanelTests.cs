@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Rendering;
 using CargoTown.Game.Menus;
 using CargoTown.Game.Shell;
 
@@ -233,6 +234,47 @@ public class SettingsPanelTests
         Assert.Equal("1366 x 768", panel.WindowSizeText);
         run.Play("key escape 1\nwait 2");
         Assert.Equal(("Window", "1280 x 720"), (panel.DisplayText, panel.WindowSizeText));
+    }
+
+    [Fact]
+    public void The_graphics_page_steps_the_anti_aliasing_through_its_choices_at_once_and_saves_it_on_close()
+    {
+        var (run, panel) = OpenFromMainMenu();
+        using var _ = run;
+        var window = run.Runtime.Window;
+        Assert.Equal(AntiAliasing.Auto, window.AntiAliasing);
+        // Up to the tabs, over to the third, open it, down to its first row.
+        run.Play("key up 1\nkey right 1\nkey right 1\nkey enter 1\nwait 2\nkey down 1\nwait 2");
+        Assert.Equal(2, panel.PageIndex);
+        Assert.Equal(1, panel.FocusRow);
+        Assert.Equal("Automatic", panel.GraphicsText(0));
+
+        // Right walks the choices in order and comes round again; left goes back; each takes effect at once.
+        var expected = new (AntiAliasing Choice, string Text)[]
+        {
+            (AntiAliasing.Off, "Off"), (AntiAliasing.Msaa2, "2x"), (AntiAliasing.Msaa4, "4x"),
+            (AntiAliasing.EdgeFilter, "Edge filter"), (AntiAliasing.Auto, "Automatic"),
+        };
+        foreach (var (choice, text) in expected)
+        {
+            run.Play("key right 1\nwait 2");
+            Assert.Equal(choice, window.AntiAliasing);
+            Assert.Equal(text, panel.GraphicsText(0));
+        }
+        run.Play("key left 1\nwait 2");
+        Assert.Equal(AntiAliasing.EdgeFilter, window.AntiAliasing);
+
+        // A click on the row's left arrow steps back too.
+        var arrow = panel.ScreenPointOf(panel.ArrowCentre(1, -1));
+        run.Play(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"tap {arrow.X / run.Runtime.Screen.Width:0.0000},{1f - arrow.Y / run.Runtime.Screen.Height:0.0000}\nwait 2"));
+        Assert.Equal(AntiAliasing.Msaa4, window.AntiAliasing);
+
+        run.Play("key escape 1\nwait 3");
+        Assert.False(panel.IsOpen);
+        using var file = JsonDocument.Parse(File.ReadAllText(run.Runtime.Settings.Path));
+        Assert.Equal("msaa4", file.RootElement.GetProperty(GameSettings.AntiAliasingKey).GetString());
+        Assert.Empty(run.Errors);
     }
 
     // Takes the window request at the start of each frame and reports it carried out.

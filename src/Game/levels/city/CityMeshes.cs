@@ -137,7 +137,10 @@ internal sealed class CityMeshes
     {
         if (builder is null || builder.VertexCount == 0) return null;
         var mesh = builder.ToMesh("city " + name);
-        var renderer = scene.CreateObject(name, parent).AddComponent<MeshRenderer>();
+        var go = scene.CreateObject(name, parent);
+        // The town never moves: a top-down view may keep a picture of it (Camera.bakedMask).
+        go.IsStatic = true;
+        var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
         meshes.Add(mesh);
         return renderer;

@@ -1,0 +1,86 @@
+namespace CargoTown.Engine.Rendering;
+
+/// <summary>
+/// How the window smooths the edges of what it draws. <see cref="Auto"/> leaves the choice to the
+/// renderer the game finds (see <see cref="AntiAliasingChoice.Resolve"/>).
+/// </summary>
+public enum AntiAliasing
+{
+    Auto,
+    Off,
+    /// <summary>Two samples a pixel.</summary>
+    Msaa2,
+    /// <summary>Four samples a pixel.</summary>
+    Msaa4,
+    /// <summary>One sample a pixel, then a pass over the finished picture that softens its steps.</summary>
+    EdgeFilter,
+}
+
+/// <summary>What <see cref="AntiAliasing.Auto"/> becomes, the names the settings file keeps, and the words the player reads.</summary>
+public static class AntiAliasingChoice
+{
+    private static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast" };
+
+    /// <summary>
+    /// The graphics driver draws on the processor: every sample costs as much as a pixel there, so
+    /// four of them nearly halve the frame rate, and the edge filter is the one to have.
+    /// </summary>
+    public static bool IsSoftware(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        foreach (var name in SoftwareRenderers)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The choice in force for <paramref name="wanted"/> on <paramref name="renderer"/> (the GL
+    /// renderer string; null when not known): a software renderer, or one the window did not name,
+    /// gets the edge filter, a graphics card four samples. Anything but <see cref="AntiAliasing.Auto"/> stays.
+    /// </summary>
+    public static AntiAliasing Resolve(AntiAliasing wanted, string? renderer)
+    {
+        if (wanted != AntiAliasing.Auto) return wanted;
+        return string.IsNullOrEmpty(renderer) || IsSoftware(renderer) ? AntiAliasing.EdgeFilter : AntiAliasing.Msaa4;
+    }
+
+    /// <summary>The word the settings file keeps.</summary>
+    public static string Key(AntiAliasing value) => value switch
+    {
+        AntiAliasing.Off => "off",
+        AntiAliasing.Msaa2 => "msaa2",
+        AntiAliasing.Msaa4 => "msaa4",
+        AntiAliasing.EdgeFilter => "edge",
+        _ => "auto",
+    };
+
+    /// <summary>Reads a settings word; anything unknown (a hand-edited file) is <see cref="AntiAliasing.Auto"/>.</summary>
+    public static AntiAliasing Parse(string? key)
+    {
+        for (var v = AntiAliasing.Auto; v <= AntiAliasing.EdgeFilter; v++)
+        {
+            if (string.Equals(Key(v), key?.Trim(), StringComparison.OrdinalIgnoreCase)) return v;
+        }
+        return AntiAliasing.Auto;
+    }
+
+    /// <summary>What the player reads.</summary>
+    public static string Label(AntiAliasing value) => value switch
+    {
+        AntiAliasing.Off => "Off",
+        AntiAliasing.Msaa2 => "2x",
+        AntiAliasing.Msaa4 => "4x",
+        AntiAliasing.EdgeFilter => "Edge filter",
+        _ => "Automatic",
+    };
+
+    /// <summary>Samples a pixel the choice draws with (1 without multisampling).</summary>
+    public static int Samples(AntiAliasing value) => value switch
+    {
+        AntiAliasing.Msaa2 => 2,
+        AntiAliasing.Msaa4 => 4,
+        _ => 1,
+    };
+}
