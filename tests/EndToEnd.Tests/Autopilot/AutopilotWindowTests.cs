@@ -57,9 +57,10 @@ public sealed class AutopilotWindowTests
         Assert.True(MiddlePanel(board) > middleDriving + 3000, "no station board in the middle at the station");
     }
 
+    // The panels' navy, told apart from asphalt in the shade, which is as dark but far less blue.
     private static int MiddlePanel(PngImage image) =>
         Pixels.Find(image, image.Width / 4, image.Height / 4, image.Width * 3 / 4, image.Height * 3 / 4,
-            p => Pixels.Near(p, 0x1E, 0x2A, 0x3A, 30)).Count;
+            p => Pixels.Near(p, 0x1E, 0x2A, 0x3A, 14) && p.B - p.R > 24).Count;
 
     /// <summary>
     /// The frame, a second into the progress bar of the first station on the road (the loading at

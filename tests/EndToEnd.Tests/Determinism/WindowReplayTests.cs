@@ -91,7 +91,14 @@ public sealed class WindowReplayTests(VirtualDisplay display)
     }
 
     private static string[] Simulated(string dir) =>
-        Array.FindAll(File.ReadAllLines(Path.Combine(dir, "trace.jsonl")), l => !l.Contains("\"event\":\"drawn\"") && !l.Contains("\"event\":\"graphics\""));
+        Array.FindAll(File.ReadAllLines(Path.Combine(dir, "trace.jsonl")), l => !IsAboutTheRunsFiles(l));
+
+    // Lines about the window and the files a run keeps, not about what it simulated: the first
+    // picture's wall-clock time, the anti-aliasing a window drew with, and the replay and track a
+    // career level keeps (a run played back from its recording keeps none of its own).
+    private static bool IsAboutTheRunsFiles(string line) =>
+        line.Contains("\"event\":\"drawn\"") || line.Contains("\"event\":\"graphics\"") ||
+        line.Contains("\"event\":\"replay\"") || line.Contains("\"event\":\"track\"");
 
     private void RecordWithRealKeys(string dir, string replay) =>
         Record(dir, ["--scene", "Level_0", "--seed", "2", "--frames", Frames.ToString(), "--record", replay], (windowId, _) =>

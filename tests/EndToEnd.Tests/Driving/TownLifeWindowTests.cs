@@ -186,7 +186,8 @@ public sealed class TownLifeWindowTests
         foreach (var vehicle in new[] { "Loop Harbour Car B", "Mover East Car" })
         {
             var colour = TrafficCarColour(vehicle);
-            var found = Pixels.Find(image, x0, y0, x1, y1, p => PrefabColours.IsShadeOf(p, colour));
+            // A junction away the haze has begun to tint the paint toward the sky: a wider tolerance.
+            var found = Pixels.Find(image, x0, y0, x1, y1, p => PrefabColours.IsShadeOf(p, colour, tolerance: 22));
             _out.WriteLine($"{vehicle} {colour}: {found.Count} pixels at ({found.X:0}, {found.Y:0})");
             Assert.True(found.Count > 120, $"only {found.Count} pixels of {vehicle}'s colour {colour} on the road ahead");
         }
