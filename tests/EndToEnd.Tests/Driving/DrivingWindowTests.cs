@@ -43,8 +43,9 @@ public sealed class DrivingWindowTests
         Assert.True(truck.Count > w * h / 50, $"only {truck.Count} truck-coloured pixels in the middle");
         Assert.InRange(truck.X, w * 0.42, w * 0.58);
         Assert.InRange(truck.Y, h * 0.55, h * 0.85);
-        // Nowhere near as much of it at the sides: it is one truck, in the middle.
-        var left = Pixels.Find(image, 0, 0, (int)(w * 0.2), h, TruckColour);
+        // Nowhere near as much of it at the sides, level with it: it is one truck, in the middle
+        // (the houses above may be painted in its colours).
+        var left = Pixels.Find(image, 0, h / 2, (int)(w * 0.2), h, TruckColour);
         Assert.True(left.Count < truck.Count / 4, $"{left.Count} truck-coloured pixels at the left edge");
 
         // Sky above the street, at the top of the picture.
