@@ -102,7 +102,6 @@ public sealed class WindowHost : IHost
             runtime.Trace.Write("drawn", null, includeTime: true);
             _options.StartScene?.Invoke();
             using var pass = new RaylibDrawPass(log);
-            _renderer = _options.Graphics?.Renderer;
             var code = Loop(runtime, pass, ref windowed);
             if (_options.ScreenshotPath is not null && _options.Frames > 0)
             {
@@ -208,7 +207,7 @@ public sealed class WindowHost : IHost
             PaceFor(speed, ref pacedFps);
             for (var between = (int)speed - 1; between > 0 && !runtime.QuitRequested && runtime.Deck.Playing; between--) runtime.RunFrame(dt, null);
 
-            pass.AntiAliasing = AntiAliasingChoice.Resolve(runtime.Window.AntiAliasing, _renderer);
+            pass.AntiAliasing = AntiAliasingChoice.Resolve(runtime.Window.AntiAliasing, runtime.Rendering.Renderer);
             runtime.RunFrame(dt, pass);
             if (pass.AntiAliasingInUse != runtime.Window.AntiAliasingInUse || FramesRun == 0) TellAntiAliasing(runtime, pass.AntiAliasingInUse);
             FramesRun++;
@@ -224,8 +223,6 @@ public sealed class WindowHost : IHost
         pacedFps = fps;
         Raylib.SetTargetFPS(fps);
     }
-
-    private string? _renderer;
 
     /// <summary>
     /// The first picture, before anything of the game is loaded: the game's name on its navy, in
@@ -254,12 +251,12 @@ public sealed class WindowHost : IHost
         runtime.Window.AntiAliasingInUse = inUse;
         var label = AntiAliasingChoice.Key(inUse);
         var wanted = runtime.Window.AntiAliasing;
-        runtime.Log.Info($"Anti-aliasing: {AntiAliasingChoice.Label(inUse)} (setting {AntiAliasingChoice.Label(wanted)}, renderer {_renderer ?? "not known"}).");
+        runtime.Log.Info($"Anti-aliasing: {AntiAliasingChoice.Label(inUse)} (setting {AntiAliasingChoice.Label(wanted)}, renderer {runtime.Rendering.Renderer ?? "not known"}).");
         runtime.Trace.Write("graphics", w =>
         {
             w.WriteString("antialiasing", label);
             w.WriteString("setting", AntiAliasingChoice.Key(wanted));
-            w.WriteBoolean("software", AntiAliasingChoice.IsSoftware(_renderer));
+            w.WriteBoolean("software", runtime.Rendering.IsSoftwareRenderer);
         });
     }
 

@@ -19,21 +19,12 @@ public enum AntiAliasing
 /// <summary>What <see cref="AntiAliasing.Auto"/> becomes, the names the settings file keeps, and the words the player reads.</summary>
 public static class AntiAliasingChoice
 {
-    private static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast" };
-
     /// <summary>
     /// The graphics driver draws on the processor: every sample costs as much as a pixel there, so
-    /// four of them nearly halve the frame rate, and the edge filter is the one to have.
+    /// four of them nearly halve the frame rate, and the edge filter is the one to have. The same
+    /// test the shadows' automatic quality uses, so the two never disagree about a driver.
     /// </summary>
-    public static bool IsSoftware(string? renderer)
-    {
-        if (string.IsNullOrEmpty(renderer)) return false;
-        foreach (var name in SoftwareRenderers)
-        {
-            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
-        }
-        return false;
-    }
+    public static bool IsSoftware(string? renderer) => RenderSettings.IsSoftware(renderer);
 
     /// <summary>
     /// The choice in force for <paramref name="wanted"/> on <paramref name="renderer"/> (the GL

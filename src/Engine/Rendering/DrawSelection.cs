@@ -30,10 +30,7 @@ internal sealed class DrawSelection
         for (var i = 0; i < meshes.Count; i++)
         {
             var renderer = meshes[i];
-            var go = renderer.GameObject;
-            // A pass may draw only some layers (the live layers over a baked picture), or only the
-            // static scenery (the picture itself).
-            if (!camera.Shows(go.Layer) || (passMask & (1 << go.Layer)) == 0 || (staticOnly && !go.IsStatic)) continue;
+            if (!InPass(camera, renderer.GameObject, passMask, staticOnly)) continue;
             var mesh = renderer.mesh!;
             var world = renderer.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
@@ -54,6 +51,14 @@ internal sealed class DrawSelection
         }
         if (Translucent.Count > 1) Translucent.Sort(TranslucentOrder.Comparison);
     }
+
+    /// <summary>
+    /// Whether <paramref name="camera"/> draws <paramref name="go"/> in this pass: a pass may draw
+    /// only some layers (the live layers over a baked picture), or only the static scenery (the
+    /// picture itself).
+    /// </summary>
+    public static bool InPass(Camera camera, GameObject go, int passMask, bool staticOnly) =>
+        camera.Shows(go.Layer) && (passMask & (1 << go.Layer)) != 0 && (!staticOnly || go.IsStatic);
 
     /// <summary>Draw calls a mesh takes: one, or one per piece of a mesh too big for 16-bit indices (at least).</summary>
     public static int CallsFor(Mesh mesh) =>

@@ -233,8 +233,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         Rlgl.Viewport(0, 0, _width, _height);
     }
 
-    private bool Shows(Camera camera, GameObject go) =>
-        (camera.cullingMask & _passMask & (1 << go.Layer)) != 0 && (!_staticOnly || go.IsStatic);
+    private bool Shows(Camera camera, GameObject go) => DrawSelection.InPass(camera, go, _passMask, _staticOnly);
 
     /// <summary>
     /// The camera's picture of its baked layers' static scenery, drawn first if it is missing or

@@ -405,7 +405,8 @@ public sealed class GuidanceRoute : Component
         }
     }
 
-    private static float FlatDistance(Vector3 a, Vector3 b)
+    /// <summary>Metres from <paramref name="a"/> to <paramref name="b"/> across the ground, as the route measures its legs.</summary>
+    public static float FlatDistance(Vector3 a, Vector3 b)
     {
         var dx = b.X - a.X;
         var dz = b.Z - a.Z;

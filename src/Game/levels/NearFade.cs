@@ -33,9 +33,7 @@ public sealed class NearFade : Component
         if (_renderer is null) return;
         var camera = GuidanceScreen.WorldCamera(Runtime);
         if (camera is null) return;
-        var a = camera.Transform.Position;
-        var b = Transform.Position;
-        var metres = MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+        var metres = GuidanceRoute.FlatDistance(camera.Transform.Position, Transform.Position);
         var t = MathUtil.Clamp01((metres - nearMetres) / MathF.Max(0.01f, farMetres - nearMetres));
         Share = nearAlpha + (1f - nearAlpha) * t * t * (3f - 2f * t);
         var c = _renderer.color;
