@@ -5,6 +5,7 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Tests.Menus;
 
@@ -25,6 +26,8 @@ public sealed class MenuScreensRun : IDisposable
     public MenuScreensRun(string? scene, IDictionary<string, int>? ints = null, int platform = 0, int width = 1280, int height = 720)
     {
         _tracePath = Path.Combine(_dataDir, "trace.jsonl");
+        // A fresh program: no levels completed yet on this thread's count of them.
+        GameConstants.Reset();
         if (ints is not null)
         {
             File.WriteAllText(Path.Combine(_dataDir, "progress.json"),
