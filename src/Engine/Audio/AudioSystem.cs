@@ -6,7 +6,7 @@ namespace CargoTown.Engine.Audio;
 /// Plays clips. Every voice's state — playing, paused, position, looping — is kept here and moved
 /// on once a frame by the frame's real time, the same under every backend, so that headless runs
 /// and tests see the play state a player would hear. The backend only makes it audible: silent by
-/// default; the window host calls <see cref="UseRaylib"/> to open the sound device, and every
+/// default; the window host calls <see cref="UseOutput"/> to open the sound device, and every
 /// audible or recorded run mixes in our own <see cref="SoftwareMixer"/>.
 /// Sound is not slowed by the time scale. A paused simulation holds the voices of the sources on
 /// the objects it holds (a siren, a bus) where they are, and they go on with it; the sounds of
@@ -91,14 +91,16 @@ public sealed class AudioSystem : IDisposable
     public string? RecordPath { get; set; }
 
     /// <summary>
-    /// Opens the sound device through raylib, fed by our own mixer. With no device the game runs
+    /// Opens the sound device with <paramref name="open"/> (the window's audio output), fed by our
+    /// own mixer; a device already open is kept and not opened twice. With no device the game runs
     /// silent (but still records when asked), and says so once in the log; it never fails.
     /// Returns whether a device opened.
     /// </summary>
-    public bool UseRaylib()
+    public bool UseOutput(Func<(IAudioOutput? Output, string Problem)> open)
     {
+        ArgumentNullException.ThrowIfNull(open);
         if (_backend is SoftwareMixer { IsAudible: true }) return true;
-        var output = RaylibAudioOutput.TryOpen(out var problem);
+        var (output, problem) = open();
         if (output is null)
         {
             _log.Once(LogLevel.Warning, "audio:no-device", $"No sound device could be opened ({problem}); the game runs silent.");

@@ -19,6 +19,13 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public int FramesWanted => !_disposed && Raylib.IsAudioStreamProcessed(_stream) ? HalfBufferFrames : 0;
 
+    /// <summary>Opens the default sound device, in the shape <see cref="AudioSystem.UseOutput"/> takes.</summary>
+    public static (IAudioOutput? Output, string Problem) Open()
+    {
+        var output = TryOpen(out var problem);
+        return (output, problem);
+    }
+
     /// <summary>Opens the default sound device; null (with the reason) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen(out string problem)
     {

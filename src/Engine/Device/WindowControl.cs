@@ -12,6 +12,11 @@ public sealed class WindowControl
     public const int MinHeight = 240;
     public const int MaxSide = 16384;
 
+    /// <summary>Settings keys of the remembered window: the settings screen writes them, the window host reads them at start.</summary>
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+    public const string ModeKey = "window.mode";
+
     /// <summary>Window sizes a player can pick; the monitor may rule out the larger ones.</summary>
     public static readonly (int Width, int Height)[] CommonSizes =
     {

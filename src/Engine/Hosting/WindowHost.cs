@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
@@ -51,7 +52,7 @@ public sealed class WindowHost : IHost
         var folder = _options.DataDirectory ?? runtime.Options.DataDirectory;
         var settings = runtime.Settings;
         var size = SavedSize(settings) ?? WindowSizeStore.Load(folder, log) ?? (runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
-        var savedMode = Enum.TryParse<WindowMode>(settings.GetString(ModeKey, nameof(WindowMode.Windowed)), true, out var m) ? m : WindowMode.Windowed;
+        var savedMode = Enum.TryParse<WindowMode>(settings.GetString(WindowControl.ModeKey, nameof(WindowMode.Windowed)), true, out var m) ? m : WindowMode.Windowed;
         // Read for the crash report, and for the shadow quality the renderer gets.
         var graphics = _options.Graphics ?? new GraphicsInfo();
         WindowLog.Attach(log, graphics);
@@ -89,7 +90,7 @@ public sealed class WindowHost : IHost
             Raylib.SetWindowMinSize(WindowSizeStore.MinWidth, WindowSizeStore.MinHeight);
             FitToMonitor(runtime);
             // Sound needs no window, but raylib's messages about the device reach our log only now.
-            runtime.Audio.UseRaylib();
+            runtime.Audio.UseOutput(RaylibAudioOutput.Open);
             runtime.Window.HasWindow = true;
             // The driver named itself while the window opened: a quality left to the game follows it.
             runtime.Rendering.Renderer = graphics.Renderer;
@@ -144,10 +145,10 @@ public sealed class WindowHost : IHost
         var settings = runtime.Settings;
         if (WindowSizeStore.IsSane(windowed.Item1, windowed.Item2))
         {
-            settings.SetInt(WidthKey, windowed.Item1);
-            settings.SetInt(HeightKey, windowed.Item2);
+            settings.SetInt(WindowControl.WidthKey, windowed.Item1);
+            settings.SetInt(WindowControl.HeightKey, windowed.Item2);
         }
-        settings.SetString(ModeKey, runtime.Window.Mode.ToString());
+        settings.SetString(WindowControl.ModeKey, runtime.Window.Mode.ToString());
     }
 
     // The X server is gone: no raylib call may run now (each would land in Xlib again). Save what
@@ -260,15 +261,10 @@ public sealed class WindowHost : IHost
         });
     }
 
-    /// <summary>Settings keys of the remembered window.</summary>
-    public const string WidthKey = "window.width";
-    public const string HeightKey = "window.height";
-    public const string ModeKey = "window.mode";
-
     private static (int, int)? SavedSize(Storage.SettingsStore settings)
     {
-        var w = settings.GetInt(WidthKey, 0);
-        var h = settings.GetInt(HeightKey, 0);
+        var w = settings.GetInt(WindowControl.WidthKey, 0);
+        var h = settings.GetInt(WindowControl.HeightKey, 0);
         return WindowSizeStore.IsSane(w, h) ? (w, h) : null;
     }
 

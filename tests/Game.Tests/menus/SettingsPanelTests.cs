@@ -145,7 +145,7 @@ public class SettingsPanelTests
         Assert.False(panel.IsConfirmingDisplay);
         run.Frames(11 * 60);
         Assert.Equal(WindowMode.Borderless, window.Mode);
-        Assert.Equal("Borderless", run.Runtime.Settings.GetString(Engine.Hosting.WindowHost.ModeKey, ""));
+        Assert.Equal("Borderless", run.Runtime.Settings.GetString(Engine.Device.WindowControl.ModeKey, ""));
     }
 
     [Fact]
