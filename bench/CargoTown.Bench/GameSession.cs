@@ -1,5 +1,6 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 
 namespace CargoTown.Bench;

@@ -3,6 +3,7 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Replay;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 using CargoTown.Game.Shell;
 

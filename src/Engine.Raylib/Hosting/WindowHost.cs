@@ -4,6 +4,7 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using Raylib_cs;
 
 namespace CargoTown.Engine.Hosting;

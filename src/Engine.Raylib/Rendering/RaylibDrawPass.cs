@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Particles;
+using CargoTown.Engine.Runtime;
 using Raylib_cs;
 using Color = CargoTown.Engine.Core.Color;
 

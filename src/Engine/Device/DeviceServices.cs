@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Device;
 

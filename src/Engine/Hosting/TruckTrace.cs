@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Hosting;
 

@@ -1,5 +1,6 @@
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
+using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
@@ -8,7 +9,7 @@ using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Storage;
 using CargoTown.Engine.Tweening;
 
-namespace CargoTown.Engine.Core;
+namespace CargoTown.Engine.Runtime;
 
 /// <summary>
 /// One running game: its clock, scenes, input, store and the other services, and the frame that

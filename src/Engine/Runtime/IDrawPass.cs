@@ -1,6 +1,7 @@
+using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
 
-namespace CargoTown.Engine.Core;
+namespace CargoTown.Engine.Runtime;
 
 /// <summary>What a host draws with. The headless host has none; the window host draws through Raylib.</summary>
 public interface IDrawPass

@@ -1,4 +1,6 @@
-namespace CargoTown.Engine.Core;
+using CargoTown.Engine.Core;
+
+namespace CargoTown.Engine.Runtime;
 
 /// <summary>What a runtime is made with; the command line fills it, tests build it by hand.</summary>
 public sealed class RuntimeOptions

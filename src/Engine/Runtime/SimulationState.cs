@@ -1,6 +1,7 @@
 using System.Text.Json;
+using CargoTown.Engine.Core;
 
-namespace CargoTown.Engine.Core;
+namespace CargoTown.Engine.Runtime;
 
 /// <summary>How much of the simulation's state the trace carries every frame (a diagnostic).</summary>
 public enum StateTraceDetail

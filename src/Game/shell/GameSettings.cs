@@ -1,6 +1,7 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Storage;
 
 namespace CargoTown.Game.Shell;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.EndToEnd.Tests.Automation;
 

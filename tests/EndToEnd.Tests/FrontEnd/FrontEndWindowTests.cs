@@ -4,6 +4,7 @@ using CargoTown.EndToEnd.Tests.Rendering;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 using CargoTown.Game.Shell;
 

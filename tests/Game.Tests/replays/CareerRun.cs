@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Replays;
 
 namespace CargoTown.Game.Tests.Replays;
