@@ -28,7 +28,6 @@ public sealed class GameSession : IDisposable
             Log = log,
         }, GameBoot.CreateSceneSource(log));
         GameBoot.Install(Runtime);
-        TruckTrace.Attach(Runtime);
         Runtime.Store.SetInt("Level", scene.Level);
         Runtime.Start(scene.Scene);
     }

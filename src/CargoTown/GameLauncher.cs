@@ -147,7 +147,6 @@ internal sealed class GameLauncher
 
             if (replay.Player is not null && Replays.OtherSceneList(replay.Header, runtime) is { } other) return Fail(other, runtime);
 
-            TruckTrace.Attach(runtime);
             IInputSource? device = settings.Headless || replay.Player is not null ? null : new RaylibInputSource();
             IInputSource? scripted = script is null ? null : new ScriptPlayer(runtime, script);
             var outside = new List<IInputSource>(2);

@@ -1,8 +1,8 @@
-namespace CargoTown.Engine.Hosting;
+namespace CargoTown.Engine.Physics;
 
 /// <summary>
 /// A component that knows how fast its object goes. The truck's vehicle component implements it,
-/// and the run trace reads it for the once-a-second truck line.
+/// and the game's run trace reads it for the once-a-second truck line.
 /// </summary>
 public interface ISpeedometer
 {

@@ -1,16 +1,18 @@
 using System.Numerics;
 using System.Text.Json;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
 using CargoTown.Engine.Runtime;
 
-namespace CargoTown.Engine.Hosting;
+namespace CargoTown.Game.Shell;
 
 /// <summary>
 /// Writes the truck's line to the run trace once per second of level time while an object tagged
 /// "Truck" is active: position, speed (km/h), heading (degrees about y, 0 along +z, 90 along +x),
 /// whether it is upright, the driven object's name and the speed along its nose (km/h, negative
 /// backing up). Regression runs compare routes through these lines.
-/// The truck is looked up when a scene loads and again only at a due line when the one it had is
+/// The game starts it in <see cref="GameBoot.Install"/>, on the runtime's frame, scene and
+/// destruction events. The truck is looked up when a scene loads and again only at a due line when the one it had is
 /// gone or inactive — at most once a second, never by tag every frame.
 /// </summary>
 public sealed class TruckTrace : IDisposable

@@ -38,7 +38,6 @@ public sealed class CareerRun : IDisposable
             BuildVersion = version,
         }, GameBoot.CreateSceneSource(Log));
         GameBoot.Install(Runtime);
-        Engine.Hosting.TruckTrace.Attach(Runtime);
         Runtime.Start(scene);
     }
 
