@@ -1,5 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Device;
 using Raylib_cs;
 
 namespace CargoTown.Engine.Rendering;

@@ -32,10 +32,10 @@ public sealed class WindowControl
     public WindowMode Mode { get; private set; } = WindowMode.Windowed;
 
     /// <summary>The anti-aliasing the game asks for; the window host draws with it from the next frame.</summary>
-    public Rendering.AntiAliasing AntiAliasing { get; set; }
+    public AntiAliasing AntiAliasing { get; set; }
 
     /// <summary>What the window drew its last frame with (<see cref="AntiAliasing"/> with Auto decided); Off headless.</summary>
-    public Rendering.AntiAliasing AntiAliasingInUse { get; set; } = Rendering.AntiAliasing.Off;
+    public AntiAliasing AntiAliasingInUse { get; set; } = AntiAliasing.Off;
 
     /// <summary>Size of the window when it is windowed, pixels.</summary>
     public int Width { get; private set; }

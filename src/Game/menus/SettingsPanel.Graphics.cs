@@ -1,4 +1,5 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Device;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Storage;

@@ -1,20 +1,6 @@
-namespace CargoTown.Engine.Rendering;
+using CargoTown.Engine.Device;
 
-/// <summary>
-/// How the window smooths the edges of what it draws. <see cref="Auto"/> leaves the choice to the
-/// renderer the game finds (see <see cref="AntiAliasingChoice.Resolve"/>).
-/// </summary>
-public enum AntiAliasing
-{
-    Auto,
-    Off,
-    /// <summary>Two samples a pixel.</summary>
-    Msaa2,
-    /// <summary>Four samples a pixel.</summary>
-    Msaa4,
-    /// <summary>One sample a pixel, then a pass over the finished picture that softens its steps.</summary>
-    EdgeFilter,
-}
+namespace CargoTown.Engine.Rendering;
 
 /// <summary>What <see cref="AntiAliasing.Auto"/> becomes, the names the settings file keeps, and the words the player reads.</summary>
 public static class AntiAliasingChoice

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CargoTown.Engine.Rendering;
+namespace CargoTown.Engine.Core;
 
 /// <summary>
 /// An axis-aligned rectangle: a corner and a size. In the immediate-mode pass the corner is the
