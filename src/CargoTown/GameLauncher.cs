@@ -1,3 +1,4 @@
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;

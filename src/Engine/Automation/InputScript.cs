@@ -1,4 +1,6 @@
-namespace CargoTown.Engine.Input;
+using CargoTown.Engine.Rendering;
+
+namespace CargoTown.Engine.Automation;
 
 /// <summary>
 /// A parsed input script: one command a line, <c>#</c> starts a comment, blank lines are skipped.

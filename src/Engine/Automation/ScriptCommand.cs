@@ -1,4 +1,6 @@
-namespace CargoTown.Engine.Input;
+using CargoTown.Engine.Input;
+
+namespace CargoTown.Engine.Automation;
 
 /// <summary>One parsed line of an input script.</summary>
 public sealed class ScriptCommand

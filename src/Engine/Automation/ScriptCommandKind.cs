@@ -1,4 +1,6 @@
-namespace CargoTown.Engine.Input;
+using CargoTown.Engine.Input;
+
+namespace CargoTown.Engine.Automation;
 
 public enum ScriptCommandKind
 {

@@ -1,4 +1,4 @@
-namespace CargoTown.Engine.Input;
+namespace CargoTown.Engine.Automation;
 
 /// <summary>
 /// A broken input script: a line that does not parse, or a target that is not in the scene when

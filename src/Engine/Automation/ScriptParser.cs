@@ -1,6 +1,8 @@
 using System.Globalization;
+using CargoTown.Engine.Input;
+using CargoTown.Engine.Rendering;
 
-namespace CargoTown.Engine.Input;
+namespace CargoTown.Engine.Automation;
 
 /// <summary>Turns script text into commands, failing on the first bad line with a message that names it.</summary>
 internal static class ScriptParser

@@ -1,8 +1,9 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
 using CargoTown.Engine.Runtime;
 
-namespace CargoTown.Engine.Input;
+namespace CargoTown.Engine.Automation;
 
 /// <summary>
 /// Plays an input script as an input source: one step per frame, commands one after another,

@@ -1,4 +1,4 @@
-namespace CargoTown.Engine.Input;
+namespace CargoTown.Engine.Automation;
 
 /// <summary>Where a scripted press lands, as written in the script; resolved to a screen point when its command runs.</summary>
 public sealed class ScriptTarget

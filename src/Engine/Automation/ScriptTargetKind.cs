@@ -1,4 +1,4 @@
-namespace CargoTown.Engine.Input;
+namespace CargoTown.Engine.Automation;
 
 public enum ScriptTargetKind
 {

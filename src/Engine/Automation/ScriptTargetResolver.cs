@@ -3,7 +3,7 @@ using System.Reflection;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
 
-namespace CargoTown.Engine.Input;
+namespace CargoTown.Engine.Automation;
 
 /// <summary>
 /// Finds where a scripted press lands. Objects are hit where the camera that shows their layer

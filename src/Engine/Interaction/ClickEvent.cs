@@ -1,8 +1,9 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
 
-namespace CargoTown.Engine.Input;
+namespace CargoTown.Engine.Interaction;
 
 /// <summary>
 /// A button: raises <see cref="onClick"/> when the pointer is pressed on the object and released

@@ -1,8 +1,9 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Rendering;
 
-namespace CargoTown.Engine.Rendering;
+namespace CargoTown.Engine.Interaction;
 
 /// <summary>
 /// Text with tappable named links, placed in the world like a <see cref="TextMesh"/> (a box of

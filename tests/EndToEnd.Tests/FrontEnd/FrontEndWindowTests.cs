@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
