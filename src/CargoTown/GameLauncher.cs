@@ -5,6 +5,7 @@ using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Replay;
 using CargoTown.Engine.Runtime;
+using CargoTown.Engine.Storage;
 using CargoTown.Game;
 using CargoTown.Game.Shell;
 

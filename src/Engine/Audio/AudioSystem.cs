@@ -151,18 +151,23 @@ public sealed class AudioSystem : IDisposable
 
     private void OnFrame() => Update(_attached!.Time.UnscaledDeltaTime);
 
-    // Where spatial sources are heard from: the main camera, read once an audio frame.
+    /// <summary>
+    /// Where spatial sources are heard from, read once an audio frame: the runtime hands in its
+    /// main camera's transform (null while no camera shows the scene, when nothing is placed).
+    /// </summary>
+    public Func<Transform?>? Listener { get; set; }
+
     private bool _hasListener;
     private System.Numerics.Vector3 _listener;
     private System.Numerics.Vector3 _listenerRight;
 
     private void FindListener()
     {
-        var camera = _attached?.Cameras.Main;
-        _hasListener = camera is { IsAttached: true };
-        if (!_hasListener) return;
-        _listener = camera!.Transform.Position;
-        _listenerRight = camera.Transform.Right;
+        var at = Listener?.Invoke();
+        _hasListener = at is not null;
+        if (at is null) return;
+        _listener = at.Position;
+        _listenerRight = at.Right;
     }
 
     /// <summary>

@@ -31,10 +31,10 @@ public sealed class GameRuntime : IDisposable
         Lifecycle = new Lifecycle(this);
         Trace = new Trace(options.TracePath, () => Time.FrameCount, () => Time.RealtimeSinceStartup, Log.Warning);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
-        Device = new DeviceServices(this, options.Platform);
+        Device = new DeviceServices(this, options.Platform, options.Headless);
         Analytics = new AnalyticsService(Log, Time);
         Deck = new Replay.ReplayDeck(this);
-        Input = new InputState(this);
+        Input = new InputState(this, Deck);
         Store = ProgressStore.Open(System.IO.Path.Combine(options.DataDirectory, ProgressStore.FileName), Log, Trace);
         Settings = SettingsStore.Open(System.IO.Path.Combine(options.SettingsFolder, SettingsStore.FileName), Log);
         Window = new WindowControl(options.ScreenWidth, options.ScreenHeight);
@@ -43,8 +43,13 @@ public sealed class GameRuntime : IDisposable
         Audio.Attach(this);
         Gui = new Gui(Screen);
         Cameras = new CameraList();
+        Audio.Listener = MainCameraTransform;
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this, scenes);
+        // Between scenes nothing is mid-change: a good moment to put the player's progress on disk,
+        // so that a crash or a killed process loses at most one scene's worth. Subscribed first, so
+        // it comes before anything else that hears of the load.
+        Scenes.SceneLoading += _ => Store.Flush();
         Prefabs = new PrefabLibrary(this, (scenes as FileSceneSource)?.Loader);
         Physics = new PhysicsWorld(this);
         // The driver seam first: every vehicle's controls are in place before the physics steps.
@@ -53,6 +58,9 @@ public sealed class GameRuntime : IDisposable
         Navigation = new NavigationSystem(this);
         State = new SimulationState(this);
     }
+
+    // The ears of the audio: the main camera while it is in a scene.
+    private Transform? MainCameraTransform() => Cameras.Main is { IsAttached: true } camera ? camera.Transform : null;
 
     public RuntimeOptions Options { get; }
     public Log Log { get; }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using CargoTown.Engine.Core;
 
-namespace CargoTown.Engine.Core;
+namespace CargoTown.Engine.Storage;
 
 /// <summary>
 /// The log on disk: <c>cargotown.log</c> in the state folder, kept under a size cap by moving it
@@ -163,7 +164,7 @@ public sealed class LogFile : ILogSink, IDisposable
             // Another copy of the game may log to the same file. Each batch is added at the file's
             // end as it is now, under the lock, and the file is closed again, so the copies' lines
             // follow one another whole and a copy that moved the full file aside is followed.
-            using (Storage.FileLock.TryAcquire(Path + Storage.FileLock.Suffix, LockWait))
+            using (FileLock.TryAcquire(Path + FileLock.Suffix, LockWait))
             {
                 _stream = Open();
                 if (dropped > 0) WriteLine(new Entry(DateTime.UtcNow, LogLevel.Warning, $"{dropped} log lines were lost: the disk did not keep up.", false));
