@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
+using CargoTown.Game.Levels;
 using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
 using CargoTown.Game.Vehicles;
@@ -112,6 +114,31 @@ public sealed class TruckResetTests
         var reset = Assert.Single(run.TraceLines("reset"));
         Assert.Equal(run.Truck.Name, reset.GetProperty("name").GetString());
         Assert.Equal(5f, reset.GetProperty("charged").GetSingle());
+    }
+
+    [Fact]
+    public void A_car_standing_on_the_nearest_spot_of_the_lane_is_not_landed_on()
+    {
+        // A patrol car touched ends a career level, so a truck set down on one lost the run the
+        // instant the player asked for help.
+        using var run = new Run("Level_1", level: 1);
+        run.Wreck();
+        var graph = run.Runtime.Navigation.Graph!;
+        Assert.True(graph.TryFindNearestPoint(run.Truck.Transform.Position, out var lane));
+        var patrol = run.Scene.FindWithTag(CollisionDetection.PoliceTag)!;
+        patrol.GetComponent<NavMeshAgent>()!.Enabled = false;
+        patrol.Transform.Position = lane.Position;
+        run.Frames(2);
+
+        run.Hand.Keys.Add(KeyCode.R);
+        run.Frames(1);
+        run.Hand.Keys.Clear();
+        AssertOnTheLane(run);
+        var gap = Vector3.Distance(run.Truck.Transform.Position, patrol.Transform.Position);
+        Assert.True(gap > 5f, $"set down {gap:0.0} m from the patrol car's middle");
+        run.Frames(120);
+        Assert.Equal("Level_1", run.Scene.Name);
+        Assert.NotEqual(LevelOutcome.Crash, run.Runtime.Store.GetString(StoreKeys.GameOver));
     }
 
     [Fact]
