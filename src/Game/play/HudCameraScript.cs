@@ -369,6 +369,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
         if (lifes <= 0)
         {
             gameOver = true;
+            CrashCause = LevelOutcome.CauseLives;
             LevelOutcome.Write(store, LevelOutcome.Crash, 0, lapsetime);
             SceneManager.LoadScene(SceneNames.GameOver);
         }
@@ -412,10 +413,14 @@ public sealed partial class HudCameraScript : Component, IStateSource
         LevelOutcome.Write(Runtime.Store, LevelOutcome.LevelComplete, earning, lapsetime);
     }
 
+    /// <summary>Why the run ended in a crash (<see cref="LevelOutcome.CausePolice"/>, …); empty until it does.</summary>
+    public string CrashCause { get; private set; } = "";
+
     /// <summary>Ends the run at once as a crash with no earnings (a police car touched, a carton dropped).</summary>
-    public void EndInCrash()
+    public void EndInCrash(string cause)
     {
         gameOver = true;
+        CrashCause = cause;
         LevelOutcome.Write(Runtime.Store, LevelOutcome.Crash, 0, lapsetime);
         SceneManager.LoadScene(SceneNames.GameOver);
     }
