@@ -181,6 +181,9 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// <summary>The level has been won: its outcome stands whatever the clock does in the wait for the result screen.</summary>
     public bool Won => _won;
 
+    /// <summary>Whether a clock is running that a reset can be charged to (a career level still in play).</summary>
+    public bool HasClock => !gameOver && lifeAndTimeBar is not null && !lifeAndTimeBar.IsDestroyed && lifeAndTimeBar.ActiveSelf;
+
     /// <summary>The completion delay counter (0 until the targets are achieved).</summary>
     public double DelayTimer => delayTimer;
 
@@ -316,7 +319,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// </summary>
     public bool ChargeTime(float seconds)
     {
-        if (gameOver || lifeAndTimeBar is null || lifeAndTimeBar.IsDestroyed || !lifeAndTimeBar.ActiveSelf) return false;
+        if (!HasClock) return false;
         mytime -= seconds;
         lapsetime = totalTime - mytime;
         return true;

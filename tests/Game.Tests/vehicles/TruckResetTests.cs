@@ -141,6 +141,46 @@ public sealed class TruckResetTests
         Assert.NotEqual(LevelOutcome.Crash, run.Runtime.Store.GetString(StoreKeys.GameOver));
     }
 
+    [Theory]
+    // scene, career level, platform, the hint
+    [InlineData("Level_1", 1, 0, "Stuck? Press R to get back on the road (costs 5 s)")]
+    [InlineData("Level_0", 0, 0, "Stuck? Press R to get back on the road")]
+    [InlineData("Level_1", 1, 11, "Stuck? Tap the reset key to get back on the road (costs 5 s)")]
+    public void A_truck_that_pushes_and_gets_nowhere_is_told_how_to_get_going_and_the_hint_goes_with_the_reset(string scene, int level, int platform, string hint)
+    {
+        using var run = new Run(scene, level, platform);
+        var tip = run.Truck.GetComponent<ResetHint>()!;
+        // Standing still without asking to move is not being stuck.
+        run.Frames(240);
+        Assert.Null(tip.Text);
+
+        // Wedged: the pedal down, the truck held where it is.
+        var body = run.Truck.GetComponent<Rigidbody>()!;
+        body.isKinematic = true;
+        if (platform == 11)
+        {
+            // A finger on the gas pedal, held.
+            run.Truck.GetComponent<VehicleTouchControls>()!.GetLayout(out _, out var gas, out _);
+            var at = new Vector2(gas.Center.X, run.Runtime.Gui.ScreenHeight - gas.Center.Y);
+            run.Hand.Touches.Add((1, at, TouchPhase.Began));
+            run.Frames(1);
+            run.Hand.Touches[0] = (1, at, TouchPhase.Stationary);
+        }
+        else
+        {
+            run.Hand.Keys.Add(KeyCode.W);
+        }
+        run.Frames(150);
+        Assert.Null(tip.Text);
+        run.Frames(60);
+        Assert.Equal(hint, tip.Text);
+
+        run.Truck.GetComponent<TruckReset>()!.PutBack();
+        body.isKinematic = false;
+        run.Frames(1);
+        Assert.Null(tip.Text);
+    }
+
     [Fact]
     public void In_free_driving_the_reset_costs_nothing_and_the_truck_drives_on()
     {
