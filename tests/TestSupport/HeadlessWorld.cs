@@ -1,0 +1,125 @@
+using System.Globalization;
+using CargoTown.Engine.Core;
+
+namespace CargoTown.TestSupport;
+
+/// <summary>
+/// A headless runtime in a data folder of its own (made here, removed on dispose) over the scenes a
+/// test hands in — the real scene files or <see cref="CodeScenes"/> — with input held by the test
+/// in <see cref="Hand"/> and every log line kept in <see cref="Messages"/>. Frames are the fixed
+/// frame time of <see cref="WorldSetup.Fps"/>.
+/// </summary>
+public class HeadlessWorld : IDisposable
+{
+    private readonly TempFolder _folder;
+
+    public HeadlessWorld(ISceneSource scenes, WorldSetup? setup = null)
+    {
+        Setup = setup ?? new WorldSetup();
+        FrameTime = 1f / Setup.Fps;
+        _folder = new TempFolder("cargotown-world-");
+        DataDirectory = _folder["data"];
+        Directory.CreateDirectory(DataDirectory);
+        TracePath = Setup.Trace ? _folder["trace.jsonl"] : null;
+        Log = new Log { Output = TextWriter.Null, MinimumLevel = Setup.LogLevel };
+        Log.Written += (level, message) => { lock (Messages) Messages.Add($"{level}: {message}"); };
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataDirectory = DataDirectory,
+            ConfigDirectory = Setup.ConfigDirectory,
+            Platform = Setup.Platform,
+            ScreenWidth = Setup.Width,
+            ScreenHeight = Setup.Height,
+            Seed = Setup.Seed,
+            Autopilot = Setup.Autopilot,
+            TracePath = TracePath,
+            Log = Log,
+        }, scenes);
+        try
+        {
+            Setup.Install?.Invoke(Runtime);
+            Runtime.Input.AddSource(Hand);
+            if (Setup.Level is { } level) Runtime.Store.SetInt("Level", level);
+            Setup.BeforeStart?.Invoke(Runtime);
+            if (!Setup.Start) return;
+            if (Setup.Scene is null) Runtime.Start();
+            else Runtime.Start(Setup.Scene);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public WorldSetup Setup { get; }
+
+    public GameRuntime Runtime { get; }
+
+    public Log Log { get; }
+
+    /// <summary>The log's lines as "Level: message", oldest first.</summary>
+    public List<string> Messages { get; } = new();
+
+    public string DataDirectory { get; }
+
+    public string? TracePath { get; }
+
+    /// <summary>Keys, pointer, fingers and pad as the test holds them.</summary>
+    public HeldInput Hand { get; } = new();
+
+    /// <summary>The fixed frame time in seconds.</summary>
+    public float FrameTime { get; }
+
+    public Scene Scene => Runtime.Scenes.ActiveScene;
+
+    /// <summary>An object of the active (or the persistent) scene by its path from the root, "Hud Camera/Hud".</summary>
+    public GameObject At(string path) =>
+        Scene.FindPath(path) ?? Runtime.Scenes.Persistent.FindPath(path)
+        ?? throw new InvalidOperationException($"No object at '{path}' in {Scene}.");
+
+    public void Run(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs for <paramref name="seconds"/> of game time, rounded to whole frames.</summary>
+    public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / FrameTime));
+
+    /// <summary>
+    /// Runs frame by frame until <paramref name="done"/> holds after a frame, and returns how many
+    /// frames that took. Past <paramref name="seconds"/> of game time it throws, saying what it
+    /// waited for and, from <paramref name="seen"/>, what it saw last.
+    /// </summary>
+    public int RunUntil(Func<bool> done, string waitingFor, Func<string>? seen = null, float seconds = 60f)
+    {
+        var most = Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime));
+        for (var frame = 1; frame <= most; frame++)
+        {
+            Run();
+            if (done()) return frame;
+        }
+        throw WaitFailedException.For(waitingFor,
+            string.Create(CultureInfo.InvariantCulture, $"{most * FrameTime:0.##} s of game time ({most} frames) in {Scene.Name}"), seen?.Invoke());
+    }
+
+    /// <summary>Holds <paramref name="key"/> for one frame and lets go on the next.</summary>
+    public void Tap(Engine.Input.KeyCode key)
+    {
+        Hand.Keys.Add(key);
+        Run();
+        Hand.Keys.Remove(key);
+        Run();
+    }
+
+    /// <summary>The trace lines written so far; the trace stays open.</summary>
+    public List<string> TraceLines() =>
+        TracePath is null ? throw new InvalidOperationException("This world writes no trace; set WorldSetup.Trace.") : TraceFile.Lines(TracePath);
+
+    public virtual void Dispose()
+    {
+        Runtime?.Dispose();
+        _folder.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
