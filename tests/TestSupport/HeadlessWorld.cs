@@ -83,6 +83,18 @@ public class HeadlessWorld : IDisposable
         for (var i = 0; i < frames; i++) Runtime.RunFrame(FrameTime);
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each instead of the fixed frame time.</summary>
+    public void Run(int frames, float dt)
+    {
+        for (var i = 0; i < frames; i++) Runtime.RunFrame(dt);
+    }
+
+    /// <summary>Runs frames that <paramref name="draw"/> draws (a recording or a counting pass).</summary>
+    public void Run(int frames, IDrawPass? draw)
+    {
+        for (var i = 0; i < frames; i++) Runtime.RunFrame(FrameTime, draw);
+    }
+
     /// <summary>Runs for <paramref name="seconds"/> of game time, rounded to whole frames.</summary>
     public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / FrameTime));
 

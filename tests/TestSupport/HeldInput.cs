@@ -34,6 +34,13 @@ public sealed class HeldInput : IInputSource
 
     public HashSet<GamepadButton> PadButtons { get; } = new();
 
+    /// <summary>Holds <paramref name="key"/> down, or lets it go.</summary>
+    public void Hold(KeyCode key, bool down = true)
+    {
+        if (down) Keys.Add(key);
+        else Keys.Remove(key);
+    }
+
     /// <summary>Holds <paramref name="key"/> down for the next frame, then lets it go.</summary>
     public void Press(KeyCode key) => _pressOnce.Add(key);
 

@@ -27,7 +27,7 @@ public sealed class StandingPatrolCrashTests(ITestOutputHelper output)
     public void Driving_into_a_waiting_police_car_crashes_the_level(Standing how)
     {
         using var s = new TrafficScene("Level_1", 1);
-        var hand = new VehicleWorld.HeldInput();
+        var hand = new HeldInput();
         s.Runtime.Input.AddSource(hand);
         s.Runtime.Store.SetInt("Earning", 150);
         var patrol = s.Vehicle("Patrol 1");
