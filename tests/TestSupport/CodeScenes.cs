@@ -25,6 +25,30 @@ public sealed class CodeScenes : ISceneSource
     /// <summary>One scene called <paramref name="name"/> that <paramref name="build"/> fills.</summary>
     public static CodeScenes One(string name, Action<Scene> build) => new((name, build));
 
+    /// <summary>
+    /// An unstarted headless runtime over <paramref name="scenes"/>, for a test that only needs the
+    /// engine's machinery. Its data folder lies in one folder for the whole test process, removed
+    /// when the process ends; a test that wants input, logs or its own folder uses a <see cref="HeadlessWorld"/>.
+    /// </summary>
+    public static GameRuntime Runtime(params (string Name, Action<Scene> Build)[] scenes) =>
+        new(new RuntimeOptions
+        {
+            DataDirectory = Directory.CreateDirectory(System.IO.Path.Combine(ProcessFolder.Value, Guid.NewGuid().ToString("N"))).FullName,
+            Log = new Log { Output = TextWriter.Null },
+        }, new CodeScenes(scenes));
+
+    private static readonly Lazy<string> ProcessFolder = new(() =>
+    {
+        var folder = TempFolder.Make("cargotown-runtimes-");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return folder;
+    });
+
     public IReadOnlyList<string> BuildList { get; }
 
     public void Build(Scene scene) => _scenes[scene.BuildIndex].Build(scene);

@@ -32,6 +32,7 @@ public class HeadlessWorld : IDisposable
             ScreenHeight = Setup.Height,
             Seed = Setup.Seed,
             Autopilot = Setup.Autopilot,
+            AutopilotMode = Setup.AutopilotMode,
             TracePath = TracePath,
             Log = Log,
         }, scenes);

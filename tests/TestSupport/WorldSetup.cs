@@ -14,6 +14,7 @@ public sealed record WorldSetup
 
     public int Seed { get; init; }
     public bool Autopilot { get; init; }
+    public AutopilotMode AutopilotMode { get; init; }
 
     /// <summary>Settings go here instead of the data folder.</summary>
     public string? ConfigDirectory { get; init; }
