@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
 using CargoTown.Game.Levels;
 
 namespace CargoTown.Game.Tests;
@@ -19,6 +20,12 @@ public abstract class GameWorld : HeadlessWorld
         {
             Platform = platform, Width = width, Height = height, Install = GameBoot.Install, Level = level,
         })
+    {
+    }
+
+    /// <summary>A game world over <paramref name="scenes"/> of the test's own; the game's boot is installed unless the setup says otherwise.</summary>
+    protected GameWorld(ISceneSource scenes, WorldSetup setup)
+        : base(scenes, setup.Install is null ? setup with { Install = GameBoot.Install } : setup)
     {
     }
 
@@ -71,5 +78,28 @@ public abstract class GameWorld : HeadlessWorld
         var controller = root.AddComponent<LevelController>();
         root.SetActive(true);
         return controller;
+    }
+
+    /// <summary>A static box collider (a trigger when asked), added to an object that stays as it is.</summary>
+    public BoxCollider AddBox(GameObject go, Vector3 size, bool trigger, Vector3 center = default)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.center = center;
+        box.isTrigger = trigger;
+        return box;
+    }
+
+    /// <summary>A dynamic box pushed by the test: no gravity unless asked, always awake.</summary>
+    public Rigidbody Body(string name, Vector3 position, string tag = "Truck", float size = 2f, bool gravity = false, float mass = 1000f)
+    {
+        var go = Inactive(name, position, tag: tag);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.useGravity = gravity;
+        rb.canSleep = false;
+        AddBox(go, new Vector3(size, size, size), trigger: false);
+        go.SetActive(true);
+        return rb;
     }
 }

@@ -28,16 +28,6 @@ public sealed class LevelWorld : GameWorld
         return go;
     }
 
-    /// <summary>A static box collider (a trigger when asked), added to an object that stays as it is.</summary>
-    public BoxCollider AddBox(GameObject go, Vector3 size, bool trigger, Vector3 center = default)
-    {
-        var box = go.AddComponent<BoxCollider>();
-        box.size = size;
-        box.center = center;
-        box.isTrigger = trigger;
-        return box;
-    }
-
     /// <summary>A flat road tagged "Street" whose top is at y = 0.</summary>
     public GameObject Ground(float size = 400f)
     {
@@ -45,19 +35,6 @@ public sealed class LevelWorld : GameWorld
         AddBox(go, new Vector3(size, 1f, size), trigger: false);
         go.SetActive(true);
         return go;
-    }
-
-    /// <summary>A dynamic box with no gravity, for pushing through volumes at a set velocity.</summary>
-    public Rigidbody Body(string name, Vector3 position, string tag = "Truck", float size = 2f)
-    {
-        var go = Inactive(name, position, tag: tag);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 1000f;
-        rb.useGravity = false;
-        rb.canSleep = false;
-        AddBox(go, new Vector3(size, size, size), trigger: false);
-        go.SetActive(true);
-        return rb;
     }
 
     /// <summary>The HUD's stand-in, on an object named "Hud Camera".</summary>
