@@ -12,6 +12,7 @@ namespace CargoTown.TestSupport;
 public class HeadlessWorld : IDisposable
 {
     private readonly TempFolder _folder;
+    private bool _stopped;
 
     public HeadlessWorld(ISceneSource scenes, WorldSetup? setup = null)
     {
@@ -20,6 +21,7 @@ public class HeadlessWorld : IDisposable
         _folder = new TempFolder("cargotown-world-");
         DataDirectory = _folder["data"];
         Directory.CreateDirectory(DataDirectory);
+        if (Setup.Progress is { } progress) File.WriteAllText(StorePath, progress);
         TracePath = Setup.Trace ? _folder["trace.jsonl"] : null;
         Log = new Log { Output = TextWriter.Null, MinimumLevel = Setup.LogLevel };
         Log.Written += (level, message) => { lock (Messages) Messages.Add($"{level}: {message}"); };
@@ -31,6 +33,7 @@ public class HeadlessWorld : IDisposable
             ScreenWidth = Setup.Width,
             ScreenHeight = Setup.Height,
             Seed = Setup.Seed,
+            BuildVersion = Setup.BuildVersion,
             Autopilot = Setup.Autopilot,
             AutopilotMode = Setup.AutopilotMode,
             TracePath = TracePath,
@@ -48,7 +51,9 @@ public class HeadlessWorld : IDisposable
         }
         catch
         {
-            Dispose();
+            // Not Dispose: a derived world's own fields are not set yet.
+            Stop();
+            _folder.Dispose();
             throw;
         }
     }
@@ -66,6 +71,9 @@ public class HeadlessWorld : IDisposable
 
     public string? TracePath { get; }
 
+    /// <summary>The progress store's file in the data folder.</summary>
+    public string StorePath => System.IO.Path.Combine(DataDirectory, "progress.json");
+
     /// <summary>Keys, pointer, fingers and pad as the test holds them.</summary>
     public HeldInput Hand { get; } = new();
 
@@ -73,6 +81,16 @@ public class HeadlessWorld : IDisposable
     public float FrameTime { get; }
 
     public Scene Scene => Runtime.Scenes.ActiveScene;
+
+    public string SceneName => Scene.Name;
+
+    /// <summary>The first <typeparamref name="T"/> in the active scene, active or not.</summary>
+    public T Component<T>() where T : Component
+    {
+        T? found = null;
+        Scene.Walk(go => found ??= go.GetComponent<T>());
+        return found ?? throw new InvalidOperationException($"No {typeof(T).Name} in {Scene}.");
+    }
 
     /// <summary>An object of the active (or the persistent) scene by its path from the root, "Hud Camera/Hud".</summary>
     public GameObject At(string path) =>
@@ -116,6 +134,25 @@ public class HeadlessWorld : IDisposable
             string.Create(CultureInfo.InvariantCulture, $"{most * FrameTime:0.##} s of game time ({most} frames) in {Scene.Name}"), seen?.Invoke());
     }
 
+    /// <summary>
+    /// Plays an input script (one command a line, as <c>--input</c> takes them) to its end beside
+    /// the test's own hand, then runs <paramref name="after"/> more frames.
+    /// </summary>
+    public void Play(string script, int after = 0)
+    {
+        var player = new Engine.Input.ScriptPlayer(Runtime, Engine.Input.InputScript.Parse(script, "test script"));
+        Runtime.Input.AddSource(player);
+        try
+        {
+            while (!player.IsFinished) Run();
+        }
+        finally
+        {
+            Runtime.Input.RemoveSource(player);
+        }
+        Run(after);
+    }
+
     /// <summary>Holds <paramref name="key"/> for one frame and lets go on the next.</summary>
     public void Tap(Engine.Input.KeyCode key)
     {
@@ -129,9 +166,17 @@ public class HeadlessWorld : IDisposable
     public List<string> TraceLines() =>
         TracePath is null ? throw new InvalidOperationException("This world writes no trace; set WorldSetup.Trace.") : TraceFile.Lines(TracePath);
 
+    /// <summary>Ends the run as the program does at exit (the quit notice, the store's flush, the last trace line); the files stay until dispose.</summary>
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        Runtime?.Dispose();
+    }
+
     public virtual void Dispose()
     {
-        Runtime?.Dispose();
+        Stop();
         _folder.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -19,11 +19,28 @@ public sealed record WorldSetup
     /// <summary>Settings go here instead of the data folder.</summary>
     public string? ConfigDirectory { get; init; }
 
+    /// <summary>The version the runtime reports (replays and crash reports carry it).</summary>
+    public string BuildVersion { get; init; } = "";
+
+    /// <summary>
+    /// A progress file as an earlier session left it (the store's JSON), written to the data
+    /// folder before the runtime opens it; null starts with none.
+    /// </summary>
+    public string? Progress { get; init; }
+
     /// <summary>Writes the runtime's trace to a file in the world's folder (see <see cref="HeadlessWorld.TraceLines"/>).</summary>
     public bool Trace { get; init; }
 
     /// <summary>The least a log line must be to reach <see cref="HeadlessWorld.Messages"/>.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The store's JSON for <paramref name="ints"/> and <paramref name="texts"/>, for <see cref="Progress"/>.</summary>
+    public static string ProgressOf(IDictionary<string, int>? ints, IDictionary<string, string>? texts = null) =>
+        System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["ints"] = ints ?? new Dictionary<string, int>(),
+            ["texts"] = texts ?? new Dictionary<string, string>(),
+        });
 
     /// <summary>What the game adds to a runtime before its first scene (the game's boot, say).</summary>
     public Action<GameRuntime>? Install { get; init; }

@@ -15,7 +15,7 @@ namespace CargoTown.Game.Tests.Levels;
 public sealed class ScriptWorld : GameWorld
 {
     public const float Frame = 1f / 60f;
-    public const string SceneName = "Scripts";
+    public const string TestScene = "Scripts";
 
     private readonly TempFolder _content;
 
@@ -26,7 +26,7 @@ public sealed class ScriptWorld : GameWorld
     private ScriptWorld(TempFolder content, ClipRecorder sounds, int level)
         : base(new FileSceneSource(Content(content.Path), new ComponentTypeRegistry(typeof(GameBoot).Assembly)), new WorldSetup
         {
-            Level = level, Scene = SceneName, BeforeStart = runtime => runtime.Audio.UseBackend(sounds),
+            Level = level, Scene = TestScene, BeforeStart = runtime => runtime.Audio.UseBackend(sounds),
         })
     {
         _content = content;
@@ -71,8 +71,8 @@ public sealed class ScriptWorld : GameWorld
         var root = Path.Combine(folder, "content");
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "scenes", "build.json"),
-            "{ \"format\": 1, \"scenes\": [ { \"name\": \"" + SceneName + "\", \"file\": \"scripts.json\" }, { \"name\": \"Game Over\", \"file\": \"over.json\" } ] }");
-        File.WriteAllText(Path.Combine(root, "scenes", "scripts.json"), "{ \"format\": 1, \"name\": \"" + SceneName + "\", \"objects\": [] }");
+            "{ \"format\": 1, \"scenes\": [ { \"name\": \"" + TestScene + "\", \"file\": \"scripts.json\" }, { \"name\": \"Game Over\", \"file\": \"over.json\" } ] }");
+        File.WriteAllText(Path.Combine(root, "scenes", "scripts.json"), "{ \"format\": 1, \"name\": \"" + TestScene + "\", \"objects\": [] }");
         File.WriteAllText(Path.Combine(root, "scenes", "over.json"), "{ \"format\": 1, \"name\": \"Game Over\", \"objects\": [] }");
         Directory.CreateSymbolicLink(Path.Combine(root, "prefabs"), new ContentFolder().FullPath("prefabs"));
         return root;

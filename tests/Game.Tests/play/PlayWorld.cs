@@ -91,8 +91,6 @@ public sealed class PlayWorld : HeadlessWorld
 
     public ClipRecorder Sounds { get; }
 
-    public string SceneName => Scene.Name;
-
     public GameObject HudObject => Scene.FindPath("Hud Camera") ?? throw new InvalidOperationException("no Hud Camera");
 
     public HudCameraScript Hud => HudObject.GetComponent<HudCameraScript>()!;

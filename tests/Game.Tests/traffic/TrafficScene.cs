@@ -25,11 +25,12 @@ public sealed class TrafficScene : HeadlessWorld
             },
         })
     {
-        SceneName = scene;
+        PlayedScene = scene;
         Run(3);
     }
 
-    public string SceneName { get; }
+    /// <summary>The scene this run plays; the run stops when another takes its place.</summary>
+    public string PlayedScene { get; }
 
     /// <summary>The log's warnings and errors.</summary>
     public List<string> Problems
@@ -40,12 +41,12 @@ public sealed class TrafficScene : HeadlessWorld
         }
     }
 
-    public bool StillPlaying => Scene.Name == SceneName;
+    public bool StillPlaying => Scene.Name == PlayedScene;
     public GameObject Truck => Scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!.Truck!;
     public NavGraph Graph => Runtime.Navigation.Graph!;
 
     public GameObject Vehicle(string name) => Scene.Find("City Traffic")?.Transform.Find("Vehicles/" + name)?.GameObject
-        ?? throw new InvalidOperationException($"no vehicle '{name}' in {SceneName}");
+        ?? throw new InvalidOperationException($"no vehicle '{name}' in {PlayedScene}");
 
     /// <summary>Every vehicle of the town's traffic, police included.</summary>
     public List<GameObject> Vehicles()
