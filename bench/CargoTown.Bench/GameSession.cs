@@ -34,13 +34,7 @@ public sealed class GameSession : HeadlessWorld
     public BenchScene BenchScene { get; }
 
     /// <summary>Errors the game logged; a bench run that logs one says so beside its figures.</summary>
-    public IEnumerable<string> Problems
-    {
-        get
-        {
-            lock (Messages) return Messages.Where(m => m.StartsWith(nameof(LogLevel.Error) + ":", StringComparison.Ordinal)).ToArray();
-        }
-    }
+    public List<string> Problems => Logged(LogLevel.Error);
 
     /// <summary>Whether the scene asked for is still the one running (a level may end, a screen move on).</summary>
     public bool InScene => Runtime.Scenes.ActiveScene.Name == BenchScene.Scene && !Runtime.Scenes.IsLoadPending;

@@ -12,6 +12,7 @@ namespace CargoTown.TestSupport;
 public class HeadlessWorld : IDisposable
 {
     private readonly TempFolder _folder;
+    private readonly List<(LogLevel Level, string Text)> _logged = new();
     private bool _stopped;
 
     public HeadlessWorld(ISceneSource scenes, WorldSetup? setup = null)
@@ -24,7 +25,14 @@ public class HeadlessWorld : IDisposable
         if (Setup.Progress is { } progress) File.WriteAllText(StorePath, progress);
         TracePath = Setup.Trace ? _folder["trace.jsonl"] : null;
         Log = new Log { Output = TextWriter.Null, MinimumLevel = Setup.LogLevel };
-        Log.Written += (level, message) => { lock (Messages) Messages.Add($"{level}: {message}"); };
+        Log.Written += (level, message) =>
+        {
+            lock (Messages)
+            {
+                Messages.Add($"{level}: {message}");
+                _logged.Add((level, message));
+            }
+        };
         Runtime = new GameRuntime(new RuntimeOptions
         {
             DataDirectory = DataDirectory,
@@ -66,6 +74,20 @@ public class HeadlessWorld : IDisposable
 
     /// <summary>The log's lines as "Level: message", oldest first.</summary>
     public List<string> Messages { get; } = new();
+
+    /// <summary>The text of the log's lines of <paramref name="atLeast"/> or above, oldest first, from the runtime's very start.</summary>
+    public List<string> Logged(LogLevel atLeast = LogLevel.Debug)
+    {
+        var lines = new List<string>();
+        lock (Messages)
+        {
+            foreach (var (level, text) in _logged)
+            {
+                if (level >= atLeast) lines.Add(text);
+            }
+        }
+        return lines;
+    }
 
     public string DataDirectory { get; }
 

@@ -38,7 +38,6 @@ public sealed class CityWorld : HeadlessWorld
     public CityWorld(string[]? map = null, LandmarkPlacement[]? landmarks = null, int seed = 1, bool colliders = true)
         : base(CodeScenes.Empty("Empty"), new WorldSetup { LogLevel = LogLevel.Debug })
     {
-        Log.Written += (level, message) => { if (level >= LogLevel.Warning) Problems.Add(message); };
         var go = Runtime.Scenes.ActiveScene.CreateObject("City");
         // Fields are set before the builder wakes, as the scene loader does.
         go.SetActive(false);
@@ -52,5 +51,5 @@ public sealed class CityWorld : HeadlessWorld
 
     public CityBuilder Builder { get; }
     public CityMap Map => Builder.Map!;
-    public List<string> Problems { get; } = new();
+    public List<string> Problems => Logged(LogLevel.Warning);
 }

@@ -37,12 +37,11 @@ public sealed class LevelsAndResultRun : HeadlessWorld
         : base(GameBoot.CreateSceneSource(new Log()), setup with { BeforeStart = runtime => runtime.Audio.UseBackend(sounds) })
     {
         Sounds = sounds;
-        Log.Written += (level, message) => { if (level >= LogLevel.Error) Errors.Add(message); };
         Runtime.Start(scene);
         Runtime.Scenes.SceneLoaded += s => Loads.Add(s.Name);
     }
 
-    public List<string> Errors { get; } = new();
+    public List<string> Errors => Logged(LogLevel.Error);
 
     /// <summary>Names of the scenes loaded after the first, in order.</summary>
     public List<string> Loads { get; } = new();

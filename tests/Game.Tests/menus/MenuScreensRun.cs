@@ -32,11 +32,6 @@ public sealed class MenuScreensRun : HeadlessWorld
         : base(FreshProgram(GameBoot.CreateSceneSource(new Log())), setup with { BeforeStart = runtime => runtime.Audio.UseBackend(sounds) })
     {
         Sounds = sounds;
-        Log.Written += (level, message) =>
-        {
-            lock (Lines) Lines.Add(message);
-            if (level >= LogLevel.Error) Errors.Add(message);
-        };
         Runtime.Scenes.SceneLoaded += s => Loads.Add(s.Name);
         Runtime.Start(scene);
     }
@@ -61,8 +56,8 @@ public sealed class MenuScreensRun : HeadlessWorld
         return run;
     }
 
-    public List<string> Lines { get; } = new();
-    public List<string> Errors { get; } = new();
+    public List<string> Lines => Logged();
+    public List<string> Errors => Logged(LogLevel.Error);
     /// <summary>Every scene loaded, the first one included, in order.</summary>
     public List<string> Loads { get; } = new();
     public ClipRecorder Sounds { get; }

@@ -23,15 +23,11 @@ public sealed class CareerRun : HeadlessWorld
             },
         })
     {
-        Log.Written += (level, message) =>
-        {
-            if (level >= LogLevel.Warning) Warnings.Add(message);
-        };
         Runtime.Start(scene);
     }
 
     public string DataDir => DataDirectory;
-    public List<string> Warnings { get; } = new();
+    public List<string> Warnings => Logged(LogLevel.Warning);
     public string LastPath(int level) => KeptReplays.LastPath(DataDir, level);
     public string BestPath(int level) => KeptReplays.BestPath(DataDir, level);
 

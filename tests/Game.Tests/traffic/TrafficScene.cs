@@ -32,14 +32,8 @@ public sealed class TrafficScene : HeadlessWorld
     /// <summary>The scene this run plays; the run stops when another takes its place.</summary>
     public string PlayedScene { get; }
 
-    /// <summary>The log's warnings and errors.</summary>
-    public List<string> Problems
-    {
-        get
-        {
-            lock (Messages) return Messages.FindAll(m => m.StartsWith("Warning:", StringComparison.Ordinal) || m.StartsWith("Error:", StringComparison.Ordinal));
-        }
-    }
+    /// <summary>The log's warnings and errors, each as "Level: message".</summary>
+    public List<string> Problems => Messages.FindAll(m => !m.StartsWith("Debug:", StringComparison.Ordinal) && !m.StartsWith("Info:", StringComparison.Ordinal));
 
     public bool StillPlaying => Scene.Name == PlayedScene;
     public GameObject Truck => Scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!.Truck!;
