@@ -14,6 +14,9 @@ namespace CargoTown.Game.Vehicles;
 /// </summary>
 public abstract class DriveModel : Component
 {
+    /// <summary>One wheel revolution per minute turns a mesh this many degrees a second.</summary>
+    public const float DegreesPerSecondPerRpm = 6f;
+
     /// <summary>All wheels in a fixed order; entry 1 is the reference wheel for the speed.</summary>
     public List<WheelCollider> wheels = new();
     /// <summary>The wheel meshes, in the order the model turns them.</summary>
@@ -77,7 +80,7 @@ public abstract class DriveModel : Component
     /// <summary>Brakes with the body's mass × <see cref="brakeValue"/> and lights the brake lights, where there are any.</summary>
     public void applyBreak()
     {
-        brake = DriveWheels.BrakeTorque(Body, this, brakeValue);
+        brake = (Body?.mass ?? GetComponent<Rigidbody>()?.mass ?? 0f) * brakeValue;
         ShowBrakeLights(true);
     }
 

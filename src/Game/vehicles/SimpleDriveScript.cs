@@ -111,7 +111,7 @@ public sealed class SimpleDriveScript : DriveModel
         var dt = Time.DeltaTime;
         for (var i = 0; i < wheels.Count; i++)
         {
-            var turn = wheels[i].Rpm * DriveWheels.DegreesPerSecondPerRpm * dt;
+            var turn = wheels[i].Rpm * DegreesPerSecondPerRpm * dt;
             visibleWheels[i].Transform.Rotate(new Vector3(turn, 0f, 0f));
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 
@@ -21,6 +22,9 @@ public abstract class SteeredDriveModel : DriveModel
 {
     public const float PowerPerOverhead = 5f;
 
+    /// <summary>Degrees to radians as the wheel meshes have always used it.</summary>
+    public const float MeshDeg2Rad = 0.017453292f;
+
     private static readonly List<WheelCollider> NoWheels = new();
 
     /// <summary>The steered wheels.</summary>
@@ -37,7 +41,7 @@ public abstract class SteeredDriveModel : DriveModel
     {
         base.Start();
         _vehicle = GetComponent<WheeledVehicle>();
-        if (_vehicle is null) DriveWheels.Steer(frontWheels, 0f);
+        if (_vehicle is null) Steer(frontWheels, 0f);
         // Brake lights come lit from a prefab (so that they are built at load): out until the first brake.
         else if (brake <= 0f) releaseBreak();
     }
@@ -50,7 +54,11 @@ public abstract class SteeredDriveModel : DriveModel
         if (_vehicle is { } vehicle)
         {
             // The vehicle's controls, as it applies them.
-            DriveWheels.Follow(vehicle, ref steer, ref accelerator, out var braking);
+            var c = vehicle.Controls;
+            steer = vehicle.SteerAngle;
+            accelerator = vehicle.IsReversing ? -c.Back : c.Throttle;
+            // Past a twentieth of the brakes the lights come on and the braking centre is chosen.
+            var braking = vehicle.BrakeShare > 0.05f;
             WorkOutPower();
             if (braking && brake <= 0f) applyBreak();
             else if (!braking && brake > 0f) releaseBreak();
@@ -60,32 +68,51 @@ public abstract class SteeredDriveModel : DriveModel
         {
             // Throttle, steering, then brake or drive, from the inputs as they are.
             WorkOutPower();
-            DriveWheels.Steer(frontWheels, steer);
+            Steer(frontWheels, steer);
             var trailer = TrailerWheels;
             if (brake > 0f)
             {
                 ChooseCenterOfMass(true);
-                DriveWheels.Brake(frontWheels, brake * 0.5f);
-                DriveWheels.Brake(powerWheels, brake);
-                DriveWheels.Brake(trailer, brake);
+                Brake(frontWheels, brake * 0.5f);
+                Brake(powerWheels, brake);
+                Brake(trailer, brake);
             }
             else
             {
                 ChooseCenterOfMass(false);
-                DriveWheels.Brake(frontWheels, 0f);
-                DriveWheels.Brake(wheels, 0f);
-                DriveWheels.Motor(powerWheels, power);
-                DriveWheels.Brake(trailer, 0f);
+                Brake(frontWheels, 0f);
+                Brake(wheels, 0f);
+                Motor(powerWheels, power);
+                Brake(trailer, 0f);
             }
         }
 
         ReadSpeed();
 
         // Backing up, the trailer's wheels help (the platform vehicle drives its own wheels).
-        if (busSpeed < 0f && _vehicle is null) DriveWheels.Motor(TrailerWheels, power * 0.25f);
+        if (busSpeed < 0f && _vehicle is null) Motor(TrailerWheels, power * 0.25f);
 
         // The front two meshes show the steering, the others spin with the speed.
-        DriveWheels.ShowSteerAndSpin(visibleWheels, steer, busSpeed, Time.DeltaTime);
+        var yaw = Quaternion.CreateFromYawPitchRoll(steer * MeshDeg2Rad, 0f, 0f);
+        visibleWheels[0].Transform.LocalRotation = yaw;
+        visibleWheels[1].Transform.LocalRotation = yaw;
+        var turn = busSpeed * DegreesPerSecondPerRpm * Time.DeltaTime;
+        for (var i = 2; i < visibleWheels.Count; i++) visibleWheels[i].Transform.Rotate(new Vector3(turn, 0f, 0f));
+    }
+
+    private static void Steer(List<WheelCollider> wheels, float angle)
+    {
+        for (var i = 0; i < wheels.Count; i++) wheels[i].steerAngle = angle;
+    }
+
+    private static void Brake(List<WheelCollider> wheels, float torque)
+    {
+        for (var i = 0; i < wheels.Count; i++) wheels[i].brakeTorque = torque;
+    }
+
+    private static void Motor(List<WheelCollider> wheels, float torque)
+    {
+        for (var i = 0; i < wheels.Count; i++) wheels[i].motorTorque = torque;
     }
 
     /// <summary>What the vehicle stands on, for a model that cares; called after the centre of mass is applied.</summary>
