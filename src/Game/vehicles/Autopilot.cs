@@ -26,10 +26,9 @@ public sealed class Autopilot : Component, IVehicleDriver
     public bool setsControls = true;
 
     private readonly TaggedObjectFinder _trucks = new("Truck");
-    private readonly AutopilotTuning _tuning;
-    private readonly AutopilotRoute _plan;
-    private readonly AutopilotHazards _hazards;
-    private readonly AutopilotDriver _driver;
+    private readonly AutopilotRoute _plan = new(AutopilotTuning.Default);
+    private readonly AutopilotHazards _hazards = new(AutopilotTuning.Default);
+    private readonly AutopilotDriver _driver = new(AutopilotTuning.Default);
     private GameObject? _truck;
     private Rigidbody? _body;
     private WheeledVehicle? _vehicle;
@@ -37,22 +36,6 @@ public sealed class Autopilot : Component, IVehicleDriver
     private VehicleControls _controls = VehicleControls.Parked;
     private LevelController? _level;
     private TargetObjectives? _targets;
-
-    public Autopilot() : this(AutopilotTuning.Default)
-    {
-    }
-
-    /// <summary>An autopilot that drives by <paramref name="tuning"/>.</summary>
-    public Autopilot(AutopilotTuning tuning)
-    {
-        _tuning = tuning;
-        _plan = new AutopilotRoute(tuning);
-        _hazards = new AutopilotHazards(tuning);
-        _driver = new AutopilotDriver(tuning);
-    }
-
-    /// <summary>The numbers it drives by.</summary>
-    public AutopilotTuning Tuning => _tuning;
 
     /// <summary>The object the autopilot is driving to, or null when there is nothing left to do.</summary>
     public GameObject? Goal => _plan.Goal;
