@@ -79,6 +79,21 @@ public static class MathUtil
     /// <summary>Interpolates between angles in degrees along the shorter way round.</summary>
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
+    /// <summary>
+    /// Metres from <paramref name="a"/> to <paramref name="b"/> across the ground: x and z, the
+    /// height left out. Everything that measures along roads (routes, agents, the autopilot, the
+    /// traffic loop) uses this one, so that two of them agree on a distance to the last bit.
+    /// </summary>
+    public static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        var dx = b.X - a.X;
+        var dz = b.Z - a.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>The length of <paramref name="v"/> across the ground: x and z, the height left out.</summary>
+    public static float FlatLength(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 }

@@ -270,7 +270,7 @@ public sealed class NavMeshAgent : Component, ISteeringSource
         if (_hasPath && !_isStopped)
         {
             var last = _corners.Count - 1;
-            while (_next < last && (FlatDistance(position, _corners[_next]) <= cornerRadius || PassedCorner(position, _next))) _next++;
+            while (_next < last && (MathUtil.FlatDistance(position, _corners[_next]) <= cornerRadius || PassedCorner(position, _next))) _next++;
             if (StrayedFromPath(position) && _replanWait <= 0f) Plan();
         }
         if (!_hasPath || _isStopped)
@@ -406,13 +406,6 @@ public sealed class NavMeshAgent : Component, ISteeringSource
         var a = _corners[corner - 1];
         var b = _corners[corner];
         return (position.X - b.X) * (b.X - a.X) + (position.Z - b.Z) * (b.Z - a.Z) > 0f;
-    }
-
-    private static float FlatDistance(Vector3 a, Vector3 b)
-    {
-        var dx = a.X - b.X;
-        var dz = a.Z - b.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     private static float Bearing(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathUtil.Rad2Deg;

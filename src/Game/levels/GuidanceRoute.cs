@@ -201,7 +201,7 @@ public sealed class GuidanceRoute : Component
             for (var i = 0; i < targets.Count; i++)
             {
                 var target = targets[i];
-                if (target == goal || (target.ActiveSelf && FlatDistance(target.Transform.Position, at) < SamePlaceMetres)) return target.Name;
+                if (target == goal || (target.ActiveSelf && MathUtil.FlatDistance(target.Transform.Position, at) < SamePlaceMetres)) return target.Name;
             }
         }
         return StopName(goal.Name);
@@ -234,14 +234,14 @@ public sealed class GuidanceRoute : Component
             return;
         }
         // Off the road, the way onto it must be clear: the nearest road may lie behind a wall.
-        if (_path.Count > 2 && FlatDistance(from, _path[1]) > 3f && Blocked(from, _path[1])) PlanClearEntry(graph, from, to);
+        if (_path.Count > 2 && MathUtil.FlatDistance(from, _path[1]) > 3f && Blocked(from, _path[1])) PlanClearEntry(graph, from, to);
         // The same at the far end: the road nearest a stop may run past the back of its yard
         // (parked cars, a fence), so the way in must be clear too.
-        if (_path.Count > 2 && FlatDistance(_path[^2], to) > 3f && Blocked(_path[^2], to)) PlanClearExit(graph, from, to);
+        if (_path.Count > 2 && MathUtil.FlatDistance(_path[^2], to) > 3f && Blocked(_path[^2], to)) PlanClearExit(graph, from, to);
 
         // Already off the road and nearer the goal than the point where the road leaves for it
         // (in the yard of the stop, say): the road is behind, so head straight for the stop.
-        if (_path.Count > 2 && FlatDistance(from, to) <= FlatDistance(_path[^2], to) + 1f)
+        if (_path.Count > 2 && MathUtil.FlatDistance(from, to) <= MathUtil.FlatDistance(_path[^2], to) + 1f)
         {
             _path.Clear();
             _path.Add(from);
@@ -262,7 +262,7 @@ public sealed class GuidanceRoute : Component
             var angle = k * MathF.Tau / EntryProbes;
             var probe = from + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (k < EntryProbes ? EntryProbeMetres : EntryProbeFarMetres);
             if (!graph.TryFindNearestPoint(probe, out var entry)) continue;
-            var leg = FlatDistance(from, entry.Position);
+            var leg = MathUtil.FlatDistance(from, entry.Position);
             if (leg < 1f || Blocked(from, entry.Position)) continue;
             if (!graph.FindPath(entry.Position, to, _probe)) continue;
             var length = leg + PathLength(_probe);
@@ -291,7 +291,7 @@ public sealed class GuidanceRoute : Component
             var angle = k * MathF.Tau / EntryProbes;
             var probe = to + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (k < EntryProbes ? EntryProbeMetres : EntryProbeFarMetres);
             if (!graph.TryFindNearestPoint(probe, out var exit)) continue;
-            var leg = FlatDistance(exit.Position, to);
+            var leg = MathUtil.FlatDistance(exit.Position, to);
             if (leg < 1f || Blocked(exit.Position, to)) continue;
             if (!graph.FindPath(from, exit.Position, _probe)) continue;
             var length = leg + PathLength(_probe);
@@ -309,7 +309,7 @@ public sealed class GuidanceRoute : Component
     private static float PathLength(List<Vector3> path)
     {
         var length = 0f;
-        for (var i = 1; i < path.Count; i++) length += FlatDistance(path[i - 1], path[i]);
+        for (var i = 1; i < path.Count; i++) length += MathUtil.FlatDistance(path[i - 1], path[i]);
         return length;
     }
 
@@ -367,8 +367,8 @@ public sealed class GuidanceRoute : Component
     {
         DistanceToSegment(position, _segment, out var t);
         var at = Vector3.Lerp(_path[_segment], _path[_segment + 1], t);
-        var length = FlatDistance(at, _path[_segment + 1]);
-        for (var i = _segment + 1; i < _path.Count - 1; i++) length += FlatDistance(_path[i], _path[i + 1]);
+        var length = MathUtil.FlatDistance(at, _path[_segment + 1]);
+        for (var i = _segment + 1; i < _path.Count - 1; i++) length += MathUtil.FlatDistance(_path[i], _path[i + 1]);
         return length;
     }
 
@@ -394,7 +394,7 @@ public sealed class GuidanceRoute : Component
         var from = Vector3.Lerp(_path[i], _path[i + 1], t);
         while (true)
         {
-            var left = FlatDistance(from, _path[i + 1]);
+            var left = MathUtil.FlatDistance(from, _path[i + 1]);
             if (distance <= left || i + 2 >= _path.Count)
             {
                 if (left < 1e-3f) return _path[i + 1];
@@ -404,13 +404,5 @@ public sealed class GuidanceRoute : Component
             i++;
             from = _path[i];
         }
-    }
-
-    /// <summary>Metres from <paramref name="a"/> to <paramref name="b"/> across the ground, as the route measures its legs.</summary>
-    public static float FlatDistance(Vector3 a, Vector3 b)
-    {
-        var dx = b.X - a.X;
-        var dz = b.Z - a.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
     }
 }

@@ -33,7 +33,7 @@ public sealed class NearFade : Component
         if (_renderer is null) return;
         var camera = GuidanceScreen.WorldCamera(Runtime);
         if (camera is null) return;
-        var metres = GuidanceRoute.FlatDistance(camera.Transform.Position, Transform.Position);
+        var metres = MathUtil.FlatDistance(camera.Transform.Position, Transform.Position);
         var t = MathUtil.Clamp01((metres - nearMetres) / MathF.Max(0.01f, farMetres - nearMetres));
         Share = nearAlpha + (1f - nearAlpha) * t * t * (3f - 2f * t);
         var c = _renderer.color;

@@ -64,16 +64,16 @@ public sealed class RouteChevrons : Component
         var position = truck.Transform.Position;
         // Where the truck is along the route, metres from its first point.
         var travelled = 0f;
-        for (var i = 0; i < r.Segment; i++) travelled += GuidanceRoute.FlatDistance(points[i], points[i + 1]);
+        for (var i = 0; i < r.Segment; i++) travelled += MathUtil.FlatDistance(points[i], points[i + 1]);
         r.DistanceToSegment(position, r.Segment, out var t);
-        travelled += GuidanceRoute.FlatDistance(points[r.Segment], points[r.Segment + 1]) * t;
+        travelled += MathUtil.FlatDistance(points[r.Segment], points[r.Segment + 1]) * t;
         var end = travelled + MathF.Min(farMetres, r.LengthMetres - 2f);
         var step = MathF.Max(0.5f, spacing);
         var along = MathF.Ceiling((travelled + nearMetres) / step) * step;
 
         // Walk the legs once, from the truck's, placing each chevron as its distance comes up.
         var leg = r.Segment;
-        var legStart = travelled - GuidanceRoute.FlatDistance(points[r.Segment], points[r.Segment + 1]) * t;
+        var legStart = travelled - MathUtil.FlatDistance(points[r.Segment], points[r.Segment + 1]) * t;
         for (var k = 0; k < _marks.Length; k++, along += step)
         {
             var mark = _marks[k];
@@ -82,12 +82,12 @@ public sealed class RouteChevrons : Component
                 if (mark.ActiveSelf) mark.SetActive(false);
                 continue;
             }
-            var legLength = GuidanceRoute.FlatDistance(points[leg], points[leg + 1]);
+            var legLength = MathUtil.FlatDistance(points[leg], points[leg + 1]);
             while (leg < points.Count - 2 && along > legStart + legLength)
             {
                 legStart += legLength;
                 leg++;
-                legLength = GuidanceRoute.FlatDistance(points[leg], points[leg + 1]);
+                legLength = MathUtil.FlatDistance(points[leg], points[leg + 1]);
             }
             var a = points[leg];
             var b = points[leg + 1];

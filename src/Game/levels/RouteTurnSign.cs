@@ -89,7 +89,7 @@ public sealed class RouteTurnSign : Component
         var points = r.Points;
         var leg = r.Segment;
         r.DistanceToSegment(position, leg, out var t);
-        metres = GuidanceRoute.FlatDistance(points[leg], points[leg + 1]) * (1f - t);
+        metres = MathUtil.FlatDistance(points[leg], points[leg + 1]) * (1f - t);
         var minCos = MathF.Cos(minTurnDegrees * MathUtil.Deg2Rad);
         for (var k = leg + 1; k < points.Count - 1 && metres <= showMetres; k++)
         {
@@ -104,7 +104,7 @@ public sealed class RouteTurnSign : Component
                 // A driver going along a has (a.z, 0, -a.x) on the right, as a transform's Right.
                 return Vector3.Dot(b, new Vector3(a.Z, 0f, -a.X)) > 0f ? 1 : -1;
             }
-            metres += GuidanceRoute.FlatDistance(points[k], points[k + 1]);
+            metres += MathUtil.FlatDistance(points[k], points[k + 1]);
         }
         return 0;
     }
@@ -135,7 +135,7 @@ public sealed class RouteTurnSign : Component
         way = Vector3.Zero;
         for (var i = k; i < points.Count - 1; i++)
         {
-            var length = GuidanceRoute.FlatDistance(points[i], points[i + 1]);
+            var length = MathUtil.FlatDistance(points[i], points[i + 1]);
             if (length < 1e-3f) continue;
             way = Across(points[i], points[i + 1]);
             if (went + length >= metres)

@@ -42,7 +42,7 @@ public sealed class TrafficLoopBack : Component
         var marker = end.Transform;
         if (Vector3.Dot(Transform.Position - marker.Position, marker.Forward) <= 0f) return;
         var truck = _truck.Find(Runtime);
-        if (truck is not null && FlatDistance(truck.Transform.Position, _startPosition) < clearRadius)
+        if (truck is not null && MathUtil.FlatDistance(truck.Transform.Position, _startPosition) < clearRadius)
         {
             // Wait out of the way for the start to clear.
             if (_mover is not null) _mover.Enabled = false;
@@ -57,12 +57,5 @@ public sealed class TrafficLoopBack : Component
             _follower.setCustomStartNode(first);
         }
         Laps++;
-    }
-
-    private static float FlatDistance(Vector3 a, Vector3 b)
-    {
-        var dx = a.X - b.X;
-        var dz = a.Z - b.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
     }
 }

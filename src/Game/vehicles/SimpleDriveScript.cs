@@ -14,7 +14,7 @@ namespace CargoTown.Game.Vehicles;
 /// reversing, dumping) share the object's first audio source, so each new one cuts the last off;
 /// scene events call them, and <see cref="loadNextLevel"/> ends the level.
 /// </summary>
-public sealed class SimpleDriveScript : Component
+public sealed class SimpleDriveScript : DriveModel
 {
     public const int WheelSlots = 10;
     public const float GroundRayLength = 20f;
@@ -23,10 +23,6 @@ public sealed class SimpleDriveScript : Component
     public const string ReverseSound = "Sounds/Truck Reversing Sound Effect";
     public const string GarbageSound = "Sounds/garbageSound";
 
-    /// <summary>The ten wheels in their slots.</summary>
-    public List<WheelCollider> wheels = new();
-    /// <summary>Entry i is the mesh of wheel i.</summary>
-    public List<GameObject> visibleWheels = new();
     /// <summary>Declared for the scene; the clips come by resource path.</summary>
     public AudioClip? lifter;
     /// <summary>Declared for the scene; the clips come by resource path.</summary>
@@ -37,41 +33,19 @@ public sealed class SimpleDriveScript : Component
     public GameObject? tailLights;
     /// <summary>Declared for the scene; the truck shows no reverse light.</summary>
     public GameObject? reverseLights;
-    public float enginePower = 30f;
-    public float engineStart;
-    public float power;
-    public float brake;
-    public float brakeValue = 0.05f;
-    public float steer;
-    /// <summary>Declared for the scene; nothing reads it.</summary>
-    public float maxSteer = 25f;
-    public float busSpeed;
-    /// <summary>Declared for the scene; nothing reads it.</summary>
-    public bool raceOn;
-    public float accelerator;
-    /// <summary>Declared for the scene; nothing reads it.</summary>
-    public float divider = 10f;
-    private RaycastHit hit;
-    public Vector3 centerOfMass_;
-    public Vector3 centerOfMass_brake;
-    private Vector3 CenterOfMass;
 
-    private Rigidbody? _body;
+    private RaycastHit hit;
     private AudioSource? _source;
     private AudioClip? _lifterClip;
     private AudioClip? _reverseClip;
     private AudioClip? _garbageClip;
-
-    /// <summary>The centre of mass the next frame applies.</summary>
-    public Vector3 ChosenCenterOfMass => CenterOfMass;
 
     /// <summary>The audio source the sound operations use.</summary>
     public AudioSource? Source => _source;
 
     protected override void Start()
     {
-        CenterOfMass = centerOfMass_;
-        _body = GetComponent<Rigidbody>();
+        base.Start();
         var added = GameObject.AddComponent<AudioSource>();
         added.playOnAwake = false;
         _source = GetComponent<AudioSource>();
@@ -83,24 +57,24 @@ public sealed class SimpleDriveScript : Component
 
     protected override void Update()
     {
-        if (_body is not null) _body.centerOfMass = CenterOfMass;
+        ApplyChosenCenterOfMass();
 
         var t = Transform;
-        var origin = _body is not null ? DriveRays.Origin(_body) : t.Position;
+        var origin = Body is not null ? DriveRays.Origin(Body) : t.Position;
         if (Physics.Raycast(origin, -t.Up, out hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers)
             && hit.GameObject.Name == StraightenUnder)
         {
             steer = 0f;
         }
 
-        power = accelerator * enginePower * engineStart;
+        WorkOutPower();
 
         wheels[0].steerAngle = steer;
         wheels[1].steerAngle = steer;
 
         if (brake > 0f)
         {
-            CenterOfMass = centerOfMass_brake;
+            ChooseCenterOfMass(true);
             wheels[0].brakeTorque = brake * 0.5f;
             wheels[1].brakeTorque = brake * 0.5f;
             wheels[2].brakeTorque = brake;
@@ -114,7 +88,7 @@ public sealed class SimpleDriveScript : Component
         }
         else
         {
-            CenterOfMass = centerOfMass_;
+            ChooseCenterOfMass(false);
             wheels[0].brakeTorque = 0f;
             wheels[1].brakeTorque = 0f;
             wheels[2].brakeTorque = 0f;
@@ -131,30 +105,18 @@ public sealed class SimpleDriveScript : Component
             }
         }
 
-        busSpeed = wheels[1].Rpm;
+        ReadSpeed();
 
         // Each mesh spins at its own wheel's rate; none shows the steering.
         var dt = Time.DeltaTime;
         for (var i = 0; i < wheels.Count; i++)
         {
-            var turn = wheels[i].Rpm * DriveWheels.DegreesPerSecondPerRpm * dt;
+            var turn = wheels[i].Rpm * DegreesPerSecondPerRpm * dt;
             visibleWheels[i].Transform.Rotate(new Vector3(turn, 0f, 0f));
         }
     }
 
-    /// <summary>Brakes with the body's mass × <see cref="brakeValue"/> and shows the tail lights.</summary>
-    public void applyBreak()
-    {
-        brake = DriveWheels.BrakeTorque(_body, this, brakeValue);
-        tailLights?.SetActive(true);
-    }
-
-    /// <summary>Releases the brake and hides the tail lights.</summary>
-    public void releaseBreak()
-    {
-        brake = 0f;
-        tailLights?.SetActive(false);
-    }
+    protected override void ShowBrakeLights(bool lit) => tailLights?.SetActive(lit);
 
     /// <summary>The hydraulic whine of the lifter.</summary>
     public void playLifterSound() => PlayOnly(_lifterClip);
@@ -187,6 +149,4 @@ public sealed class SimpleDriveScript : Component
         _source.clip = clip;
         _source.Play();
     }
-
-    private WheelCollider GetCollider(int n) => wheels[n];
 }

@@ -133,7 +133,7 @@ public sealed class TouchDriver : Component, IInputSource
         if (_hud is not null && _hud.direction < 0f) return Button.Gear;
         var position = vehicle.Transform.Position;
         var going = _autopilot!.Goal is not null && !_autopilot.Decision.Handbrake;
-        var moved = new Vector2(position.X - _stuckAnchor.X, position.Z - _stuckAnchor.Z).Length();
+        var moved = MathUtil.FlatDistance(_stuckAnchor, position);
         if (!going || moved > StuckMetres || Runtime.SimulationPaused)
         {
             _stuckAnchor = position;

@@ -30,6 +30,23 @@ public class MathUtilTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f, 3f, 0f, 4f, 5f)]
+    [InlineData(0f, 0f, 0f, 3f, 100f, 4f, 5f)]      // height does not count
+    [InlineData(3f, -7f, 4f, 0f, 9f, 0f, 5f)]       // either way round
+    [InlineData(-2f, 1f, -2f, -2f, 1f, -2f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 12f, 0f, 0f)]       // straight above
+    [InlineData(1e4f, 0f, 1e4f, 1e4f, 0f, -1e4f, 2e4f)]
+    public void Flat_distance_is_measured_across_the_ground(float ax, float ay, float az, float bx, float by, float bz, float metres)
+    {
+        var a = new Vector3(ax, ay, az);
+        var b = new Vector3(bx, by, bz);
+        Assert.Equal(metres, MathUtil.FlatDistance(a, b), 4);
+        // Bit for bit the same both ways round and as the flat length of the difference.
+        Assert.Equal(MathUtil.FlatDistance(a, b), MathUtil.FlatDistance(b, a));
+        Assert.Equal(MathUtil.FlatDistance(a, b), MathUtil.FlatLength(b - a));
+    }
+
+    [Theory]
     [InlineData(10f, 350f, -20f)]
     [InlineData(350f, 10f, 20f)]
     [InlineData(0f, 180f, 180f)]
