@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Game.Levels;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Vehicles;
 
