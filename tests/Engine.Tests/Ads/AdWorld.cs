@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Tests.Input;
 
 namespace CargoTown.Engine.Tests.Ads;
@@ -27,7 +28,7 @@ internal sealed class AdWorld : IDisposable
 
     public LocalAdService Service { get; }
 
-    public HandSource Hand => _world.Hand;
+    public HeldInput Hand => _world.Hand;
 
     public GameWatcher Watcher { get; private set; }
 
@@ -62,10 +63,10 @@ internal sealed class AdWorld : IDisposable
     /// <summary>Presses and releases the pointer at <paramref name="at"/> over a few frames.</summary>
     public void Tap(Vector2 at)
     {
-        Hand.Pointer = at;
-        Hand.Button0 = true;
+        Hand.Mouse = at;
+        Hand.MouseButton = true;
         Step(2);
-        Hand.Button0 = false;
+        Hand.MouseButton = false;
         Step(2);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Tests.Play;
@@ -30,7 +31,7 @@ public sealed class LevelPauseTests
         }
 
         public GameRuntime Runtime { get; }
-        public PlayWorld.HeldInput Hand { get; } = new();
+        public HeldInput Hand { get; } = new();
         public Scene Scene => Runtime.Scenes.ActiveScene;
         public HudCameraScript Hud => Scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!;
 

@@ -5,6 +5,7 @@ using CargoTown.Engine.Input;
 using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
@@ -37,7 +38,7 @@ public sealed class TruckResetTests
         }
 
         public GameRuntime Runtime { get; }
-        public VehicleWorld.HeldInput Hand { get; } = new();
+        public HeldInput Hand { get; } = new();
         public string TracePath => Path.Combine(_dir, "trace.jsonl");
         public Scene Scene => Runtime.Scenes.ActiveScene;
         public GameObject Truck => Scene.FindWithTag("Truck")!;
