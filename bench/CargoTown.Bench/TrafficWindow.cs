@@ -93,11 +93,11 @@ public static class TrafficWindow
         for (var r = 0; r < repeats; r++)
         {
             var lines = new List<string>();
-            using var p = GameProcess.Start(GameProcess.BenchExecutable,
-                new[] { Mode, cars.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture), Drive },
-                display, line => { lock (lines) lines.Add(line); });
-            if (!p.WaitForExit(600_000)) GameProcess.Kill(p);
-            p.WaitForExit();
+            using var p = GameProcess.Start(new GameStart(Mode, cars.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture), Drive)
+            {
+                Program = BenchProcess.Executable, Display = display, OnOutput = line => { lock (lines) lines.Add(line); },
+            });
+            if (!p.WaitForExit(TimeSpan.FromMinutes(10))) p.Kill();
             lock (lines)
             {
                 if (Value(lines, FrameFigure) is { } f) wall.Add(f);
