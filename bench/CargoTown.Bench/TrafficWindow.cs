@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using CargoTown.Engine.Core;
@@ -21,34 +22,53 @@ public static class TrafficWindow
 
     private const int WarmupFrames = 120;
 
-    /// <summary>Arguments: cars, frames, and optionally a PNG to save the last frame to.</summary>
+    /// <summary>The word after the frames that puts the truck on the autopilot (free driving) instead of standing.</summary>
+    public const string Drive = "drive";
+
+    /// <summary>
+    /// Arguments: cars, frames, optionally a PNG to save the last frame to, optionally
+    /// <see cref="Drive"/>. Standing, it prints the main thread's time a frame; driving, also the
+    /// frame's wall time (<c>window_frame_ms</c>), both under the label with " drive" after it.
+    /// </summary>
     public static int Run(string[] args)
     {
         var cars = int.Parse(args[1], CultureInfo.InvariantCulture);
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
-        var png = args.Length > 3 ? args[3] : null;
+        var drive = args.Length > 3 && args[^1] == Drive;
+        var png = args.Length > 3 && args[3] != Drive ? args[3] : null;
         var dataDir = Directory.CreateTempSubdirectory("cargotown-bench-").FullName;
         try
         {
             var log = new Log { MinimumLevel = LogLevel.Warning, Output = Console.Error };
-            using var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dataDir, Log = log }, GameBoot.CreateSceneSource(log));
+            using var runtime = new GameRuntime(new RuntimeOptions { DataDirectory = dataDir, Log = log, Autopilot = drive }, GameBoot.CreateSceneSource(log));
             GameBoot.Install(runtime);
             runtime.Start("Level_0");
             TrafficBench.Populate(runtime, cars);
 
             var times = new List<double>(frames);
+            var stamps = new List<long>(frames);
             var last = ThreadCpuMilliseconds();
             runtime.FrameSimulated += () =>
             {
                 var now = ThreadCpuMilliseconds();
                 times.Add(now - last);
+                stamps.Add(Stopwatch.GetTimestamp());
                 last = now;
             };
             var host = new WindowHost(new HostOptions { Frames = frames, Fps = 0, ScreenshotPath = png, DataDirectory = dataDir });
             var code = host.Run(runtime);
             if (code != 0) return code;
-            var timed = times.Skip(Math.Min(WarmupFrames, times.Count / 2)).ToArray();
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Figure} {TrafficBench.Label(cars)}: {BenchOutput.Median(timed):0.####}"));
+            var skip = Math.Min(WarmupFrames, times.Count / 2);
+            var timed = times.Skip(skip).ToArray();
+            var label = TrafficBench.Label(cars) + (drive ? " " + Drive : "");
+            if (drive && stamps.Count > skip + 1)
+            {
+                // The gap from one frame's simulation to the next's: the whole frame, drawing and present included.
+                var gaps = new double[stamps.Count - skip - 1];
+                for (var i = 0; i < gaps.Length; i++) gaps[i] = Stopwatch.GetElapsedTime(stamps[skip + i], stamps[skip + i + 1]).TotalMilliseconds;
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FrameFigure} {label}: {BenchOutput.Median(gaps):0.####}"));
+            }
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Figure} {label}: {BenchOutput.Median(timed):0.####}"));
             return 0;
         }
         finally
@@ -56,6 +76,48 @@ public static class TrafficWindow
             try { Directory.Delete(dataDir, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    public const string FrameFigure = "window_frame_ms";
+
+    /// <summary>
+    /// The window case's traffic run: free driving on the autopilot among <paramref name="cars"/>
+    /// town cars, in a window process of its own, <paramref name="repeats"/> times; the medians of
+    /// the runs' frame and main-thread figures, and each run's frame in a note.
+    /// </summary>
+    public static void MeasureDriving(BenchOutput output, string display, int cars, int frames, int repeats)
+    {
+        var label = TrafficBench.Label(cars) + " " + Drive;
+        var wall = new List<double>();
+        var main = new List<double>();
+        for (var r = 0; r < repeats; r++)
+        {
+            var lines = new List<string>();
+            using var p = GameProcess.Start(new GameStart(Mode, cars.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture), Drive)
+            {
+                Program = BenchProcess.Executable, Display = display, OnOutput = line => { lock (lines) lines.Add(line); },
+            });
+            if (!p.WaitForExit(TimeSpan.FromMinutes(10))) p.Kill();
+            lock (lines)
+            {
+                if (Value(lines, FrameFigure) is { } f) wall.Add(f);
+                if (Value(lines, Figure) is { } m) main.Add(m);
+                else output.Note($"{label}: a window run gave no figure (exit code {p.ExitCode}).");
+            }
+        }
+        if (wall.Count > 0)
+        {
+            output.Figure(FrameFigure, label, BenchOutput.Median(wall.ToArray()));
+            output.Note($"{label}: window_frame_ms of each run {string.Join(", ", wall.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        }
+        if (main.Count > 0) output.Figure(Figure, label, BenchOutput.Median(main.ToArray()));
+    }
+
+    private static double? Value(List<string> lines, string figure)
+    {
+        var line = lines.FirstOrDefault(l => l.StartsWith(figure + " ", StringComparison.Ordinal));
+        if (line is null) return null;
+        return double.Parse(line[(line.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture);
     }
 
     /// <summary>The bench case: each car count in a window process of its own.</summary>

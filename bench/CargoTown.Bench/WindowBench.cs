@@ -93,7 +93,16 @@ public static class WindowBench
             }
             if (view is not null) File.Delete(view);
         }
+        // Free driving among a town full of traffic, as the traffic case fills it (the bench's own
+        // executable: the game's has no way to add the cars); this build only.
+        var traffic = TrafficBench.Label(TrafficCars) + " " + TrafficWindow.Drive;
+        if (output.OnlyScene is null || string.Equals(output.OnlyScene, traffic, StringComparison.OrdinalIgnoreCase))
+        {
+            TrafficWindow.MeasureDriving(output, display.Name, TrafficCars, Warmup + frames, repeats);
+        }
     }
+
+    private const int TrafficCars = 400;
 
     private static string Spread(List<double> values) =>
         string.Join(", ", values.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)));

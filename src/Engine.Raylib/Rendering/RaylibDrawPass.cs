@@ -312,8 +312,8 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
             _shadowDone = true;
             drawn = true;
             if (!_shadow.Ensure(ShadowMap.SizeFor(quality))) return true;
-            _fit = new ShadowFit(camera.Transform.Position, camera.Transform.Forward, sunDirection, ShadowMap.HalfSizeFor(quality), _shadow.Size);
-            _shadow.Render(_fit, _queue.Meshes, camera, _gpu, _frame);
+            var wanted = new ShadowFit(camera.Transform.Position, camera.Transform.Forward, sunDirection, ShadowMap.HalfSizeFor(quality), _shadow.Size);
+            _fit = _shadow.Render(wanted, _queue.Meshes, camera, _gpu, _frame);
             _shadowReady = true;
         }
         _shadowOn = _shadowReady;

@@ -19,6 +19,7 @@ internal static unsafe class GlMultisample
     private const int Rgba8 = 0x8058;
     private const int DepthComponent24 = 0x81A6;
     private const int ColorBufferBit = 0x4000;
+    private const int DepthBufferBit = 0x0100;
     private const int Nearest = 0x2600;
     private const int FramebufferComplete = 0x8CD5;
 
@@ -122,5 +123,17 @@ internal static unsafe class GlMultisample
         _bindFramebuffer(DrawFramebuffer, to);
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
         _bindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Copies the depth of <paramref name="from"/> into <paramref name="to"/> over the same
+    /// rectangle (pixels from the bottom-left, ends exclusive), and leaves <paramref name="to"/> bound.
+    /// </summary>
+    public static void CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        _blitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit, Nearest);
+        _bindFramebuffer(Framebuffer, to);
     }
 }

@@ -64,6 +64,18 @@ public readonly struct ShadowFit
     public Matrix4x4 Projection { get; }
     public Matrix4x4 ViewProjection { get; }
 
+    /// <summary>
+    /// Whether this box can stand in for <paramref name="wanted"/>: the same light and size, and a
+    /// centre no more than <paramref name="slack"/> metres from the one wanted (across the light,
+    /// in whole texels, and along it).
+    /// </summary>
+    public bool CanServe(in ShadowFit wanted, float slack)
+    {
+        if (HalfSize != wanted.HalfSize || TexelSize != wanted.TexelSize || Direction != wanted.Direction) return false;
+        var d = wanted.Centre - Centre;
+        return MathF.Abs(Vector3.Dot(d, Right)) <= slack && MathF.Abs(Vector3.Dot(d, Up)) <= slack && MathF.Abs(Vector3.Dot(d, Direction)) <= slack;
+    }
+
     /// <summary>Whether a sphere could throw a shadow into the box (or lie in it).</summary>
     public bool Touches(Vector3 centre, float radius)
     {
