@@ -223,6 +223,7 @@ public sealed class GameRuntime : IDisposable
         Quitting?.Invoke();
         Store.Flush();
         Settings.Flush();
+        Log.Info(MemoryReport.Describe());
         if (Trace.Enabled) Trace.State(State.Compute().ToString());
         Trace.Quit();
     }

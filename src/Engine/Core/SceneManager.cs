@@ -108,7 +108,11 @@ public sealed class SceneManager
     {
         _pendingIndex = -1;
         var old = ActiveScene;
-        if (old.IsLoaded) Unload(old);
+        if (old.IsLoaded)
+        {
+            Unload(old);
+            Settle();
+        }
         // Between scenes nothing is mid-change: a good moment to put the player's progress on disk,
         // so that a crash or a killed process loses at most one scene's worth.
         _runtime.Store.Flush();
@@ -130,6 +134,21 @@ public sealed class SceneManager
             if (!root.IsLive) _runtime.Lifecycle.BringToLife(root);
         }
         SceneLoaded?.Invoke(scene);
+        Settle();
+    }
+
+    /// <summary>
+    /// With <see cref="RuntimeOptions.CollectBetweenScenes"/>, a full, compacting collection: once
+    /// the old scene is gone, so the new one is not built on top of its leftovers, and once the new
+    /// one is built, so the town's building lists are returned before the first frame sends
+    /// its meshes to the graphics driver. Between scenes the player waits anyway; in the middle of
+    /// a drive the collector would find those tens of megabytes at a worse moment, or keep them.
+    /// </summary>
+    private void Settle()
+    {
+        if (!_runtime.Options.CollectBetweenScenes) return;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     internal bool ApplyPendingLoad()
