@@ -17,6 +17,9 @@ public sealed class CargoPops : Component
     /// <summary>Specks in one pop.</summary>
     public const int Specks = 14;
 
+    /// <summary>How far above the point handed in a pop starts, metres (about half a carton).</summary>
+    public const float Lift = 0.45f;
+
     // The button orange and the lit windows' warm yellow for cardboard; the pizza's own colours.
     private static readonly Color CartonStart = Color.FromHex("#FFE08A");
     private static readonly Color CartonEnd = Color.FromHex("#FF8C1A").WithAlpha(0f);
@@ -52,6 +55,8 @@ public sealed class CargoPops : Component
     {
         Pops++;
         if (emitter is null || !_setting.On(Runtime.Settings)) return;
+        // From just over the thing's top: born inside a carton, the specks would be hidden by it.
+        var top = at + new Vector3(0f, Lift, 0f);
         for (var i = 0; i < Specks; i++)
         {
             // A star: round the vertical in even steps, alternately steep and flat, each a little
@@ -60,7 +65,7 @@ public sealed class CargoPops : Component
             var rise = (i & 1) == 0 ? 0.9f : 0.35f;
             var way = Vector3.Normalize(new Vector3(MathF.Cos(turn), rise, MathF.Sin(turn)));
             var speed = emitter.speed * (0.75f + 0.25f * Jitter.Unit(Pops * Specks + i, 6));
-            emitter.Emit(at, way * speed, 1f, Jitter.Unit(Pops * Specks + i, 7));
+            emitter.Emit(top, way * speed, 1f, Jitter.Unit(Pops * Specks + i, 7));
         }
     }
 
@@ -71,13 +76,13 @@ public sealed class CargoPops : Component
         var go = GameObject.Scene.CreateObject(name);
         var emitter = go.AddComponent<ParticleEmitter>();
         emitter.capacity = Specks * 4;
-        emitter.minLife = 0.35f;
-        emitter.maxLife = 0.6f;
-        emitter.speed = 3.2f;
+        emitter.minLife = 0.45f;
+        emitter.maxLife = 0.8f;
+        emitter.speed = 2.6f;
         emitter.drag = 2.5f;
         emitter.gravity = new Vector3(0f, -6f, 0f);
-        emitter.size = 0.16f;
-        emitter.endSize = 0.04f;
+        emitter.size = 0.24f;
+        emitter.endSize = 0.06f;
         emitter.startColor = start;
         emitter.endColor = end;
         return emitter;

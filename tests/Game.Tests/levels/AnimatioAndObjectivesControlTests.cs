@@ -124,6 +124,6 @@ public sealed class AnimatioAndObjectivesControlTests
         var emitter = pops.PizzaEmitter!;
         Assert.Equal(CargoPops.Specks, emitter.AliveCount);
         Assert.Equal(0, pops.CartonEmitter!.AliveCount);
-        for (var i = 0; i < emitter.Pool.Count; i++) Assert.InRange(Vector3.Distance(emitter.Pool.Position(i), body.Transform.Position), 0f, 0.6f);
+        for (var i = 0; i < emitter.Pool.Count; i++) Assert.InRange(Vector3.Distance(emitter.Pool.Position(i), body.Transform.Position), 0f, CargoPops.Lift + 0.4f);
     }
 }

@@ -131,7 +131,7 @@ public sealed class CartonTests
             // Every speck starts at one of the cartons, and flies out and up from it.
             var from = MathF.Min(Vector3.Distance(emitter.Pool.Position(i), load.Cartons[0].Transform.Position),
                 Vector3.Distance(emitter.Pool.Position(i), load.Cartons[1].Transform.Position));
-            Assert.InRange(from, 0f, 0.5f);
+            Assert.InRange(from, 0f, CargoPops.Lift + 0.3f);
             Assert.True(emitter.Pool.Velocity(i).Y > 0f);
         }
         world.RunSeconds(1f);
