@@ -192,6 +192,7 @@ public sealed class GameRuntime : IDisposable
         probe?.Begin(FramePhase.Draw, null);
         draw?.Present(this);
         probe?.End(FramePhase.Draw, null);
+        Scenes.SettleAfterFirstFrame();
 
         probe?.Begin(FramePhase.Input, null);
         Input.EndFrame();
