@@ -1,3 +1,5 @@
+using CargoTown.Engine.Runtime;
+
 namespace CargoTown.Engine.Core;
 
 /// <summary>
@@ -114,9 +116,6 @@ public sealed class SceneManager
             Unload(old);
             Settle();
         }
-        // Between scenes nothing is mid-change: a good moment to put the player's progress on disk,
-        // so that a crash or a killed process loses at most one scene's worth.
-        _runtime.Store.Flush();
         SceneLoading?.Invoke(buildIndex);
 
         var scene = new Scene(_runtime, _source.BuildList[buildIndex], buildIndex);
