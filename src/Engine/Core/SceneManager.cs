@@ -142,6 +142,9 @@ public sealed class SceneManager
     /// After the first frame of a newly loaded scene (its <c>Start</c>s run and what it shows sent
     /// to the graphics driver), the second collection of <see cref="Settle"/>.
     /// </summary>
+    /// <summary>Whether scene changes collect managed memory (the runtime's options say; see <see cref="Settle"/>).</summary>
+    internal bool CollectBetweenScenes { get; set; }
+
     internal void SettleAfterFirstFrame()
     {
         if (!_settleDue) return;
@@ -150,7 +153,7 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// With <see cref="RuntimeOptions.CollectBetweenScenes"/>, a full, compacting collection that
+    /// With <see cref="CollectBetweenScenes"/>, a full, compacting collection that
     /// gives the freed memory back to the system: once the old scene is gone, so the new one is not
     /// built on top of its leftovers; once the new one is built, so the town's building lists are
     /// returned before the first frame sends its meshes to the graphics driver; and once that first
@@ -160,7 +163,7 @@ public sealed class SceneManager
     /// </summary>
     private void Settle()
     {
-        if (!_runtime.Options.CollectBetweenScenes) return;
+        if (!CollectBetweenScenes) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -46,6 +46,7 @@ public sealed class GameRuntime : IDisposable
         Audio.Listener = MainCameraTransform;
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this, scenes);
+        Scenes.CollectBetweenScenes = options.CollectBetweenScenes;
         // Between scenes nothing is mid-change: a good moment to put the player's progress on disk,
         // so that a crash or a killed process loses at most one scene's worth. Subscribed first, so
         // it comes before anything else that hears of the load.
