@@ -28,7 +28,7 @@ public sealed class BenchOutput
     public bool TimeTrace { get; init; }
 
     /// <summary>The display the window cases share, opened (or Xvfb started) on first use; null when there is none.</summary>
-    public Lazy<XDisplay?> Display { get; init; } = new(() => null);
+    public Lazy<VirtualDisplay?> Display { get; init; } = new(() => null);
 
     /// <summary>Another build of the game (its executable) that the window case times in turn with this one.</summary>
     public string? OtherExe { get; init; }

@@ -15,7 +15,7 @@ public static class MemoryBench
 
     public static void Run(BenchOutput output)
     {
-        var game = GameProcess.GameExecutable;
+        var game = GameProcess.ExecutablePath;
         if (!File.Exists(game))
         {
             output.Note($"the game is not built at {game}; memory figures skipped.");
@@ -37,7 +37,7 @@ public static class MemoryBench
     }
 
     /// <summary>The run's peak in MB, or NaN when the game did not end cleanly (the note says how).</summary>
-    private static double PeakOf(string game, BenchScene scene, string frames, XDisplay? display, BenchOutput output)
+    private static double PeakOf(string game, BenchScene scene, string frames, VirtualDisplay? display, BenchOutput output)
     {
         var data = GameProcess.DataFolder(scene.Level);
         try
@@ -45,24 +45,24 @@ public static class MemoryBench
             var args = new List<string> { "--data-dir", data, "--scene", scene.Scene, "--frames", frames };
             if (display is null) args.Add("--headless");
             var lastError = "";
-            using var p = GameProcess.Start(game, args, display?.Name, onError: line => { if (line.Length > 0) lastError = line; });
+            using var p = GameProcess.Start(new GameStart(args.ToArray()) { Program = game, Display = display?.Name, OnError = line => { if (line.Length > 0) lastError = line; } });
             var peak = 0.0;
             var clock = Stopwatch.StartNew();
             while (!p.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2))
             {
-                var now = GameProcess.PeakRssMb(p.Id);
+                var now = BenchProcess.PeakRssMb(p.Id);
                 if (now > peak) peak = now;
                 Thread.Sleep(20);
             }
             if (!p.HasExited)
             {
-                GameProcess.Kill(p);
+                p.Kill();
                 output.Note($"{scene.Label}: the game did not end within two minutes; stopped.");
                 return double.NaN;
             }
             if (p.ExitCode != 0)
             {
-                p.WaitForExit(); // the rest of its output
+                p.WaitForExit(TimeSpan.FromSeconds(10)); // the rest of its output
                 output.Note($"{scene.Label}: the game exited with code {p.ExitCode} after {clock.Elapsed.TotalSeconds:0.0} s (peak so far {peak:0} MB); its last words: {lastError}");
                 return double.NaN;
             }

@@ -57,7 +57,7 @@ foreach (var name in selected)
     }
 }
 BenchOutput? output = null;
-var display = new Lazy<XDisplay?>(() => XDisplay.Open(output!));
+var display = new Lazy<VirtualDisplay?>(() => OpenDisplay(output!));
 output = new BenchOutput(Console.Out, Console.Error)
 {
     Quick = quick, AllocTrace = allocTrace, TimeTrace = timeTrace, OnlyScene = scene, Display = display, OtherExe = exe,
@@ -71,3 +71,17 @@ finally
     if (display.IsValueCreated) display.Value?.Dispose();
 }
 return 0;
+
+// DISPLAY when it is set, else an Xvfb of the bench's own (stopped when the bench is done); null,
+// with a note saying why, when there is neither.
+static VirtualDisplay? OpenDisplay(BenchOutput output)
+{
+    if (VirtualDisplay.Unavailable is { } why)
+    {
+        output.Note(why + " The window figures are skipped.");
+        return null;
+    }
+    var display = VirtualDisplay.Open("1280x720x24");
+    if (display.Own) output.Note($"DISPLAY is not set: started Xvfb on {display.Name} for the window figures.");
+    return display;
+}

@@ -58,10 +58,12 @@ public static unsafe class ReferenceDraw
     public static double? Time(BenchOutput output, string view, string display, int frames)
     {
         var lines = new List<string>();
-        using var p = GameProcess.Start(GameProcess.BenchExecutable, new[] { Mode, view, frames.ToString(CultureInfo.InvariantCulture) }, display,
-            line => { lock (lines) lines.Add(line); }, line => { lock (lines) lines.Add(line); });
-        if (!p.WaitForExit(300_000)) GameProcess.Kill(p);
-        p.WaitForExit();
+        using var p = GameProcess.Start(new GameStart(Mode, view, frames.ToString(CultureInfo.InvariantCulture))
+        {
+            Program = BenchProcess.Executable, Display = display,
+            OnOutput = line => { lock (lines) lines.Add(line); }, OnError = line => { lock (lines) lines.Add(line); },
+        });
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) p.Kill();
         lock (lines)
         {
             var figure = lines.FirstOrDefault(l => l.StartsWith(Figure + ":", StringComparison.Ordinal));

@@ -17,7 +17,7 @@ public static class StartupBench
     {
         var display = output.Display.Value;
         if (display is null) return;
-        var game = GameProcess.GameExecutable;
+        var game = GameProcess.ExecutablePath;
         if (!File.Exists(game))
         {
             output.Note($"the game is not built at {game}; startup figures skipped.");
@@ -47,7 +47,7 @@ public static class StartupBench
         try
         {
             var clock = Stopwatch.StartNew();
-            using var p = GameProcess.Start(game, new[] { "--data-dir", data, "--trace", trace, "--frames", "10" }, display);
+            using var p = GameProcess.Start(new GameStart("--data-dir", data, "--trace", trace, "--frames", "10") { Program = game, Display = display });
             double? drawn = null;
             while (clock.Elapsed < Limit)
             {
@@ -59,7 +59,7 @@ public static class StartupBench
                 if (p.HasExited && !(File.Exists(trace) && HasDrawnLine(trace))) break;
                 Thread.Sleep(1);
             }
-            if (!p.WaitForExit(30_000)) GameProcess.Kill(p);
+            if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill();
             return drawn;
         }
         finally
@@ -88,14 +88,17 @@ public static class StartupBench
         using var drawn = new ManualResetEventSlim();
         var clock = Stopwatch.StartNew();
         double at = 0;
-        using var p = GameProcess.Start(GameProcess.BenchExecutable, new[] { BareWindow.Mode }, display, line =>
+        using var p = GameProcess.Start(new GameStart(BareWindow.Mode)
         {
-            if (line != BareWindow.DrawnLine) return;
-            at = clock.Elapsed.TotalMilliseconds;
-            drawn.Set();
+            Program = BenchProcess.Executable, Display = display, OnOutput = line =>
+            {
+                if (line != BareWindow.DrawnLine) return;
+                at = clock.Elapsed.TotalMilliseconds;
+                drawn.Set();
+            },
         });
         var ok = drawn.Wait(Limit);
-        if (!p.WaitForExit(30_000)) GameProcess.Kill(p);
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill();
         return ok ? at : null;
     }
 }

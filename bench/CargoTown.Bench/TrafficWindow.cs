@@ -72,11 +72,11 @@ public static class TrafficWindow
         {
             if (output.OnlyScene is { } only && !string.Equals(only, TrafficBench.Label(n), StringComparison.OrdinalIgnoreCase)) continue;
             var lines = new List<string>();
-            using var p = GameProcess.Start(GameProcess.BenchExecutable,
-                new[] { Mode, n.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture) },
-                display.Name, line => { lock (lines) lines.Add(line); });
-            if (!p.WaitForExit(600_000)) GameProcess.Kill(p);
-            p.WaitForExit();
+            using var p = GameProcess.Start(new GameStart(Mode, n.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture))
+            {
+                Program = BenchProcess.Executable, Display = display.Name, OnOutput = line => { lock (lines) lines.Add(line); },
+            });
+            if (!p.WaitForExit(TimeSpan.FromMinutes(10))) p.Kill();
             lock (lines)
             {
                 var figure = lines.FirstOrDefault(l => l.StartsWith(Figure, StringComparison.Ordinal));

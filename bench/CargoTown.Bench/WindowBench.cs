@@ -27,7 +27,7 @@ public static class WindowBench
     {
         var display = output.Display.Value;
         if (display is null) return;
-        var game = GameProcess.GameExecutable;
+        var game = GameProcess.ExecutablePath;
         if (!File.Exists(game))
         {
             output.Note($"the game is not built at {game}; window figures skipped.");
@@ -115,7 +115,7 @@ public static class WindowBench
         if (export is not null) args.AddRange(new[] { "--export-view", export });
         try
         {
-            using var p = GameProcess.Start(exe, args, display);
+            using var p = GameProcess.Start(new GameStart(args.ToArray()) { Program = exe, Display = display });
             var stamps = new List<double>(Warmup + frames);
             double cpuStart = double.NaN, cpuEnd = double.NaN;
             int frameStart = -1, frameEnd = -1;
@@ -155,7 +155,7 @@ public static class WindowBench
                 }
                 Thread.Sleep(1);
             }
-            if (!p.WaitForExit(60_000)) GameProcess.Kill(p);
+            if (!p.WaitForExit(TimeSpan.FromMinutes(1))) p.Kill();
             if (stamps.Count <= Warmup + 2)
             {
                 output.Note($"{Path.GetFileName(exe)} {scene}: only {stamps.Count} frames traced (exit code {(p.HasExited ? p.ExitCode : -1)}).");
@@ -180,10 +180,7 @@ public static class WindowBench
     {
         if (!HelpTexts.TryGetValue(exe, out var help))
         {
-            var info = new ProcessStartInfo(exe, "--help") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            using var p = Process.Start(info)!;
-            help = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            help = GameProcess.RunFile(exe, ["--help"]).Stdout;
             HelpTexts[exe] = help;
         }
         return help.Contains(option, StringComparison.Ordinal);

@@ -31,13 +31,6 @@ public sealed class QuitOnFrame : Component
 
 public class TruckTraceTests
 {
-    private sealed class OneScene(Action<Scene> build) : ISceneSource
-    {
-        public IReadOnlyList<string> BuildList { get; } = new[] { "Drive" };
-
-        public void Build(Scene scene) => build(scene);
-    }
-
     private static List<JsonElement> RunHeadless(Action<Scene> build, int frames, Action<GameRuntime>? everyFrame = null)
     {
         var dir = GameProcess.NewFolder();
@@ -47,7 +40,7 @@ public class TruckTraceTests
                    DataDirectory = dir,
                    TracePath = tracePath,
                    Log = new Log { Output = TextWriter.Null },
-               }, new OneScene(build)))
+               }, CodeScenes.One("Drive", build)))
         {
             using var truckTrace = TruckTrace.Attach(runtime);
             Assert.NotNull(truckTrace);

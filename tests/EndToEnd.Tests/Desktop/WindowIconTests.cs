@@ -32,53 +32,25 @@ public class WindowIconTests
 
     private (bool TurnedAway, string Icon, string WindowClass) LookAtWindow()
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.DllPath, "--data-dir", GameProcess.NewFolder(), "--frames", "100000" }) start.ArgumentList.Add(a);
-        GameProcess.KeepOutOfHome(start);
-        start.Environment["DISPLAY"] = _display.Name;
-        using var game = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        var stderr = new System.Text.StringBuilder();
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
+        // Disposing the run kills the window that is still up.
+        using var game = GameProcess.Start(_display.Name, "--data-dir", GameProcess.NewFolder(), "--frames", "100000");
+        string icon = "", windowClass = "";
+        var guard = Stopwatch.StartNew();
+        while (!icon.Contains("Icon (", StringComparison.Ordinal) && !game.HasExited && guard.Elapsed < HangGuard)
         {
-            string icon = "", windowClass = "";
-            var guard = Stopwatch.StartNew();
-            while (!icon.Contains("Icon (", StringComparison.Ordinal) && !game.HasExited && guard.Elapsed < HangGuard)
-            {
-                Thread.Sleep(500);
-                icon = Xprop("_NET_WM_ICON");
-                windowClass = Xprop("WM_CLASS");
-            }
-            if (game.HasExited)
-            {
-                game.WaitForExit();
-                string text;
-                lock (stderr) text = stderr.ToString();
-                var turnedAway = text.Contains("Failed to open display", StringComparison.Ordinal)
-                                 || text.Contains("Failed to initialize GLFW", StringComparison.Ordinal);
-                Assert.True(turnedAway, $"the game ended with {game.ExitCode} before its window was seen\n{text}");
-                return (true, "", "");
-            }
-            return (false, icon, windowClass);
+            Thread.Sleep(500);
+            icon = Xprop("_NET_WM_ICON");
+            windowClass = Xprop("WM_CLASS");
         }
-        finally
+        if (game.HasExited)
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
+            var run = game.Finish();
+            Assert.True(WindowRun.TurnedAway(run.Stderr), $"the game ended with {run.ExitCode} before its window was seen\n{run.Stderr}");
+            return (true, "", "");
         }
+        return (false, icon, windowClass);
     }
 
-    private string Xprop(string property)
-    {
-        var start = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Without -len xprop cuts a long property short, and the icon is a long one.
-        foreach (var a in new[] { "-display", _display.Name, "-len", "100000000", "-name", "CargoTown", property }) start.ArgumentList.Add(a);
-        using var xprop = Process.Start(start)!;
-        var text = xprop.StandardOutput.ReadToEnd();
-        xprop.WaitForExit();
-        return text;
-    }
+    // Without -len xprop cuts a long property short, and the icon is a long one.
+    private string Xprop(string property) => _display.Tool("xprop", "-display", _display.Name, "-len", "100000000", "-name", "CargoTown", property);
 }

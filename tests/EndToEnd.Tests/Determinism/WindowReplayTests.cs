@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Desktop;
@@ -41,19 +40,19 @@ public sealed class WindowReplayTests(VirtualDisplay display)
         // A player who has answered the consent question before.
         File.WriteAllText(Path.Combine(recorded, "progress.json"), "{\"ints\":{\"TermsShown\":1,\"userConsent\":1},\"texts\":{}}");
         var replay = Path.Combine(recorded, "career.ctr");
-        Record(recorded, ["--scene", "Main Menu", "--seed", "4", "--frames", MenuFrames.ToString(), "--record", replay], (windowId, trace) =>
+        Record(recorded, ["--scene", "Main Menu", "--seed", "4", "--frames", MenuFrames.ToString(), "--record", replay], (windowId, game) =>
         {
             // Play in the middle of the menu (after a card's close button at the top right, if one came up).
-            WaitFor(trace, "\"name\":\"Main Menu\"");
+            game.WaitForTrace("\"name\":\"Main Menu\"", "Main Menu to load", Minute);
             Thread.Sleep(500);
-            CloseCard(windowId, trace);
+            CloseCard(windowId, game.TracePath!);
             Click(windowId, 0.5f, 0.555f);
             // The level selection comes with level 1 chosen: Drive, at the bottom.
-            WaitFor(trace, "\"name\":\"Level Selection\"");
+            game.WaitForTrace("\"name\":\"Level Selection\"", "Level Selection to load", Minute);
             Thread.Sleep(800);
-            CloseCard(windowId, trace);
+            CloseCard(windowId, game.TracePath!);
             Click(windowId, 0.5f, 0.91f);
-            WaitFor(trace, "\"name\":\"Level_1\"");
+            game.WaitForTrace("\"name\":\"Level_1\"", "Level_1 to load", Minute);
             Thread.Sleep(1000);
             Xdotool("keydown", "Up");
             Thread.Sleep(3000);
@@ -117,43 +116,23 @@ public sealed class WindowReplayTests(VirtualDisplay display)
     /// Starts a window run with <paramref name="args"/> (and a trace), lets <paramref name="play"/>
     /// work the window through the X server once it is on screen, and waits for the run to end.
     /// </summary>
-    private void Record(string dir, string[] args, Action<string, string> play)
+    private void Record(string dir, string[] args, Action<string, GameProcess> play)
     {
-        var trace = Path.Combine(dir, "trace.jsonl");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in (string[])[GameProcess.DllPath, "--data-dir", dir, "--trace", trace, .. args]) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
-        GameProcess.KeepOutOfHome(start);
-        using var game = Process.Start(start)!;
-        var stderr = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
-        WaitFor(trace, "\"drawn\"");
+        using var game = GameProcess.Start(display.Name, ["--data-dir", dir, "--trace", Path.Combine(dir, "trace.jsonl"), .. args]);
+        game.WaitForTrace("\"drawn\"", "the window's first frame", Minute);
 
         var windowId = Xdotool("search", "--sync", "--name", "CargoTown").Split('\n')[0].Trim();
         Xdotool("windowfocus", windowId);
-        play(windowId, trace);
+        play(windowId, game);
 
-        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the recorded window run did not end");
-        Assert.True(game.ExitCode == 0, $"recorded run: exit {game.ExitCode}: {stderr.Result}");
+        var run = game.Finish(TimeSpan.FromMinutes(3));
+        Assert.True(run.ExitCode == 0, $"recorded run: exit {run.ExitCode}: {run.Stderr}");
     }
 
-    /// <summary>Waits, up to a minute, for a trace line holding <paramref name="text"/>.</summary>
-    private static void WaitFor(string trace, string text)
-    {
-        for (var i = 0; i < 600; i++)
-        {
-            if (File.Exists(trace) && Read(trace).Contains(text)) return;
-            Thread.Sleep(100);
-        }
-        Assert.Fail($"no trace line with {text} came within a minute");
-    }
+    private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
 
     // The game holds the trace open while it writes it.
-    private static string Read(string trace)
-    {
-        using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private static string Read(string trace) => TraceFile.Text(trace);
 
     /// <summary>A full-screen card that is up is closed by its button at the top right.</summary>
     private void CloseCard(string windowId, string trace)
@@ -181,14 +160,5 @@ public sealed class WindowReplayTests(VirtualDisplay display)
         Xdotool("mouseup", "1");
     }
 
-    private string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output;
-    }
+    private string Xdotool(params string[] args) => display.Tool("xdotool", args);
 }

@@ -134,28 +134,14 @@ public sealed class AdsLayoutWindowTests
         var trace = Path.Combine(folder, "trace.jsonl");
         var shot = Path.Combine(folder, $"{name}-{width}x{height}" + (resizeTo is { } r ? $"-to-{r.W}x{r.H}" : "") + ".png");
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.DllPath, "--data-dir", data, "--input", scriptPath, "--trace", trace, "--frames", (LaunchFrames + frames).ToString(), "--screenshot", shot })
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = _display.Name;
-        GameProcess.KeepOutOfHome(start);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        using var game = GameProcess.Start(_display.Name, "--data-dir", data, "--input", scriptPath, "--trace", trace, "--frames", (LaunchFrames + frames).ToString(), "--screenshot", shot);
         if (resizeOn is not null && resizeTo is { } to && (to.W, to.H) != (width, height))
         {
-            WaitForScene(process, trace, resizeOn);
-            Xdotool("windowsize", "--sync", FindWindow(process), to.W.ToString(), to.H.ToString());
+            game.WaitForTrace($"\"name\":\"{resizeOn}\"", $"the run to reach {resizeOn}", TimeSpan.FromMinutes(4));
+            Xdotool("windowsize", "--sync", FindWindow(game), to.W.ToString(), to.H.ToString());
         }
-        if (!process.WaitForExit(TimeSpan.FromMinutes(6)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the {name} run did not finish");
-        }
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{stderr.Result}");
-        _ = stdout.Result;
+        var run = game.Finish(TimeSpan.FromMinutes(6));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         var image = PngImage.Read(shot);
         _out.WriteLine($"{shot}: {image.Width}x{image.Height}");
         var expected = resizeTo ?? (width, height);
@@ -163,40 +149,16 @@ public sealed class AdsLayoutWindowTests
         return image;
     }
 
-    private static void WaitForScene(Process process, string trace, string scene)
-    {
-        var line = $"\"name\":\"{scene}\"";
-        var until = DateTime.UtcNow + TimeSpan.FromMinutes(4);
-        while (DateTime.UtcNow < until && !process.HasExited)
-        {
-            if (File.Exists(trace))
-            {
-                using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                if (new StreamReader(stream).ReadToEnd().Contains(line, StringComparison.Ordinal)) return;
-            }
-            Thread.Sleep(100);
-        }
-        throw new Xunit.Sdk.XunitException($"the run never reached {scene}");
-    }
-
-    private static string FindWindow(Process process)
+    private string FindWindow(GameProcess game)
     {
         for (var i = 0; i < 100; i++)
         {
-            var found = Xdotool("search", "--pid", process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var found = Xdotool("search", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (found.Length > 0) return found[0].Trim();
             Thread.Sleep(100);
         }
         throw new Xunit.Sdk.XunitException("the game's window was not found");
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        return output;
-    }
+    private string Xdotool(params string[] args) => _display.Tool("xdotool", args);
 }

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using CargoTown.EndToEnd.Tests.Automation;
-
 namespace CargoTown.EndToEnd.Tests.Rendering;
 
 /// <summary>Runs the built executable in a window on a given X display.</summary>
@@ -20,45 +17,14 @@ internal static class WindowRun
         // raylib then dies). That is the machine, not the game: try again a few times.
         for (var attempt = 1; ; attempt++)
         {
-            var result = RunOnce(display, environment, args);
-            var turnedAway = result.Stderr.Contains("Failed to open display", StringComparison.Ordinal)
-                             || result.Stderr.Contains("Failed to initialize GLFW", StringComparison.Ordinal);
-            if (!turnedAway || display is null || attempt == 3) return result;
+            var result = GameProcess.Run(new GameStart(args) { Display = display ?? "", Environment = environment }, HangGuard);
+            if (!TurnedAway(result.Stderr) || display is null || attempt == 3) return result;
             Thread.Sleep(1000 * attempt);
         }
     }
 
-    private static GameProcess.Result RunOnce(string? display, IReadOnlyDictionary<string, string?>? environment, string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(GameProcess.DllPath);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (display is null) start.Environment.Remove("DISPLAY");
-        else start.Environment["DISPLAY"] = display;
-        GameProcess.KeepOutOfHome(start);
-        if (environment is not null)
-        {
-            foreach (var (name, value) in environment)
-            {
-                if (value is null) start.Environment.Remove(name);
-                else start.Environment[name] = value;
-            }
-        }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(HangGuard))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"CargoTown {string.Join(' ', args)} did not finish within {HangGuard}.");
-        }
-        return new GameProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
-    }
+    /// <summary>Whether the window library was turned away by the X server, rather than the game failing.</summary>
+    public static bool TurnedAway(string stderr) =>
+        stderr.Contains("Failed to open display", StringComparison.Ordinal)
+        || stderr.Contains("Failed to initialize GLFW", StringComparison.Ordinal);
 }

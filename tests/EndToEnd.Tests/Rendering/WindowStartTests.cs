@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CargoTown.EndToEnd.Tests.Automation;
 
 namespace CargoTown.EndToEnd.Tests.Rendering;
@@ -31,27 +30,8 @@ public sealed class WindowStartTests
 
     private (int Code, string Stderr) Start(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(GameProcess.DllPath);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display.Name;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
         // Only a guard against a hung child; nothing here measures time.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "hung");
-        }
-        _ = stdout.Result;
-        return (process.ExitCode, stderr.Result);
+        var run = GameProcess.Run(new GameStart(args) { Display = _display.Name }, TimeSpan.FromMinutes(2));
+        return (run.ExitCode, run.Stderr);
     }
 }

@@ -33,15 +33,15 @@ public class StopSignalTests
         File.WriteAllText(progress, """{"ints":{"Level":1,"Kept":7},"texts":{"Name":"old"}}""");
         var moment = Random.Shared.Next(0, 2500);
 
-        using var game = new RunningGame(null, "--headless", "--scene", "Level_1", "--autopilot", "--data-dir", dir, "--trace", trace);
-        Assert.True(game.WaitForTrace(trace, "\"event\":\"scene\""), "the level never started");
+        using var game = GameProcess.Start("", "--headless", "--scene", "Level_1", "--autopilot", "--data-dir", dir, "--trace", trace);
+        game.WaitForTrace("\"event\":\"scene\"", "the level to start");
         Thread.Sleep(moment);
         Assert.True(game.Signal(signal));
         if (second != 0)
         {
             // The second comes while the first is being handled (the save is under way, or just
             // done): the game may already be gone, which is the signal arriving too late, not a fault.
-            game.WaitForTrace(trace, "\"event\":\"signal\"");
+            game.WaitForTrace("\"event\":\"signal\"", "the first signal to be handled");
             game.Signal(second);
         }
         var r = game.Finish();
@@ -78,8 +78,8 @@ public class StopSignalTests
     {
         var dir = GameProcess.NewFolder();
         var trace = Path.Combine(dir, "t.jsonl");
-        using var game = new RunningGame(_display.Name, "--scene", "Level_1", "--data-dir", dir, "--trace", trace);
-        Assert.True(game.WaitForTrace(trace, "\"event\":\"drawn\""), "the window never drew");
+        using var game = GameProcess.Start(_display.Name, "--scene", "Level_1", "--data-dir", dir, "--trace", trace);
+        game.WaitForTrace("\"event\":\"drawn\"", "the window to draw");
         Assert.True(game.Signal(SigTerm));
         var r = game.Finish();
 
@@ -99,9 +99,9 @@ public class StopSignalTests
         File.WriteAllText(progress, """{"ints":{"Level":1,"Kept":7},"texts":{}}""");
         var display = VirtualDisplay.StartOwn();
         GameProcess.Result r;
-        using (var game = new RunningGame(display.Name, "--scene", "Level_1", "--data-dir", dir, "--trace", trace))
+        using (var game = GameProcess.Start(display.Name, "--scene", "Level_1", "--data-dir", dir, "--trace", trace))
         {
-            try { Assert.True(game.WaitForTrace(trace, "\"event\":\"drawn\""), "the window never drew"); }
+            try { game.WaitForTrace("\"event\":\"drawn\"", "the window to draw"); }
             finally { display.Dispose(); }
             r = game.Finish();
         }

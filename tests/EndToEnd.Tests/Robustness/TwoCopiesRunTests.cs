@@ -44,7 +44,7 @@ public partial class TwoCopiesRunTests
     /// (SIGSTOP) while the other copy plays, so the order is certain however loaded the machine.
     /// </summary>
     [Fact]
-    public async Task A_win_in_a_second_copy_survives_the_first_copys_exit()
+    public void A_win_in_a_second_copy_survives_the_first_copys_exit()
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = GameProcess.NewFolder();
@@ -52,23 +52,12 @@ public partial class TwoCopiesRunTests
         File.WriteAllText(store, """{"ints": {"Level": 1, "UnlockedLevel": 1, "Earning": 100, "TotalEarning": 0}, "texts": {"GameOver": "LevelComplete"}}""");
         var trace = Path.Combine(dir, "free.jsonl");
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.DllPath, "--headless", "--scene", "Level_0", "--frames", "20000", "--data-dir", dir, "--trace", trace }) start.ArgumentList.Add(a);
-        GameProcess.KeepOutOfHome(start);
-        using var free = Process.Start(start)!;
-        var freeErrors = free.StandardError.ReadToEndAsync();
-        var freeOutput = free.StandardOutput.ReadToEndAsync();
+        using var free = GameProcess.Start(new GameStart("--headless", "--scene", "Level_0", "--frames", "20000", "--data-dir", dir, "--trace", trace));
         GameProcess.Result win;
         try
         {
             // The free drive chose its truck (a change its exit will save); hold it there.
-            var guard = Stopwatch.StartNew();
-            while (!(File.Exists(trace) && ReadShared(trace).Contains("\"key\":\"Truck\"")))
-            {
-                Assert.False(free.HasExited, "the free drive ended before it was held");
-                Assert.True(guard.Elapsed < TimeSpan.FromMinutes(2), "the free drive never chose a truck");
-                await Task.Delay(10);
-            }
+            free.WaitForTrace("\"key\":\"Truck\"", "the free drive to choose its truck", TimeSpan.FromMinutes(2));
             Signal("-STOP", free.Id);
             Assert.False(free.HasExited, "the free drive ended before it was held; give it more frames");
 
@@ -78,11 +67,10 @@ public partial class TwoCopiesRunTests
         {
             Signal("-CONT", free.Id);
         }
-        Assert.True(free.WaitForExit(TimeSpan.FromMinutes(3)), "the free drive did not end");
+        var freeRun = free.Finish();
 
         Assert.True(win.ExitCode == 0, win.Stderr);
-        await freeOutput;
-        Assert.True(free.ExitCode == 0, await freeErrors);
+        Assert.True(freeRun.ExitCode == 0, freeRun.Stderr);
         // The copy that started second said once that another was running.
         Assert.Single(win.Stderr.Split('\n'), l => l.StartsWith("[warn]") && l.Contains("Another copy"));
         using var doc = JsonDocument.Parse(File.ReadAllBytes(store));
@@ -90,12 +78,6 @@ public partial class TwoCopiesRunTests
         Assert.Equal(2, ints.GetProperty("UnlockedLevel").GetInt32());
         Assert.Equal(100, ints.GetProperty("TotalEarning").GetInt32());
         Assert.InRange(ints.GetProperty("Truck").GetInt32(), 1, 4);
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
     }
 
     private static void Signal(string signal, int pid)

@@ -28,7 +28,7 @@ internal sealed class AdWorld : IDisposable
 
     public LocalAdService Service { get; }
 
-    public HandSource Hand => _world.Hand;
+    public HeldInput Hand => _world.Hand;
 
     public GameWatcher Watcher { get; private set; }
 
@@ -63,10 +63,10 @@ internal sealed class AdWorld : IDisposable
     /// <summary>Presses and releases the pointer at <paramref name="at"/> over a few frames.</summary>
     public void Tap(Vector2 at)
     {
-        Hand.Pointer = at;
-        Hand.Button0 = true;
+        Hand.Mouse = at;
+        Hand.MouseButton = true;
         Step(2);
-        Hand.Button0 = false;
+        Hand.MouseButton = false;
         Step(2);
     }
 

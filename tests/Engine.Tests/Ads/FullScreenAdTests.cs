@@ -47,12 +47,12 @@ public sealed class FullScreenAdTests
     {
         using var world = new AdWorld();
         var ad = world.LoadAndWait(AdFormat.AppOpen);
-        world.Hand.Pointer = new System.Numerics.Vector2(300, 300);
-        world.Hand.Button0 = true;
+        world.Hand.Mouse = new System.Numerics.Vector2(300, 300);
+        world.Hand.MouseButton = true;
         world.Step(2);
         ad.Show();
         world.Step(2);
-        world.Hand.Button0 = false;
+        world.Hand.MouseButton = false;
         world.Step(2);
         Assert.Equal(1, world.Watcher.Presses);
         Assert.Equal(1, world.Watcher.Releases);
@@ -145,10 +145,10 @@ public sealed class FullScreenAdTests
     /// <summary>Presses and lets go of <paramref name="key"/>, or of the pad's B when it is none.</summary>
     private static void PressBack(AdWorld world, KeyCode key)
     {
-        if (key == KeyCode.None) world.Hand.Buttons.Add(GamepadButton.East);
+        if (key == KeyCode.None) world.Hand.PadButtons.Add(GamepadButton.East);
         else world.Hand.Keys.Add(key);
         world.Step();
-        world.Hand.Buttons.Clear();
+        world.Hand.PadButtons.Clear();
         world.Hand.Keys.Clear();
         world.Step();
     }

@@ -104,12 +104,12 @@ public sealed class RichTextLabelTests : IDisposable
 
     private void Tap(Vector2 down, Vector2 up)
     {
-        _world.Hand.Pointer = down;
-        _world.Hand.Button0 = true;
+        _world.Hand.Mouse = down;
+        _world.Hand.MouseButton = true;
         _world.Step();
-        _world.Hand.Pointer = up;
+        _world.Hand.Mouse = up;
         _world.Step();
-        _world.Hand.Button0 = false;
+        _world.Hand.MouseButton = false;
         _world.Step();
     }
 }

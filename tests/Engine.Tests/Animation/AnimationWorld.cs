@@ -1,21 +1,11 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Runtime;
-using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Animation;
 
 /// <summary>A headless runtime with one empty scene, for clip and animator tests.</summary>
-internal sealed class AnimationWorld : IDisposable
+internal sealed class AnimationWorld() : HeadlessWorld(CodeScenes.Empty("A"))
 {
     public const float Frame = 1f / 60f;
-
-    public AnimationWorld()
-    {
-        Runtime = CodeScenes.Runtime(("A", _ => { }));
-        Runtime.Start();
-    }
-
-    public GameRuntime Runtime { get; }
 
     public GameObject Create(string name, GameObject? parent = null) =>
         Runtime.Scenes.ActiveScene.CreateObject(name, parent?.Transform);
@@ -30,11 +20,4 @@ internal sealed class AnimationWorld : IDisposable
         go.SetActive(wasActive);
         return c;
     }
-
-    public void Run(int frames, float dt = Frame)
-    {
-        for (var i = 0; i < frames; i++) Runtime.RunFrame(dt);
-    }
-
-    public void Dispose() => Runtime.Dispose();
 }

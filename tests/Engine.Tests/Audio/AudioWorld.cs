@@ -1,24 +1,23 @@
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Runtime;
-using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Audio;
 
 /// <summary>A headless runtime with two empty scenes and a recording backend, for audio tests.</summary>
-internal sealed class AudioWorld : IDisposable
+internal sealed class AudioWorld : HeadlessWorld
 {
     public const float Frame = 1f / 60f;
 
-    public AudioWorld()
+    public AudioWorld() : this(new RecordingBackend())
     {
-        Runtime = CodeScenes.Runtime(("A", _ => { }), ("B", _ => { }));
-        Backend = new RecordingBackend();
-        Runtime.Audio.UseBackend(Backend);
-        Runtime.Start();
     }
 
-    public GameRuntime Runtime { get; }
+    private AudioWorld(RecordingBackend backend)
+        : base(new CodeScenes(("A", _ => { }), ("B", _ => { })), new WorldSetup { BeforeStart = runtime => runtime.Audio.UseBackend(backend) })
+    {
+        Backend = backend;
+    }
+
     public RecordingBackend Backend { get; }
     public AudioSystem Audio => Runtime.Audio;
 
@@ -37,11 +36,6 @@ internal sealed class AudioWorld : IDisposable
         return source;
     }
 
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) Runtime.RunFrame(Frame);
-    }
-
     /// <summary>Frames run until <paramref name="done"/> holds (at most <paramref name="limit"/>), or -1.</summary>
     public int RunUntil(Func<bool> done, int limit = 600)
     {
@@ -52,6 +46,4 @@ internal sealed class AudioWorld : IDisposable
         }
         return -1;
     }
-
-    public void Dispose() => Runtime.Dispose();
 }

@@ -68,7 +68,7 @@ public class InputBindingsTests
         using var w = new InputWorld();
         w.Input.StickDeadZone = deadZone;
         w.Hand.Pad = true;
-        w.Hand.StickX = stick;
+        w.Hand.PadAxes[GamepadAxis.LeftStickX] = stick;
         w.Step();
         Assert.Equal(steer, w.Input.GetAxis(InputState.Horizontal), 4);
     }
@@ -78,11 +78,11 @@ public class InputBindingsTests
     {
         using var w = new InputWorld();
         w.Hand.Pad = true;
-        w.Hand.RightTrigger = 0.4f;
+        w.Hand.PadAxes[GamepadAxis.RightTrigger] = 0.4f;
         w.Step();
         Assert.False(w.Input.GetAction(InputBindings.Accelerate));
         Assert.Equal(0.4f, w.Input.GetActionValue(InputBindings.Accelerate), 4);
-        w.Hand.RightTrigger = 0.9f;
+        w.Hand.PadAxes[GamepadAxis.RightTrigger] = 0.9f;
         w.Step();
         Assert.True(w.Input.GetActionDown(InputBindings.Accelerate));
         Assert.True(w.Input.TryGetPadDown(out var pad));
@@ -98,7 +98,7 @@ public class InputBindingsTests
         using var w = new InputWorld();
         w.Hand.Keys.Add(KeyCode.UpArrow);
         w.Hand.Pad = true;
-        w.Hand.RightTrigger = 1f;
+        w.Hand.PadAxes[GamepadAxis.RightTrigger] = 1f;
         w.Step(20);
         Assert.True(w.Input.GetKey(KeyCode.UpArrow));
         Assert.Equal(1f, w.Input.GetAxisRaw(InputState.Vertical));
@@ -117,7 +117,7 @@ public class InputBindingsTests
         Assert.Equal(0f, w.Input.GetAxisRaw(InputState.Vertical));
         // Let go and press again: it counts.
         w.Hand.Keys.Clear();
-        w.Hand.RightTrigger = 0f;
+        w.Hand.PadAxes[GamepadAxis.RightTrigger] = 0f;
         w.Step();
         w.Hand.Keys.Add(KeyCode.UpArrow);
         w.Step();

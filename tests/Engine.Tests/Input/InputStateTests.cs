@@ -54,22 +54,22 @@ public class InputStateTests
     {
         using var w = new InputWorld();
         w.Hand.Pad = true;
-        w.Hand.StickX = 0.1f;
+        w.Hand.PadAxes[GamepadAxis.LeftStickX] = 0.1f;
         w.Step();
         Assert.True(w.Input.HasGamepad);
         Assert.Equal(0f, w.Input.GetAxis("Horizontal"));
 
-        w.Hand.StickX = -1f;
-        w.Hand.RightTrigger = 0.75f;
+        w.Hand.PadAxes[GamepadAxis.LeftStickX] = -1f;
+        w.Hand.PadAxes[GamepadAxis.RightTrigger] = 0.75f;
         w.Step();
         Assert.Equal(-1f, w.Input.GetAxis("Horizontal"));
         Assert.Equal(0.75f, w.Input.GetAxis("Vertical"), 4);
 
         // The larger of keys and stick wins: a half-eased key loses to a full stick.
-        w.Hand.StickX = 0f;
+        w.Hand.PadAxes[GamepadAxis.LeftStickX] = 0f;
         w.Hand.Keys.Add(KeyCode.RightArrow);
         w.Step(5);
-        w.Hand.StickX = -0.6f;
+        w.Hand.PadAxes[GamepadAxis.LeftStickX] = -0.6f;
         w.Step();
         Assert.True(w.Input.GetAxis("Horizontal") < -0.4f);
     }
@@ -117,14 +117,14 @@ public class InputStateTests
             seen.Add((t.Phase, t.Position, t.DeltaPosition));
         }
 
-        w.Hand.Pointer = new Vector2(100, 200);
+        w.Hand.Mouse = new Vector2(100, 200);
         Frame();
-        w.Hand.Button0 = true;
+        w.Hand.MouseButton = true;
         Frame();
         Frame();
-        w.Hand.Pointer = new Vector2(130, 190);
+        w.Hand.Mouse = new Vector2(130, 190);
         Frame();
-        w.Hand.Button0 = false;
+        w.Hand.MouseButton = false;
         Frame();
         Frame();
 
@@ -143,7 +143,7 @@ public class InputStateTests
     public void On_the_desktop_there_are_no_touches_and_the_mouse_buttons_have_edges()
     {
         using var w = new InputWorld(platform: 0);
-        w.Hand.Button0 = true;
+        w.Hand.MouseButton = true;
         w.Step();
         Assert.Equal(0, w.Input.TouchCount);
         Assert.True(w.Input.GetMouseButtonDown(0));
@@ -151,7 +151,7 @@ public class InputStateTests
         Assert.False(w.Input.GetMouseButton(1));
         w.Step();
         Assert.False(w.Input.GetMouseButtonDown(0));
-        w.Hand.Button0 = false;
+        w.Hand.MouseButton = false;
         w.Step();
         Assert.True(w.Input.GetMouseButtonUp(0));
         Assert.Equal(0, w.Input.TouchCount);

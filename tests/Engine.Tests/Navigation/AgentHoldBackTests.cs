@@ -62,13 +62,13 @@ public sealed class AgentHoldBackTests : IDisposable
             Assert.InRange(agent.obstacleAhead, 2.9f, 3.3f);
 
             block.SetActive(false);
-            Assert.True(_w.RunUntil(() => agent.remainingDistance < 0.01f, 60 * 30), "the agent did not drive on");
+            _w.RunUntil(() => agent.remainingDistance < 0.01f, "the agent to drive on", () => $"{agent.remainingDistance:F2} m to go", seconds: 30);
             Assert.False(agent.isHeldBack);
         }
         else
         {
             Assert.True(z > 0f, $"the agent stopped at z = {z}");
-            Assert.True(_w.RunUntil(() => agent.remainingDistance < 0.01f, 60 * 30), "the agent did not arrive");
+            _w.RunUntil(() => agent.remainingDistance < 0.01f, "the agent to arrive", () => $"{agent.remainingDistance:F2} m to go", seconds: 30);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class AgentHoldBackTests : IDisposable
     {
         var agent = NorthboundAgent(obstacleDistance: 0f);
         Block(body: true, PhysicsLayers.Default, trigger: false);
-        Assert.True(_w.RunUntil(() => agent.Transform.Position.Z > 5f, 60 * 30));
+        _w.RunUntil(() => agent.Transform.Position.Z > 5f, "the agent to pass z = 5", () => $"at {agent.Transform.Position}", seconds: 30);
         Assert.False(agent.isHeldBack);
     }
 

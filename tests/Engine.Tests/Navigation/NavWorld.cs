@@ -1,24 +1,14 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Navigation;
-using CargoTown.Engine.Runtime;
-using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Navigation;
 
 /// <summary>A headless runtime with two empty code-built scenes, for navigation tests.</summary>
-public sealed class NavWorld : IDisposable
+public sealed class NavWorld(int seed = 0)
+    : HeadlessWorld(new CodeScenes(("City", _ => { }), ("Other", _ => { })), new WorldSetup { BeforeStart = runtime => runtime.Random.Reseed(seed) })
 {
     public const float Frame = 1f / 60f;
-
-    public NavWorld(int seed = 0)
-    {
-        Runtime = CodeScenes.Runtime(("City", _ => { }), ("Other", _ => { }));
-        Runtime.Random.Reseed(seed);
-        Runtime.Start();
-    }
-
-    public GameRuntime Runtime { get; }
 
     public NavGraph? Graph
     {
@@ -42,33 +32,17 @@ public sealed class NavWorld : IDisposable
         return agent;
     }
 
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) Runtime.RunFrame(Frame);
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    /// <summary>Runs frames until <paramref name="done"/> holds, checking it before each; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> done, int maxFrames)
     {
         for (var i = 0; i < maxFrames; i++)
         {
             if (done()) return true;
-            Runtime.RunFrame(Frame);
+            Run();
         }
         return done();
     }
 
-    public void Dispose()
-    {
-        var dir = Runtime.Options.DataDirectory;
-        Runtime.Dispose();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>
-    /// A small town: 13 × 13 cells of 10 m, streets on every fourth row and column (a 4 × 4 grid of
-    /// junctions 40 m apart, 120 m across), centred on the origin.
-    /// </summary>
     public static string[] TownMap()
     {
         var rows = new string[13];

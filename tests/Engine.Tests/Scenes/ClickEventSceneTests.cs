@@ -22,13 +22,13 @@ public sealed class ClickEventSceneTests
         world.Step();
         var received = world.Find("Receiver").GetComponent<EventTarget>()!.Received;
 
-        world.Hand.Pointer = new Vector2(x0, y0);
-        world.Hand.Button0 = true;
+        world.Hand.Mouse = new Vector2(x0, y0);
+        world.Hand.MouseButton = true;
         world.Step();
-        world.Hand.Pointer = new Vector2(x1, y1);
+        world.Hand.Mouse = new Vector2(x1, y1);
         world.Step();
         Assert.Empty(received);
-        world.Hand.Button0 = false;
+        world.Hand.MouseButton = false;
         world.Step(2);
 
         Assert.Equal(fires ? new[] { "SetText(play)" } : Array.Empty<string>(), received);

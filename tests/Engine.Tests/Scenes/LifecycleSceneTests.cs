@@ -114,10 +114,10 @@ public sealed class LifecycleSceneTests : IDisposable
         var weak = Capture(_world.Runtime);
         _world.Step(5);
         // A click, so that the event and its listeners have run.
-        _world.Hand.Pointer = new System.Numerics.Vector2(500, 250);
-        _world.Hand.Button0 = true;
+        _world.Hand.Mouse = new System.Numerics.Vector2(500, 250);
+        _world.Hand.MouseButton = true;
         _world.Step();
-        _world.Hand.Button0 = false;
+        _world.Hand.MouseButton = false;
         _world.Step();
 
         _world.Runtime.Scenes.LoadScene("Other");

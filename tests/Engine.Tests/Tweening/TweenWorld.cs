@@ -4,22 +4,13 @@ using CargoTown.Engine.Runtime;
 namespace CargoTown.Engine.Tests.Tweening;
 
 /// <summary>A headless runtime with one empty scene, for tween tests.</summary>
-public sealed class TweenWorld : IDisposable
+public sealed class TweenWorld : HeadlessWorld
 {
     public const float Frame = 1f / 60f;
 
-    private readonly string _dataDir;
-
-    public TweenWorld()
+    public TweenWorld() : base(new CodeScenes(("Empty", _ => { }), ("Other", _ => { })))
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "cargotown-tween-" + Guid.NewGuid().ToString("N"));
-        Runtime = new GameRuntime(
-            new RuntimeOptions { DataDirectory = _dataDir, Log = new Log { Output = TextWriter.Null } },
-            new EmptyScenes());
-        Runtime.Start();
     }
-
-    public GameRuntime Runtime { get; }
 
     public GameObject Create(string name) => Runtime.Scenes.ActiveScene.CreateObject(name);
 
@@ -30,26 +21,8 @@ public sealed class TweenWorld : IDisposable
         return (go, go.AddComponent<CallRecorder>());
     }
 
-    public void Run(int frames, float dt = Frame)
-    {
-        for (var i = 0; i < frames; i++) Runtime.RunFrame(dt);
-    }
-
     /// <summary>Runs frames of <paramref name="dt"/> until about <paramref name="seconds"/> have passed.</summary>
-    public void RunSeconds(float seconds, float dt = Frame) => Run((int)MathF.Round(seconds / dt), dt);
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
-
-    private sealed class EmptyScenes : ISceneSource
-    {
-        public IReadOnlyList<string> BuildList { get; } = new[] { "Empty", "Other" };
-
-        public void Build(Scene scene) { }
-    }
+    public void RunSeconds(float seconds, float dt) => Run((int)MathF.Round(seconds / dt), dt);
 }
 
 /// <summary>Records completion messages in the order they arrive, with the frame they arrive in.</summary>

@@ -49,7 +49,7 @@ public sealed class CartonTests
         carton.Transform.Position = new Vector3(0f, 10f, 0f);
         body.velocity = Vector3.Zero;
         world.RunSeconds(1.3f);
-        Assert.Equal(ScriptWorld.SceneName, world.Scene.Name);
+        Assert.Equal(ScriptWorld.TestScene, world.Scene.Name);
         world.RunSeconds(0.3f);
         Assert.Equal("Game Over", world.Scene.Name);
         Assert.Equal(0, world.Runtime.Store.GetInt("Earning"));
@@ -63,7 +63,7 @@ public sealed class CartonTests
         var (_, body) = Drop(world, "Untagged");
         Land(world, body);
         world.RunSeconds(3f);
-        Assert.Equal(ScriptWorld.SceneName, world.Scene.Name);
+        Assert.Equal(ScriptWorld.TestScene, world.Scene.Name);
         Assert.Equal("", world.Runtime.Store.GetString("GameOver"));
     }
 
@@ -109,7 +109,7 @@ public sealed class CartonTests
             Assert.Equal(slot.Z, local.Z, 1);
             Assert.InRange(local.Y, slot.Y - 0.1f, slot.Y + 0.05f);   // sitting on the deck, not sunk into it
         }
-        Assert.Equal(ScriptWorld.SceneName, world.Scene.Name);
+        Assert.Equal(ScriptWorld.TestScene, world.Scene.Name);
     }
 
     [Theory]
@@ -158,7 +158,7 @@ public sealed class CartonTests
         world.Run();
         Assert.All(load.Cartons, c => Assert.False(c.ActiveSelf));
         world.RunSeconds(4f);   // longer than a fall takes to end the level
-        Assert.Equal(ScriptWorld.SceneName, world.Scene.Name);
+        Assert.Equal(ScriptWorld.TestScene, world.Scene.Name);
         trucks[1].Transform.Position = new Vector3(30f, 0.05f, 30f);
         trucks[1].SetActive(true);
         world.Run();
@@ -167,7 +167,7 @@ public sealed class CartonTests
         Assert.Equal(load.slots[0].X, local.X, 1);
         Assert.Equal(load.slots[0].Z + load.rackOffsets[1].Z, local.Z, 1);
         world.RunSeconds(2f);
-        Assert.Equal(ScriptWorld.SceneName, world.Scene.Name);
+        Assert.Equal(ScriptWorld.TestScene, world.Scene.Name);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public sealed class CartonTests
         Assert.Equal(load.slots[1].X, local.X, 1);
         Assert.Equal(load.slots[1].Z + load.rackOffsets[1].Z, local.Z, 1);
         world.RunSeconds(3f);
-        Assert.Equal(ScriptWorld.SceneName, world.Scene.Name);
+        Assert.Equal(ScriptWorld.TestScene, world.Scene.Name);
 
         // A carton knocked off a truck standing still stays where it fell.
         var carton = load.Cartons[0];

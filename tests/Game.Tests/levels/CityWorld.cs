@@ -5,9 +5,8 @@ using CargoTown.Game.Levels.City;
 namespace CargoTown.Game.Tests.Levels;
 
 /// <summary>A headless runtime with one empty scene, in which a city is built from a map given in code.</summary>
-public sealed class CityWorld : IDisposable
+public sealed class CityWorld : HeadlessWorld
 {
-    private readonly string _dataDir;
 
     /// <summary>
     /// 17 × 9 cells: a hospital, a fuel station, a park with a pond, a mall, a parking lot, the
@@ -38,12 +37,8 @@ public sealed class CityWorld : IDisposable
     };
 
     public CityWorld(string[]? map = null, LandmarkPlacement[]? landmarks = null, int seed = 1, bool colliders = true)
+        : base(CodeScenes.Empty("Empty"), new WorldSetup { LogLevel = LogLevel.Debug })
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "cargotown-city-" + Guid.NewGuid().ToString("N"));
-        Log = new Log { Output = TextWriter.Null, MinimumLevel = LogLevel.Debug };
-        Log.Written += (level, message) => { if (level >= LogLevel.Warning) Problems.Add(message); };
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dataDir, Log = Log }, new EmptyScenes());
-        Runtime.Start();
         var go = Runtime.Scenes.ActiveScene.CreateObject("City");
         // Fields are set before the builder wakes, as the scene loader does.
         go.SetActive(false);
@@ -55,22 +50,7 @@ public sealed class CityWorld : IDisposable
         go.SetActive(true);
     }
 
-    public GameRuntime Runtime { get; }
-    public Log Log { get; }
     public CityBuilder Builder { get; }
     public CityMap Map => Builder.Map!;
-    public List<string> Problems { get; } = new();
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
-
-    private sealed class EmptyScenes : ISceneSource
-    {
-        public IReadOnlyList<string> BuildList { get; } = new[] { "Empty" };
-
-        public void Build(Scene scene) { }
-    }
+    public List<string> Problems => Logged(LogLevel.Warning);
 }

@@ -17,7 +17,7 @@ public sealed class Level0DoorAndLightsTests : IDisposable
 {
     private const string Run = "Free Driving Extras/Chase Run";
     private readonly Level0World _w = new();
-    private readonly ScriptWorld.HeldKeys _keys = new();
+    private readonly HeldInput _keys = new();
 
     public Level0DoorAndLightsTests()
     {
@@ -71,9 +71,9 @@ public sealed class Level0DoorAndLightsTests : IDisposable
 
     private void Press(KeyCode key)
     {
-        _keys.Down.Add(key);
+        _keys.Keys.Add(key);
         _w.Run();
-        _keys.Down.Remove(key);
+        _keys.Keys.Remove(key);
         _w.Run();
     }
 

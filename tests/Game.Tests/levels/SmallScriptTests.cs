@@ -41,9 +41,9 @@ public sealed class SmallScriptTests
 
     private static void Press(ScriptWorld world, KeyCode key)
     {
-        world.Keys.Down.Add(key);
+        world.Hand.Keys.Add(key);
         world.Run();
-        world.Keys.Down.Remove(key);
+        world.Hand.Keys.Remove(key);
         world.Run();
     }
 

@@ -17,7 +17,7 @@ public sealed class AGameUtilsTests : IDisposable
     {
         // Not headless, so the opener is really asked; the launcher only records what it is given.
         _runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dataDir, Headless = false, Log = new Log { Output = TextWriter.Null } },
-            new EmptyScenes());
+            CodeScenes.Empty("Empty"));
         _runtime.Device.Launcher = _started.Add;
     }
 
@@ -74,12 +74,5 @@ public sealed class AGameUtilsTests : IDisposable
         AGameUtils.moreAppsLink(_runtime);
         Assert.Equal("https://play.google.com/store/search?q=pub:CargoTown%20Games&c=apps", Assert.Single(_started).ArgumentList[^1]);
         Assert.Equal("https://play.google.com/store/apps/dev?id=" + AGameUtils.DEVELOPER_ID, AGameUtils.DeveloperPageUrl);
-    }
-
-    private sealed class EmptyScenes : ISceneSource
-    {
-        public IReadOnlyList<string> BuildList { get; } = new[] { "Empty" };
-
-        public void Build(Scene scene) { }
     }
 }

@@ -17,43 +17,32 @@ namespace CargoTown.Game.Tests.Menus;
 /// player, and a record of the sounds started. <see cref="FromLaunch"/> comes to the main menu the
 /// way a returning player does — through the start scene, so that the ad facade is in play.
 /// </summary>
-public sealed class MenuScreensRun : IDisposable
+public sealed class MenuScreensRun : HeadlessWorld
 {
     public const int Second = 60;
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-menus-a-").FullName;
-    private readonly string _tracePath;
-    private bool _stopped;
-
     public MenuScreensRun(string? scene, IDictionary<string, int>? ints = null, int platform = 0, int width = 1280, int height = 720)
+        : this(new ClipRecorder(), scene, new WorldSetup
+        {
+            Progress = ints is null ? null : WorldSetup.ProgressOf(ints),
+            Trace = true, Platform = platform, Width = width, Height = height, Install = GameBoot.Install, Start = false,
+        })
     {
-        _tracePath = Path.Combine(_dataDir, "trace.jsonl");
-        // A fresh program: no levels completed yet on this thread's count of them.
-        GameConstants.Reset();
-        if (ints is not null)
-        {
-            File.WriteAllText(Path.Combine(_dataDir, "progress.json"),
-                JsonSerializer.Serialize(new { ints, texts = new Dictionary<string, string>() }));
-        }
-        Log = new Log { Output = TextWriter.Null };
-        Log.Written += (level, message) =>
-        {
-            lock (Lines) Lines.Add(message);
-            if (level >= LogLevel.Error) Errors.Add(message);
-        };
-        Runtime = new GameRuntime(new RuntimeOptions
-        {
-            DataDirectory = _dataDir,
-            TracePath = _tracePath,
-            Platform = platform,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            Log = Log,
-        }, GameBoot.CreateSceneSource(Log));
-        GameBoot.Install(Runtime);
-        Runtime.Audio.UseBackend(Sounds);
+    }
+
+    private MenuScreensRun(ClipRecorder sounds, string? scene, WorldSetup setup)
+        : base(FreshProgram(GameBoot.CreateSceneSource(new Log())), setup with { BeforeStart = runtime => runtime.Audio.UseBackend(sounds) })
+    {
+        Sounds = sounds;
         Runtime.Scenes.SceneLoaded += s => Loads.Add(s.Name);
         Runtime.Start(scene);
+    }
+
+    // A fresh program: no levels completed yet on this thread's count of them.
+    private static ISceneSource FreshProgram(ISceneSource scenes)
+    {
+        GameConstants.Reset();
+        return scenes;
     }
 
     /// <summary>
@@ -69,49 +58,20 @@ public sealed class MenuScreensRun : IDisposable
         return run;
     }
 
-    public GameRuntime Runtime { get; }
-    public Log Log { get; }
-    public List<string> Lines { get; } = new();
-    public List<string> Errors { get; } = new();
+    public List<string> Lines => Logged();
+    public List<string> Errors => Logged(LogLevel.Error);
     /// <summary>Every scene loaded, the first one included, in order.</summary>
     public List<string> Loads { get; } = new();
-    public ClipRecorder Sounds { get; } = new();
-
-    public string SceneName => Runtime.Scenes.ActiveScene.Name;
+    public ClipRecorder Sounds { get; }
 
     public int Frame => Runtime.Time.FrameCount;
 
     public GameObject Object(string path) =>
         Runtime.Scenes.ActiveScene.FindPath(path) ?? throw new InvalidOperationException($"no object at '{path}' in {SceneName}");
 
-    public T Component<T>() where T : Component
-    {
-        T? found = null;
-        Runtime.Scenes.ActiveScene.Walk(go => found ??= go.GetComponent<T>());
-        return found ?? throw new InvalidOperationException($"no {typeof(T).Name} in {SceneName}");
-    }
-
     public bool ColliderOn(string path) => Object(path).GetComponent<BoxCollider>()!.Enabled;
 
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) Runtime.RunFrame(1f / Second);
-    }
-
-    /// <summary>Plays an input script to its end (one command a line, as <c>--input</c> takes them).</summary>
-    public void Play(string script)
-    {
-        var player = new ScriptPlayer(Runtime, InputScript.Parse(script, "menus test script"));
-        Runtime.Input.AddSource(player);
-        try
-        {
-            while (!player.IsFinished) Runtime.RunFrame(1f / Second);
-        }
-        finally
-        {
-            Runtime.Input.RemoveSource(player);
-        }
-    }
+    public void Frames(int n) => Run(n);
 
     /// <summary>
     /// The pixel box (from the top-left) of an object's sprite as <paramref name="camera"/> draws it;
@@ -154,9 +114,7 @@ public sealed class MenuScreensRun : IDisposable
     public List<TraceLine> Trace()
     {
         var lines = new List<TraceLine>();
-        using var stream = new FileStream(_tracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
+        foreach (var line in TraceFile.Lines(TracePath!))
         {
             if (line.Length > 0) lines.Add(new TraceLine(JsonDocument.Parse(line).RootElement.Clone()));
         }
@@ -169,20 +127,6 @@ public sealed class MenuScreensRun : IDisposable
 
     /// <summary>Addresses handed to the system's opener.</summary>
     public List<string> Opened() => Trace().Where(l => l.Event == "open").Select(l => l.Text("url")!).ToList();
-
-    /// <summary>Ends the run as the program does at exit: the quit notice, the store's flush, the last trace line.</summary>
-    public void Stop()
-    {
-        if (_stopped) return;
-        _stopped = true;
-        Runtime.Dispose();
-    }
-
-    public void Dispose()
-    {
-        Stop();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
 
     public readonly record struct TraceLine(JsonElement Json)
     {

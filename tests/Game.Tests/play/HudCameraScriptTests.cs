@@ -77,7 +77,7 @@ public sealed class HudCameraScriptTests
         using var w = new PlayWorld(1, fps: 30);
         w.Run();
         Assert.Equal(155f, w.Hud.totalTime);
-        var frames = w.RunUntil(() => w.SceneName == "Game Over", 30 * 160);
+        var frames = w.RunUntil(() => w.SceneName == "Game Over", "the clock to run out", () => $"scene {w.SceneName}, {w.Hud.totalTime} s left", seconds: 160);
         // The bar runs a frame ahead, so the load comes a frame before the clock reads zero.
         Assert.InRange(frames, 155 * 30 - 3, 155 * 30);
         var store = w.Runtime.Store;
@@ -115,7 +115,7 @@ public sealed class HudCameraScriptTests
         thing.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.5f, 1.5f);
         thing.SetActive(true);
         var hud = scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!;
-        var frames = w.RunUntil(() => w.SceneName == "Game Over", 60 * 4);
+        var frames = w.RunUntil(() => w.SceneName == "Game Over", "the result screen", () => $"scene {w.SceneName}", seconds: 4);
         Assert.Equal("Game Over", w.SceneName);
         // What did it, for the result screen to tell.
         Assert.Equal(cause, hud.CrashCause);

@@ -31,7 +31,7 @@ public sealed class LevelPauseTests
         }
 
         public GameRuntime Runtime { get; }
-        public PlayWorld.HeldInput Hand { get; } = new();
+        public HeldInput Hand { get; } = new();
         public Scene Scene => Runtime.Scenes.ActiveScene;
         public HudCameraScript Hud => Scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!;
 

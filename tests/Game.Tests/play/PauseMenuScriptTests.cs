@@ -68,7 +68,7 @@ public sealed class PauseMenuScriptTests
         using var w = Driving();
         w.Click(Pause);
         w.Objectives.isTargetAchieved = true;
-        var frames = w.RunUntil(() => w.SceneName == "Game Over", 200);
+        var frames = w.RunUntil(() => w.SceneName == "Game Over", "the result screen", () => $"scene {w.SceneName}", seconds: 4);
         Assert.Equal(86, frames);
         Assert.Equal("LevelComplete", w.Runtime.Store.GetString("GameOver"));
     }

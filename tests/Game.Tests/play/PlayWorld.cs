@@ -18,7 +18,7 @@ namespace CargoTown.Game.Tests.Play;
 /// Input (keys, the mouse, fingers, the drive axis) is held by the test; every clip that starts
 /// is written down.
 /// </summary>
-public sealed class PlayWorld : IDisposable
+public sealed class PlayWorld : HeadlessWorld
 {
     private const string CareerScene = """
         { "format": 1, "name": "Level_1", "objects": [
@@ -49,86 +49,54 @@ public sealed class PlayWorld : IDisposable
           { "name": "Main Menu", "file": "play-menu.json" } ] }
         """;
 
-    private readonly string _root = Directory.CreateTempSubdirectory("cargotown-play-").FullName;
+    private readonly TempFolder _copy;
 
     public PlayWorld(int level = 3, string scene = "Level_1", int fps = 60, int platform = 0, int width = 1280, int height = 720,
         Action<GameRuntime>? beforeStart = null, bool trace = false, string? settingsFolder = null)
+        : this(new TempFolder("cargotown-play-"), new ClipRecorder(), new WorldSetup
+        {
+            Platform = platform, Width = width, Height = height, Fps = fps, Trace = trace, ConfigDirectory = settingsFolder,
+            LogLevel = LogLevel.Debug, Install = GameBoot.Install, Level = level, Scene = scene,
+        }, beforeStart)
     {
-        Frame = 1f / fps;
-        var content = Path.Combine(_root, "content");
+    }
+
+    private PlayWorld(TempFolder copy, ClipRecorder sounds, WorldSetup setup, Action<GameRuntime>? beforeStart)
+        : base(ContentWithStandIns(copy), setup with
+        {
+            BeforeStart = runtime =>
+            {
+                runtime.Audio.UseBackend(sounds);
+                beforeStart?.Invoke(runtime);
+            },
+        })
+    {
+        _copy = copy;
+        Sounds = sounds;
+    }
+
+    /// <summary>A copy of the real content whose build list and career scene are this world's.</summary>
+    private static FileSceneSource ContentWithStandIns(TempFolder copy)
+    {
+        var content = copy["content"];
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
         var scenes = Path.Combine(content, "scenes");
         File.WriteAllText(Path.Combine(scenes, "build.json"), BuildList);
         File.WriteAllText(Path.Combine(scenes, "play-career.json"), CareerScene);
         File.WriteAllText(Path.Combine(scenes, "play-over.json"), """{ "format": 1, "name": "Game Over", "objects": [] }""");
         File.WriteAllText(Path.Combine(scenes, "play-menu.json"), """{ "format": 1, "name": "Main Menu", "objects": [] }""");
-        var data = Path.Combine(_root, "data");
-        Directory.CreateDirectory(data);
-        TracePath = trace ? Path.Combine(_root, "trace.jsonl") : null;
-        Log = new Log { Output = TextWriter.Null, MinimumLevel = LogLevel.Debug };
-        Log.Written += (level, message) => { lock (Messages) Messages.Add($"{level}: {message}"); };
-        Runtime = new GameRuntime(new RuntimeOptions
-        {
-            DataDirectory = data,
-            ConfigDirectory = settingsFolder,
-            Platform = platform,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            TracePath = TracePath,
-            Log = Log,
-        }, new FileSceneSource(content, new ComponentTypeRegistry(typeof(GameBoot).Assembly)));
-        GameBoot.Install(Runtime);
-        Runtime.Audio.UseBackend(Sounds);
-        Runtime.Input.AddSource(Hand);
-        Runtime.Store.SetInt("Level", level);
-        beforeStart?.Invoke(Runtime);
-        Runtime.Start(scene);
+        return new FileSceneSource(content, new ComponentTypeRegistry(typeof(GameBoot).Assembly));
     }
 
-    public float Frame { get; }
+    public float Frame => FrameTime;
 
-    public GameRuntime Runtime { get; }
-
-    public Log Log { get; }
-
-    public List<string> Messages { get; } = new();
-
-    public string? TracePath { get; }
-
-    public HeldInput Hand { get; } = new();
-
-    public ClipRecorder Sounds { get; } = new();
-
-    public Scene Scene => Runtime.Scenes.ActiveScene;
-
-    public string SceneName => Scene.Name;
+    public ClipRecorder Sounds { get; }
 
     public GameObject HudObject => Scene.FindPath("Hud Camera") ?? throw new InvalidOperationException("no Hud Camera");
 
     public HudCameraScript Hud => HudObject.GetComponent<HudCameraScript>()!;
 
     public TargetObjectives Objectives => Scene.FindPath("Objectives")!.GetComponent<TargetObjectives>()!;
-
-    /// <summary>An object of the scene by its path from the root ("Hud Camera/Hud/Controls/Race").</summary>
-    public GameObject At(string path) => Scene.FindPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
-
-    public void Run(int frames = 1, IDrawPass? draw = null)
-    {
-        for (var i = 0; i < frames; i++) Runtime.RunFrame(Frame, draw);
-    }
-
-    public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Frame));
-
-    /// <summary>Runs until <paramref name="done"/> holds (checked after each frame); the frames it took, or -1 past <paramref name="max"/>.</summary>
-    public int RunUntil(Func<bool> done, int max)
-    {
-        for (var i = 1; i <= max; i++)
-        {
-            Run();
-            if (done()) return i;
-        }
-        return -1;
-    }
 
     /// <summary>Where the HUD camera shows <paramref name="path"/>'s centre, pixels from the bottom-left.</summary>
     public Vector2 ScreenPointOf(string path)
@@ -147,29 +115,10 @@ public sealed class PlayWorld : IDisposable
         Run();
     }
 
-    /// <summary>A key held for one frame and let go on the next.</summary>
-    public void Tap(KeyCode key)
+    public override void Dispose()
     {
-        Hand.Keys.Add(key);
-        Run();
-        Hand.Keys.Remove(key);
-        Run();
-    }
-
-    /// <summary>The trace lines written so far (the trace stays open).</summary>
-    public List<string> TraceLines()
-    {
-        using var stream = new FileStream(TracePath!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        var lines = new List<string>();
-        while (reader.ReadLine() is { } line) lines.Add(line);
-        return lines;
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        base.Dispose();
+        _copy.Dispose();
     }
 
     private static void CopyFolder(string from, string to)
@@ -177,24 +126,5 @@ public sealed class PlayWorld : IDisposable
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
-    /// <summary>Keys, the mouse, fingers and the drive axis as the test sets them, every frame until changed.</summary>
-    public sealed class HeldInput : IInputSource
-    {
-        public float? Vertical { get; set; }
-        public HashSet<KeyCode> Keys { get; } = new();
-        public Vector2 Mouse { get; set; }
-        public bool MouseButton { get; set; }
-        public List<(int Id, Vector2 Position, TouchPhase Phase)> Touches { get; } = new();
-
-        public void Poll(InputFrame frame)
-        {
-            if (Vertical is { } v) frame.OverrideAxis(InputState.Vertical, v);
-            foreach (var key in Keys) frame.PressKey(key);
-            frame.MousePosition = Mouse;
-            if (MouseButton) frame.PressMouseButton(0);
-            foreach (var (id, position, phase) in Touches) frame.AddTouch(id, position, phase);
-        }
     }
 }

@@ -66,29 +66,17 @@ public sealed class UtilsTests
     public void The_back_key_counts_only_in_the_frame_it_goes_down()
     {
         using var world = new ShellWorld();
-        var keys = new HeldKeys();
-        world.Runtime.Input.AddSource(keys);
         var probe = world.Create("Probe").AddComponent<BackKeyProbe>();
 
         world.Run(2);
-        keys.Escape = true;
+        world.Hand.Hold(KeyCode.Escape);
         world.Run(3);
-        keys.Escape = false;
+        world.Hand.Hold(KeyCode.Escape, false);
         world.Run(1);
-        keys.Escape = true;
+        world.Hand.Hold(KeyCode.Escape);
         world.Run(1);
 
         Assert.Equal(new[] { false, false, true, false, false, false, true }, probe.Seen);
-    }
-
-    private sealed class HeldKeys : IInputSource
-    {
-        public bool Escape;
-
-        public void Poll(InputFrame frame)
-        {
-            if (Escape) frame.PressKey(KeyCode.Escape);
-        }
     }
 
     private sealed class BackKeyProbe : Component

@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
-using CargoTown.Game.Tests.Vehicles;
 using Xunit.Abstractions;
 
 namespace CargoTown.Game.Tests.Traffic;
@@ -27,8 +26,6 @@ public sealed class StandingPatrolCrashTests(ITestOutputHelper output)
     public void Driving_into_a_waiting_police_car_crashes_the_level(Standing how)
     {
         using var s = new TrafficScene("Level_1", 1);
-        var hand = new VehicleWorld.HeldInput();
-        s.Runtime.Input.AddSource(hand);
         s.Runtime.Store.SetInt("Earning", 150);
         var patrol = s.Vehicle("Patrol 1");
         var agent = patrol.GetComponent<NavMeshAgent>()!;
@@ -51,7 +48,8 @@ public sealed class StandingPatrolCrashTests(ITestOutputHelper output)
             forward = Vector3.Normalize(forward);
             // 25 m ahead on its way, facing it: it comes up and waits.
             s.PlaceTruck(patrol.Transform.Position + forward * 25f + new Vector3(0f, 0.05f, 0f), MathF.Atan2(-forward.X, -forward.Z) * MathUtil.Rad2Deg);
-            Assert.True(s.RunUntil(() => agent.isHeldBack && agent.velocity == Vector3.Zero, 60 * 10), "the patrol never came to wait short of the truck");
+            s.RunUntil(() => agent.isHeldBack && agent.velocity == Vector3.Zero, "the patrol to wait short of the truck",
+                () => $"held back {agent.isHeldBack}, at {agent.velocity.Length():F2} m/s", seconds: 10);
         }
 
         // Standing for three seconds: past any rest timer of the physics.
@@ -62,7 +60,7 @@ public sealed class StandingPatrolCrashTests(ITestOutputHelper output)
         var gap = Vector3.Distance(s.Truck.Transform.Position, patrol.Transform.Position);
         output.WriteLine($"truck {gap:F1} m from the standing patrol");
 
-        hand.Vertical = 1f;
+        s.Hand.Vertical = 1f;
         var body = s.Truck.GetComponent<Rigidbody>()!;
         var frames = 0;
         var speed = 0f;

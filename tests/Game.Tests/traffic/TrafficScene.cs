@@ -11,37 +11,37 @@ namespace CargoTown.Game.Tests.Traffic;
 /// A game scene as the game loads it ("Level_1" at a level, or "Level_0"), headless, with the
 /// town's traffic running; warnings and errors of the log are kept, and the autopilot drives when asked.
 /// </summary>
-public sealed class TrafficScene : IDisposable
+public sealed class TrafficScene : HeadlessWorld
 {
     public const float Frame = 1f / 60f;
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-traffic-").FullName;
-
     public TrafficScene(string scene, int level, bool autopilot = false, int seed = 1)
+        : base(GameBoot.CreateSceneSource(new Log()), new WorldSetup
+        {
+            Platform = 11, Autopilot = autopilot, LogLevel = LogLevel.Debug, Level = level, Scene = scene,
+            Install = runtime =>
+            {
+                GameBoot.Install(runtime);
+                runtime.Random.Reseed(seed);
+            },
+        })
     {
-        SceneName = scene;
-        Log = new Log { Output = TextWriter.Null, MinimumLevel = LogLevel.Debug };
-        Log.Written += (l, m) => { if (l >= LogLevel.Warning) Problems.Add($"{l}: {m}"); };
-        Runtime = new GameRuntime(new RuntimeOptions { DataDirectory = _dataDir, Log = Log, Platform = 11, Autopilot = autopilot },
-            GameBoot.CreateSceneSource(Log));
-        GameBoot.Install(Runtime);
-        Runtime.Random.Reseed(seed);
-        Runtime.Store.SetInt("Level", level);
-        Runtime.Start(scene);
+        PlayedScene = scene;
         Run(3);
     }
 
-    public string SceneName { get; }
-    public GameRuntime Runtime { get; }
-    public Log Log { get; }
-    public List<string> Problems { get; } = new();
-    public Scene Scene => Runtime.Scenes.ActiveScene;
-    public bool StillPlaying => Scene.Name == SceneName;
+    /// <summary>The scene this run plays; the run stops when another takes its place.</summary>
+    public string PlayedScene { get; }
+
+    /// <summary>The log's warnings and errors, each as "Level: message".</summary>
+    public List<string> Problems => Messages.FindAll(m => !m.StartsWith("Debug:", StringComparison.Ordinal) && !m.StartsWith("Info:", StringComparison.Ordinal));
+
+    public bool StillPlaying => Scene.Name == PlayedScene;
     public GameObject Truck => Scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!.Truck!;
     public NavGraph Graph => Runtime.Navigation.Graph!;
 
     public GameObject Vehicle(string name) => Scene.Find("City Traffic")?.Transform.Find("Vehicles/" + name)?.GameObject
-        ?? throw new InvalidOperationException($"no vehicle '{name}' in {SceneName}");
+        ?? throw new InvalidOperationException($"no vehicle '{name}' in {PlayedScene}");
 
     /// <summary>Every vehicle of the town's traffic, police included.</summary>
     public List<GameObject> Vehicles()
@@ -52,19 +52,10 @@ public sealed class TrafficScene : IDisposable
         return list;
     }
 
-    public void Run(int frames = 1, float dt = Frame)
+    /// <summary>Runs up to <paramref name="frames"/> frames, and none once the scene has gone (a crash, a finish).</summary>
+    public new void Run(int frames = 1, float dt = Frame)
     {
         for (var i = 0; i < frames && StillPlaying; i++) Runtime.RunFrame(dt);
-    }
-
-    public bool RunUntil(Func<bool> done, int frames)
-    {
-        for (var i = 0; i < frames && StillPlaying; i++)
-        {
-            if (done()) return true;
-            Runtime.RunFrame(Frame);
-        }
-        return done();
     }
 
     /// <summary>Moves the truck to stand still at <paramref name="position"/>, facing <paramref name="heading"/> degrees.</summary>
@@ -76,11 +67,5 @@ public sealed class TrafficScene : IDisposable
         var body = truck.GetComponent<CargoTown.Engine.Physics.Rigidbody>()!;
         body.velocity = Vector3.Zero;
         body.angularVelocity = Vector3.Zero;
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -182,7 +182,7 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
         // Put the truck in the car's way, its rear 2.5 m clear of the car's nose.
         var ahead = car.Transform.Forward;
         s.PlaceTruck(car.Transform.Position + ahead * 7f + new Vector3(0f, 0.05f, 0f), car.Transform.EulerAngles.Y);
-        Assert.True(s.RunUntil(() => !follower.Enabled, 10), "the car was not halted");
+        s.RunUntil(() => !follower.Enabled, "the car to halt", () => $"car at {car.Transform.Position}", seconds: 10 * TrafficScene.Frame);
         Assert.False(wheels.Enabled);
         var where = car.Transform.Position;
         var pose = wheels["Roll"]!.time;
@@ -192,7 +192,7 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
 
         // The truck drives off: out of the volume, the car drives on, its wheels as they were.
         s.PlaceTruck(new Vector3(-168f, 0.05f, -199.5f), 90f);
-        Assert.True(s.RunUntil(() => follower.Enabled, 10), "the car did not drive on");
+        s.RunUntil(() => follower.Enabled, "the car to drive on", () => $"car at {car.Transform.Position}", seconds: 10 * TrafficScene.Frame);
         s.Run(60);
         Assert.True(Vector3.Distance(where, car.Transform.Position) > 4f);
         Assert.False(wheels.Enabled);

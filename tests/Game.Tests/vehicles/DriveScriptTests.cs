@@ -1,3 +1,4 @@
+using CargoTown.Engine.Input;
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Game.Levels;
@@ -30,7 +31,7 @@ public sealed class DriveScriptTests
         using var _ = world;
         // The keyboard is not read on a phone.
         world.Hand.Vertical = 1f;
-        world.Hand.Space = true;
+        world.Hand.Hold(KeyCode.Space);
         world.Run(3);
 
         Assert.Equal(torque, truck.Drive.power);
@@ -80,7 +81,7 @@ public sealed class DriveScriptTests
         using var _ = world;
         world.Hand.Vertical = 1f;
         world.Hand.Horizontal = -1f;
-        world.Hand.Space = true;
+        world.Hand.Hold(KeyCode.Space);
         world.Run(3);
         Assert.Equal(15f, truck.Drive.power);
         Assert.All(truck.Driven, w => Assert.Equal(15f, w.motorTorque));

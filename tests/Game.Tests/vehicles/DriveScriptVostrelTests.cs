@@ -1,3 +1,4 @@
+using CargoTown.Engine.Input;
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Game.Vehicles;
@@ -75,7 +76,7 @@ public sealed class DriveScriptVostrelTests
         using var _ = world;
         world.Hand.Vertical = 1f;
         world.Hand.Horizontal = -1f;
-        world.Hand.Space = true;
+        world.Hand.Hold(KeyCode.Space);
         world.Run(2);
         Assert.Equal(15f, rig.Wheels[3].motorTorque, 3);
         Assert.Equal(0f, rig.Wheels[0].steerAngle);

@@ -20,46 +20,29 @@ public sealed class KeyDriverSceneTests
 
     public enum Binding { Defaults, Rebound, SecondSlot }
 
-    private sealed class Career : IDisposable
+    private static HeadlessWorld Career(int level, Binding binding, AutopilotMode mode = AutopilotMode.Keys) =>
+        RealGame.Start("Level_1", level, new WorldSetup
+        {
+            Seed = 1, Autopilot = true, AutopilotMode = mode,
+            // Fingers need the phone's on-screen controls.
+            Platform = mode == AutopilotMode.Touch ? 11 : 0,
+            BeforeStart = runtime => Bind(runtime.Input.Bindings, binding),
+        });
+
+    private static void Bind(InputBindings b, Binding binding)
     {
-        private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-keydriver-").FullName;
-
-        public Career(int level, Binding binding, AutopilotMode mode = AutopilotMode.Keys)
+        if (binding == Binding.Rebound)
         {
-            var log = new Log { Output = TextWriter.Null };
-            Runtime = new GameRuntime(
-                new RuntimeOptions
-                {
-                    DataDirectory = _dataDir, Log = log, Seed = 1, Autopilot = true, AutopilotMode = mode,
-                    // Fingers need the phone's on-screen controls.
-                    Platform = mode == AutopilotMode.Touch ? 11 : 0,
-                },
-                GameBoot.CreateSceneSource(log));
-            GameBoot.Install(Runtime);
-            var b = Runtime.Input.Bindings;
-            if (binding == Binding.Rebound)
-            {
-                b.SetKey(InputBindings.SteerLeft, 0, KeyCode.J);
-                b.SetKey(InputBindings.SteerRight, 0, KeyCode.U);
-                b.SetKey(InputBindings.Accelerate, 0, KeyCode.I);
-                b.SetKey(InputBindings.Reverse, 0, KeyCode.K);
-                b.SetKey(InputBindings.Handbrake, 0, KeyCode.N);
-            }
-            else if (binding == Binding.SecondSlot)
-            {
-                // Only the letter keys are left: the driver must find them in the second slot.
-                for (var id = InputBindings.SteerLeft; id <= InputBindings.Reverse; id++) b.SetKey(id, 0, KeyCode.None);
-            }
-            Runtime.Store.SetInt("Level", level);
-            Runtime.Start("Level_1");
+            b.SetKey(InputBindings.SteerLeft, 0, KeyCode.J);
+            b.SetKey(InputBindings.SteerRight, 0, KeyCode.U);
+            b.SetKey(InputBindings.Accelerate, 0, KeyCode.I);
+            b.SetKey(InputBindings.Reverse, 0, KeyCode.K);
+            b.SetKey(InputBindings.Handbrake, 0, KeyCode.N);
         }
-
-        public GameRuntime Runtime { get; }
-
-        public void Dispose()
+        else if (binding == Binding.SecondSlot)
         {
-            Runtime.Dispose();
-            try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+            // Only the letter keys are left: the driver must find them in the second slot.
+            for (var id = InputBindings.SteerLeft; id <= InputBindings.Reverse; id++) b.SetKey(id, 0, KeyCode.None);
         }
     }
 
@@ -74,7 +57,7 @@ public sealed class KeyDriverSceneTests
     [MemberData(nameof(Runs))]
     public void The_truck_is_driven_by_the_bound_keys_alone_late_and_held(int level, Binding binding)
     {
-        using var career = new Career(level, binding);
+        using var career = Career(level, binding);
         var runtime = career.Runtime;
         var input = runtime.Input;
         var bindings = input.Bindings;
@@ -93,8 +76,8 @@ public sealed class KeyDriverSceneTests
         var driver = (KeyDriver?)null;
         for (var f = 0; f < Frames; f++)
         {
-            runtime.RunFrame(1f / Fps);
-            driver ??= runtime.Scenes.ActiveScene.Find("Autopilot")?.GetComponent<KeyDriver>();
+            career.Run();
+            driver ??= career.Scene.Find("Autopilot")?.GetComponent<KeyDriver>();
             var autopilot = driver?.GetComponent<Autopilot>();
             var vehicle = autopilot?.Vehicle;
             if (vehicle is null) continue;
@@ -149,13 +132,9 @@ public sealed class KeyDriverSceneTests
     [InlineData(AutopilotMode.Touch)]
     public void Driving_on_keys_or_fingers_allocates_nothing_frame_to_frame(AutopilotMode mode)
     {
-        using var career = new Career(3, Binding.Defaults, mode);
-        void Run(int frames)
-        {
-            for (var f = 0; f < frames; f++) career.Runtime.RunFrame(1f / Fps);
-        }
-        Run(20 * Fps);
-        var allocated = SteadyAllocation.Over(() => Run(5 * Fps));
+        using var career = Career(3, Binding.Defaults, mode);
+        career.RunSeconds(20);
+        var allocated = SteadyAllocation.Over(() => career.RunSeconds(5));
         Assert.True(allocated.Least == 0, $"five seconds of driving on {mode} allocated {allocated}");
     }
 
@@ -165,7 +144,7 @@ public sealed class KeyDriverSceneTests
     [InlineData(AutopilotMode.Touch)]
     public void The_hands_leave_the_controls_while_the_level_is_paused_and_come_back_on_resume(AutopilotMode mode)
     {
-        using var career = new Career(2, Binding.Defaults, mode);
+        using var career = Career(2, Binding.Defaults, mode);
         var runtime = career.Runtime;
         var input = runtime.Input;
         var everyKey = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
@@ -175,7 +154,7 @@ public sealed class KeyDriverSceneTests
         {
             for (var f = 0; f < frames; f++)
             {
-                runtime.RunFrame(1f / Fps);
+                career.Run();
                 check();
             }
         }

@@ -25,23 +25,21 @@ public sealed class PadDriverSceneTests
     [InlineData(4, Binding.RightStickAndAButton)]
     public void The_truck_is_driven_by_the_bound_pad_alone_a_reaction_time_late(int level, Binding binding)
     {
-        var dataDir = Directory.CreateTempSubdirectory("cargotown-paddriver-").FullName;
-        var log = new Log { Output = TextWriter.Null };
-        using var runtime = new GameRuntime(
-            new RuntimeOptions { DataDirectory = dataDir, Log = log, Seed = 1, Autopilot = true, AutopilotMode = AutopilotMode.Pad },
-            GameBoot.CreateSceneSource(log));
-        GameBoot.Install(runtime);
-        var input = runtime.Input;
-        if (binding == Binding.RightStickAndAButton)
+        using var world = RealGame.Start("Level_1", level, new WorldSetup
         {
-            input.Bindings.SetPad(InputBindings.SteerLeft, 0, PadInput.RightStickLeft);
-            input.Bindings.SetPad(InputBindings.SteerRight, 0, PadInput.RightStickRight);
-            input.Bindings.SetPad(InputBindings.Accelerate, 0, PadInput.South);
-        }
+            Seed = 1, Autopilot = true, AutopilotMode = AutopilotMode.Pad,
+            BeforeStart = runtime =>
+            {
+                if (binding != Binding.RightStickAndAButton) return;
+                runtime.Input.Bindings.SetPad(InputBindings.SteerLeft, 0, PadInput.RightStickLeft);
+                runtime.Input.Bindings.SetPad(InputBindings.SteerRight, 0, PadInput.RightStickRight);
+                runtime.Input.Bindings.SetPad(InputBindings.Accelerate, 0, PadInput.South);
+            },
+        });
+        var runtime = world.Runtime;
+        var input = runtime.Input;
         var stick = binding == Binding.Defaults ? GamepadAxis.LeftStickX : GamepadAxis.RightStickX;
         var otherStick = binding == Binding.Defaults ? GamepadAxis.RightStickX : GamepadAxis.LeftStickX;
-        runtime.Store.SetInt("Level", level);
-        runtime.Start("Level_1");
 
         var decisions = new VehicleControls[Frames];
         var everyKey = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
@@ -51,7 +49,7 @@ public sealed class PadDriverSceneTests
         var throttled = 0;
         for (var f = 0; f < Frames; f++)
         {
-            runtime.RunFrame(1f / Fps);
+            world.Run();
             var autopilot = runtime.Scenes.ActiveScene.Find("Autopilot")?.GetComponent<Autopilot>();
             vehicle = autopilot?.Vehicle;
             if (vehicle is null) continue;
@@ -89,6 +87,5 @@ public sealed class PadDriverSceneTests
         Assert.True(steered > Fps && throttled > Fps, $"{steered} frames steered, {throttled} on the throttle");
         var moved = Vector3.Distance(start!.Value, vehicle!.GameObject.Transform.Position);
         Assert.True(moved > 100f, $"the truck moved only {moved:F0} m in {Frames / Fps} s");
-        Directory.Delete(dataDir, recursive: true);
     }
 }

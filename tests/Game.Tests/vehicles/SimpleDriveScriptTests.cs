@@ -1,3 +1,4 @@
+using CargoTown.Engine.Input;
 using System.Numerics;
 using CargoTown.Engine.Audio;
 using CargoTown.Game.Vehicles;
@@ -96,7 +97,7 @@ public sealed class SimpleDriveScriptTests
         drive.accelerator = 0f;
         world.Hand.Vertical = 1f;
         world.Hand.Horizontal = 1f;
-        world.Hand.Space = true;
+        world.Hand.Hold(KeyCode.Space);
         world.Run(3);
         Assert.Equal(0f, rig.Wheels[4].motorTorque);
         Assert.Equal(0f, rig.Wheels[0].steerAngle);

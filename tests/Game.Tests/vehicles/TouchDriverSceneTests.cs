@@ -29,16 +29,13 @@ public sealed class TouchDriverSceneTests
     [InlineData(4, GameSettings.SliderSteering)]
     public void The_truck_is_driven_by_fingers_on_the_on_screen_controls_alone(int level, string steering)
     {
-        var dataDir = Directory.CreateTempSubdirectory("cargotown-touchdriver-").FullName;
-        var log = new Log { Output = TextWriter.Null };
-        using var runtime = new GameRuntime(
-            new RuntimeOptions { DataDirectory = dataDir, Log = log, Seed = 1, Platform = 11, Autopilot = true, AutopilotMode = AutopilotMode.Touch },
-            GameBoot.CreateSceneSource(log));
-        GameBoot.Install(runtime);
-        runtime.Settings.SetString(GameSettings.SteeringKey, steering);
+        using var world = RealGame.Start("Level_1", level, new WorldSetup
+        {
+            Seed = 1, Platform = 11, Autopilot = true, AutopilotMode = AutopilotMode.Touch,
+            BeforeStart = runtime => runtime.Settings.SetString(GameSettings.SteeringKey, steering),
+        });
+        var runtime = world.Runtime;
         var input = runtime.Input;
-        runtime.Store.SetInt("Level", level);
-        runtime.Start("Level_1");
 
         var everyKey = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
         Vector3? start = null;
@@ -49,7 +46,7 @@ public sealed class TouchDriverSceneTests
         int steered = 0, onGas = 0;
         for (var f = 0; f < Frames; f++)
         {
-            runtime.RunFrame(1f / Fps);
+            world.Run();
             var pilot = runtime.Scenes.ActiveScene.Find("Autopilot");
             var autopilot = pilot?.GetComponent<Autopilot>();
             driver ??= pilot?.GetComponent<TouchDriver>();
@@ -89,7 +86,6 @@ public sealed class TouchDriverSceneTests
         Assert.Equal(1f, hud!.direction);
         var moved = Vector3.Distance(start!.Value, vehicle!.GameObject.Transform.Position);
         Assert.True(moved > 100f, $"the truck moved only {moved:F0} m in {Frames / Fps} s");
-        Directory.Delete(dataDir, recursive: true);
     }
 
     private static HudCameraScript? FindHud(GameRuntime runtime)

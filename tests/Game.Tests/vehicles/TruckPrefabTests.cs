@@ -94,7 +94,7 @@ public sealed class TruckPrefabTests
         {
             for (var i = 0; i < 300; i++)
             {
-                world.Hand.Space = i % 100 > 80;
+                world.Hand.Hold(KeyCode.Space, i % 100 > 80);
                 world.Run();
             }
         });

@@ -38,7 +38,7 @@ public sealed class TruckResetTests
         }
 
         public GameRuntime Runtime { get; }
-        public VehicleWorld.HeldInput Hand { get; } = new();
+        public HeldInput Hand { get; } = new();
         public string TracePath => Path.Combine(_dir, "trace.jsonl");
         public Scene Scene => Runtime.Scenes.ActiveScene;
         public GameObject Truck => Scene.FindWithTag("Truck")!;

@@ -1,3 +1,4 @@
+using CargoTown.Engine.Input;
 using System.Numerics;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Vehicles;
@@ -68,7 +69,7 @@ public sealed class TruckSoundsTests
         Assert.True(vehicle.CurrentSpeed > 30f);
 
         world.Hand.Vertical = stop == Stop.BrakeKey ? -1f : 0f;
-        world.Hand.Space = stop == Stop.HandBrake;
+        world.Hand.Hold(KeyCode.Space, stop == Stop.HandBrake);
         var loud = 0;
         for (var i = 0; i < 4 * 60; i++)
         {

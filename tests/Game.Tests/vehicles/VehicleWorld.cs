@@ -13,48 +13,13 @@ namespace CargoTown.Game.Tests.Vehicles;
 /// A headless runtime with one empty scene that a test fills in code, input held by the test,
 /// and the game's real prefabs (the trucks) at hand.
 /// </summary>
-public sealed class VehicleWorld : IDisposable
+public sealed class VehicleWorld : GameWorld
 {
     public const float Frame = 1f / 60f;
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-vehicles-").FullName;
-    private PrefabLibrary? _prefabs;
-
     public VehicleWorld(int platform = 0, int width = 1280, int height = 720, int level = 0)
+        : base("Vehicles", level, platform, width, height)
     {
-        Runtime = new GameRuntime(new RuntimeOptions
-        {
-            DataDirectory = _dataDir,
-            Platform = platform,
-            ScreenWidth = width,
-            ScreenHeight = height,
-            Log = new Log { Output = TextWriter.Null },
-        }, new EmptyScenes());
-        Runtime.Store.SetInt("Level", level);
-        GameBoot.Install(Runtime);
-        Runtime.Input.AddSource(Hand);
-        Runtime.Start();
-    }
-
-    public GameRuntime Runtime { get; }
-
-    public Scene Scene => Runtime.Scenes.ActiveScene;
-
-    public HeldInput Hand { get; } = new();
-
-    public void Run(int frames = 1, float dt = Frame)
-    {
-        for (var i = 0; i < frames; i++) Runtime.RunFrame(dt);
-    }
-
-    /// <summary>An object made inactive, so that its components' fields are set before they wake; call <see cref="GameObject.SetActive"/>.</summary>
-    public GameObject Inactive(string name, Vector3 position, Transform? parent = null)
-    {
-        var go = Scene.CreateObject(name, parent);
-        go.SetActive(false);
-        if (parent is null) go.Transform.Position = position;
-        else go.Transform.LocalPosition = position;
-        return go;
     }
 
     /// <summary>A static box: road when tagged "Street", a stop when a trigger with a waypoint tag.</summary>
@@ -73,69 +38,11 @@ public sealed class VehicleWorld : IDisposable
     public GameObject Ground(string tag = "Street", float size = 600f) =>
         Box("Ground", tag, new Vector3(0f, -0.5f, 0f), new Vector3(size, 1f, size));
 
-    /// <summary>A truck of the game, from its prefab, standing with its origin at <paramref name="position"/>.</summary>
-    public GameObject Truck(Vector3 position, float heading = 0f, string prefab = "prefabs/truck1.json")
-    {
-        _prefabs ??= new PrefabLibrary(Runtime, new SceneLoader(new ContentFolder(), new ComponentTypeRegistry(typeof(GameBoot).Assembly)));
-        return _prefabs.Instantiate(prefab, position, MathUtil.FromEuler(0f, heading, 0f));
-    }
-
     /// <summary>
     /// A level controller with one level of the given stops (name, tag, active) after its
     /// "StartPosition"; the store's "Level" must be 1.
     /// </summary>
-    public LevelController Levels(params (string Name, string Tag, bool Active)[] stops)
-    {
-        var root = Inactive("Levels", Vector3.Zero);
-        var level = Scene.CreateObject("Level 1", root.Transform);
-        Scene.CreateObject(LevelController.StartPositionName, level.Transform);
-        foreach (var (name, tag, active) in stops)
-        {
-            var stop = Scene.CreateObject(name, level.Transform);
-            stop.Tag = tag;
-            stop.SetActive(active);
-        }
-        var controller = root.AddComponent<LevelController>();
-        root.SetActive(true);
-        return controller;
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
-
-    private sealed class EmptyScenes : ISceneSource
-    {
-        public IReadOnlyList<string> BuildList { get; } = new[] { "Vehicles" };
-
-        public void Build(Scene scene) { }
-    }
-
-    /// <summary>Axes, keys, the mouse and fingers as the test sets them, every frame until changed.</summary>
-    public sealed class HeldInput : IInputSource
-    {
-        public float? Vertical { get; set; }
-        public float? Horizontal { get; set; }
-        public bool Space { get; set; }
-        /// <summary>Keys held as a keyboard holds them (no axis override).</summary>
-        public HashSet<KeyCode> Keys { get; } = new();
-        public Vector2 Mouse { get; set; }
-        public bool MouseButton { get; set; }
-        public List<(int Id, Vector2 Position, TouchPhase Phase)> Touches { get; } = new();
-
-        public void Poll(InputFrame frame)
-        {
-            if (Vertical is { } v) frame.OverrideAxis(InputState.Vertical, v);
-            if (Horizontal is { } h) frame.OverrideAxis(InputState.Horizontal, h);
-            if (Space) frame.PressKey(KeyCode.Space);
-            foreach (var key in Keys) frame.PressKey(key);
-            frame.MousePosition = Mouse;
-            if (MouseButton) frame.PressMouseButton(0);
-            foreach (var (id, position, phase) in Touches) frame.AddTouch(id, position, phase);
-        }
-    }
+    public LevelController Levels(params (string Name, string Tag, bool Active)[] stops) => Levels(1, 1, stops);
 }
 
 /// <summary>
