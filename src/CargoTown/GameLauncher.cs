@@ -129,6 +129,7 @@ internal sealed class GameLauncher
                 Replaying = settings.ReplayPath is not null,
                 Log = log,
                 BuildVersion = GameVersion.Text,
+                CollectBetweenScenes = true,
             }, GameBoot.CreateSceneSource(log));
         }
         catch (SceneLoadException e) { return Fail(e.Message); }

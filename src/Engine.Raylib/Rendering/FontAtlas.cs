@@ -6,7 +6,7 @@ namespace CargoTown.Engine.Rendering;
 
 /// <summary>
 /// One font at one size on the GPU: raylib's glyph table and our premultiplied copy of its atlas
-/// (raylib's own is grey and alpha, which our premultiplied blending cannot take).
+/// (raylib's own is white with alpha, which our premultiplied blending cannot take).
 /// </summary>
 internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 {
@@ -87,17 +87,30 @@ internal sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         return new FontAtlas(font, false, texture);
     }
 
+    // Glyphs are white, so premultiplied they are grey and alpha alike: kept as two channels
+    // (which the GL layer reads back as grey, grey, grey, alpha) instead of four, an atlas takes
+    // half the memory, which at 112 pixels and with its mipmaps is about 5 MB saved.
     private static RlTexture PremultipliedCopy(RlTexture source)
     {
         var image = Raylib.LoadImageFromTexture(source);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 2);
+        PremultiplyGreyAlpha(pixels);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>Grey and alpha pairs, the grey scaled by the alpha (rounded), in place.</summary>
+    internal static void PremultiplyGreyAlpha(Span<byte> pairs)
+    {
+        for (var i = 0; i + 1 < pairs.Length; i += 2)
+        {
+            pairs[i] = (byte)((pairs[i] * pairs[i + 1] + 127) / 255);
+        }
     }
 
     public void Dispose()

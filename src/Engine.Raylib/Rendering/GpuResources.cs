@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CargoTown.Engine.Core;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
@@ -20,30 +21,66 @@ internal sealed unsafe class GpuResources : IDisposable
     // Raylib meshes index with 16 bits, so big merged meshes go up in pieces.
     private const int MaxChunkVertices = DrawSelection.MaxChunkVertices;
 
+    /// <summary>
+    /// Wrappers kept ready for meshes and textures drawn for the first time, so that a car coming
+    /// into view in the middle of a drive costs the frame no allocation; topped up between scenes.
+    /// </summary>
+    private const int Spares = 128;
+
     private readonly Log _log;
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
+    private readonly Stack<GpuMesh> _spareMeshes = new(Spares);
+    private readonly Stack<GpuTexture> _spareTextures = new(Spares);
     private byte[] _scratch = Array.Empty<byte>();
+    // The splitting of a big mesh into pieces, kept from one upload to the next.
+    private int[] _map = Array.Empty<int>();
+    private readonly List<int> _used = new(MaxChunkVertices);
+    private readonly List<int> _local = new();
+    private readonly List<RlMesh> _pieces = new();
 
-    public GpuResources(Log log) { _log = log; }
+    public GpuResources(Log log)
+    {
+        _log = log;
+        Restock();
+        _meshes.Capacity = Spares * 4;
+        _textures.Capacity = Spares;
+    }
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
+    /// <summary>
+    /// A mesh's GPU copy. It stays attached to its mesh when the copy is let go for being idle, so
+    /// drawing the mesh again uploads into the same wrapper and chunk array, allocating nothing.
+    /// </summary>
     internal sealed class GpuMesh
     {
-        public required Mesh Owner;
+        public Mesh? Owner;
         public RlMesh[] Chunks = Array.Empty<RlMesh>();
         public int Version = -1;
         public int LastUsed;
+        public bool Listed;
     }
 
     internal sealed class GpuTexture
     {
-        public required Content.Texture2D Owner;
+        public Content.Texture2D? Owner;
         public RlTexture Texture;
         public int Version = -1;
         public int LastUsed;
+        public bool Listed;
+    }
+
+    /// <summary>
+    /// Fills the spare wrappers up again (at a scene change, when allocating is fine): enough for
+    /// <paramref name="meshes"/> more meshes than the usual reserve — a scene's cars and their
+    /// levels of detail come into view one by one long after its first frame.
+    /// </summary>
+    public void Restock(int meshes = 0)
+    {
+        while (_spareMeshes.Count < Spares + meshes) _spareMeshes.Push(new GpuMesh { Chunks = new RlMesh[1] });
+        while (_spareTextures.Count < Spares) _spareTextures.Push(new GpuTexture());
     }
 
     public GpuMesh? Get(Mesh mesh, int frame)
@@ -51,14 +88,20 @@ internal sealed unsafe class GpuResources : IDisposable
         if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) return null;
         if (mesh.NativeHandle is not GpuMesh gpu)
         {
-            gpu = new GpuMesh { Owner = mesh };
+            gpu = _spareMeshes.Count > 0 ? _spareMeshes.Pop() : new GpuMesh();
+            gpu.Owner = mesh;
+            gpu.Version = -1;
             mesh.NativeHandle = gpu;
+        }
+        if (!gpu.Listed)
+        {
+            gpu.Listed = true;
             _meshes.Add(gpu);
         }
         if (gpu.Version != mesh.Version)
         {
             Release(gpu);
-            gpu.Chunks = Upload(mesh);
+            Upload(mesh, gpu);
             gpu.Version = mesh.Version;
         }
         gpu.LastUsed = frame;
@@ -69,8 +112,15 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (texture.NativeHandle is not GpuTexture gpu)
         {
-            gpu = new GpuTexture { Owner = texture };
+            gpu = _spareTextures.Count > 0 ? _spareTextures.Pop() : new GpuTexture();
+            gpu.Owner = texture;
+            gpu.Version = -1;
+            gpu.Texture = default;
             texture.NativeHandle = gpu;
+        }
+        if (!gpu.Listed)
+        {
+            gpu.Listed = true;
             _textures.Add(gpu);
         }
         if (gpu.Version != texture.Version || gpu.Texture.Id == 0)
@@ -90,7 +140,8 @@ internal sealed unsafe class GpuResources : IDisposable
             var m = _meshes[i];
             if (frame - m.LastUsed < IdleFrames) continue;
             Release(m);
-            if (m.Owner.NativeHandle == m) m.Owner.NativeHandle = null;
+            m.Version = -1;
+            m.Listed = false;
             _meshes.RemoveAt(i);
         }
         for (var i = _textures.Count - 1; i >= 0; i--)
@@ -98,7 +149,9 @@ internal sealed unsafe class GpuResources : IDisposable
             var t = _textures[i];
             if (frame - t.LastUsed < IdleFrames) continue;
             if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
-            if (t.Owner.NativeHandle == t) t.Owner.NativeHandle = null;
+            t.Texture = default;
+            t.Version = -1;
+            t.Listed = false;
             _textures.RemoveAt(i);
         }
     }
@@ -108,37 +161,44 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var m in _meshes)
         {
             Release(m);
-            if (m.Owner.NativeHandle == m) m.Owner.NativeHandle = null;
+            if (m.Owner?.NativeHandle == m) m.Owner.NativeHandle = null;
         }
         _meshes.Clear();
         foreach (var t in _textures)
         {
             if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
-            if (t.Owner.NativeHandle == t) t.Owner.NativeHandle = null;
+            if (t.Owner?.NativeHandle == t) t.Owner.NativeHandle = null;
         }
         _textures.Clear();
     }
 
     private static void Release(GpuMesh gpu)
     {
-        foreach (var chunk in gpu.Chunks) Raylib.UnloadMesh(chunk);
-        gpu.Chunks = Array.Empty<RlMesh>();
+        var chunks = gpu.Chunks;
+        for (var i = 0; i < chunks.Length; i++)
+        {
+            if (chunks[i].VaoId != 0 || chunks[i].VboId != null) Raylib.UnloadMesh(chunks[i]);
+            chunks[i] = default;
+        }
     }
 
-    private RlMesh[] Upload(Mesh mesh)
+    private void Upload(Mesh mesh, GpuMesh gpu)
     {
         if (mesh.VertexCount <= MaxChunkVertices)
         {
-            var all = new int[mesh.VertexCount];
-            for (var i = 0; i < all.Length; i++) all[i] = i;
-            return new[] { UploadChunk(mesh, all, mesh.Indices, 0, mesh.Indices.Length) };
+            if (gpu.Chunks.Length != 1) gpu.Chunks = new RlMesh[1];
+            gpu.Chunks[0] = UploadChunk(mesh, ReadOnlySpan<int>.Empty, mesh.Indices);
+            return;
         }
         // Split by triangles, renumbering the vertices each piece uses.
-        var chunks = new List<RlMesh>();
-        var map = new int[mesh.VertexCount];
-        Array.Fill(map, -1);
-        var used = new List<int>(MaxChunkVertices);
-        var local = new List<int>();
+        _pieces.Clear();
+        if (_map.Length < mesh.VertexCount) _map = new int[mesh.VertexCount];
+        var map = _map.AsSpan(0, mesh.VertexCount);
+        map.Fill(-1);
+        var used = _used;
+        var local = _local;
+        used.Clear();
+        local.Clear();
         var indices = mesh.Indices;
         for (var t = 0; t < indices.Length; t += 3)
         {
@@ -146,7 +206,7 @@ internal sealed unsafe class GpuResources : IDisposable
             for (var k = 0; k < 3; k++) if (map[indices[t + k]] < 0) fresh++;
             if (used.Count + fresh > MaxChunkVertices)
             {
-                chunks.Add(UploadChunk(mesh, used.ToArray(), local.ToArray(), 0, local.Count));
+                _pieces.Add(UploadChunk(mesh, CollectionsMarshal.AsSpan(used), CollectionsMarshal.AsSpan(local)));
                 foreach (var v in used) map[v] = -1;
                 used.Clear();
                 local.Clear();
@@ -162,18 +222,25 @@ internal sealed unsafe class GpuResources : IDisposable
                 local.Add(map[v]);
             }
         }
-        if (local.Count > 0) chunks.Add(UploadChunk(mesh, used.ToArray(), local.ToArray(), 0, local.Count));
-        _log.Debug($"Mesh '{mesh.Name}' ({mesh.VertexCount} vertices) went to the GPU in {chunks.Count} pieces.");
-        return chunks.ToArray();
+        if (local.Count > 0) _pieces.Add(UploadChunk(mesh, CollectionsMarshal.AsSpan(used), CollectionsMarshal.AsSpan(local)));
+        if (gpu.Chunks.Length != _pieces.Count)
+        {
+            gpu.Chunks = new RlMesh[_pieces.Count];
+            _log.Debug($"Mesh '{mesh.Name}' ({mesh.VertexCount} vertices) went to the GPU in {_pieces.Count} pieces.");
+        }
+        _pieces.CopyTo(gpu.Chunks);
     }
 
-    // vertices: the source vertex of each chunk vertex; indices: chunk-local (or, for a single chunk, the mesh's own).
-    private static RlMesh UploadChunk(Mesh mesh, int[] vertices, int[] indices, int start, int count)
+    // vertices: the source vertex of each chunk vertex, or none for all of the mesh's in order;
+    // indices: chunk-local (or, for a single chunk, the mesh's own).
+    private static RlMesh UploadChunk(Mesh mesh, ReadOnlySpan<int> vertices, ReadOnlySpan<int> indices)
     {
+        var identity = vertices.IsEmpty;
+        var count = identity ? mesh.VertexCount : vertices.Length;
         var rl = new RlMesh
         {
-            VertexCount = vertices.Length,
-            TriangleCount = count / 3,
+            VertexCount = count,
+            TriangleCount = indices.Length / 3,
         };
         rl.AllocVertices();
         rl.AllocNormals();
@@ -186,9 +253,9 @@ internal sealed unsafe class GpuResources : IDisposable
         var colors = mesh.Colors;
         var uv = mesh.Uv;
         var emission = mesh.Emission;
-        for (var i = 0; i < vertices.Length; i++)
+        for (var i = 0; i < count; i++)
         {
-            var v = vertices[i];
+            var v = identity ? i : vertices[i];
             var p = positions[v];
             var n = normals[v];
             rl.Vertices[i * 3] = p.X;
@@ -209,7 +276,7 @@ internal sealed unsafe class GpuResources : IDisposable
             rl.TexCoords2[i * 2] = emission is null ? 0f : emission[v];
             rl.TexCoords2[i * 2 + 1] = 0f;
         }
-        for (var i = 0; i < count; i++) rl.Indices[i] = (ushort)indices[start + i];
+        for (var i = 0; i < indices.Length; i++) rl.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref rl, false);
         // The GPU has its copy; the CPU one stays with our own mesh. Raylib decides between indexed
         // and plain drawing by whether the index pointer is set, so the indices stay.

@@ -32,6 +32,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     private readonly FrameTarget _target;
     private readonly List<BakedView> _baked = new();
     private Scene? _bakedScene;
+    private Scene? _stockedScene;
     // The layers the current pass draws, and whether only static scenery: a camera with baked
     // layers draws their scenery into its picture, then only its other layers live.
     private int _passMask = -1;
@@ -124,6 +125,14 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
         Rlgl.ClearScreenBuffers();
 
         _queue.Collect(runtime);
+        if (_stockedScene != runtime.Scenes.ActiveScene)
+        {
+            // A new scene's first frame allocates anyway; its later ones should not have to. What
+            // it shows now is uploaded now; what it hides (far cars' other levels of detail) is
+            // likely about as much again.
+            _stockedScene = runtime.Scenes.ActiveScene;
+            _gpu.Restock(_queue.Meshes.Count * 2);
+        }
         _settings = runtime.Rendering;
         _shadowDone = false;
         _shadowReady = false;

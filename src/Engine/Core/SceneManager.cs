@@ -10,6 +10,7 @@ namespace CargoTown.Engine.Core;
 public sealed class SceneManager
 {
     private readonly GameRuntime _runtime;
+    private bool _settleDue;
     private ISceneSource _source;
     private int _pendingIndex = -1;
 
@@ -110,7 +111,11 @@ public sealed class SceneManager
     {
         _pendingIndex = -1;
         var old = ActiveScene;
-        if (old.IsLoaded) Unload(old);
+        if (old.IsLoaded)
+        {
+            Unload(old);
+            Settle();
+        }
         SceneLoading?.Invoke(buildIndex);
 
         var scene = new Scene(_runtime, _source.BuildList[buildIndex], buildIndex);
@@ -129,6 +134,40 @@ public sealed class SceneManager
             if (!root.IsLive) _runtime.Lifecycle.BringToLife(root);
         }
         SceneLoaded?.Invoke(scene);
+        Settle();
+        _settleDue = true;
+    }
+
+    /// <summary>
+    /// After the first frame of a newly loaded scene (its <c>Start</c>s run and what it shows sent
+    /// to the graphics driver), the second collection of <see cref="Settle"/>.
+    /// </summary>
+    /// <summary>Whether scene changes collect managed memory (the runtime's options say; see <see cref="Settle"/>).</summary>
+    internal bool CollectBetweenScenes { get; set; }
+
+    internal void SettleAfterFirstFrame()
+    {
+        if (!_settleDue) return;
+        _settleDue = false;
+        Settle();
+    }
+
+    /// <summary>
+    /// With <see cref="CollectBetweenScenes"/>, a full, compacting collection that
+    /// gives the freed memory back to the system: once the old scene is gone, so the new one is not
+    /// built on top of its leftovers; once the new one is built, so the town's building lists are
+    /// returned before the first frame sends its meshes to the graphics driver; and once that first
+    /// frame (the scene's <c>Start</c>s) is done. A frame that allocates nothing
+    /// never makes the collector run, so without this the tens of megabytes a load leaves would
+    /// stay with the process for the whole drive; between scenes the player waits anyway.
+    /// </summary>
+    private void Settle()
+    {
+        if (!CollectBetweenScenes) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _runtime.Log.Debug($"Collected between scenes in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms: {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB of managed objects kept.");
     }
 
     internal bool ApplyPendingLoad()

@@ -46,6 +46,7 @@ public sealed class GameRuntime : IDisposable
         Audio.Listener = MainCameraTransform;
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this, scenes);
+        Scenes.CollectBetweenScenes = options.CollectBetweenScenes;
         // Between scenes nothing is mid-change: a good moment to put the player's progress on disk,
         // so that a crash or a killed process loses at most one scene's worth. Subscribed first, so
         // it comes before anything else that hears of the load.
@@ -201,6 +202,7 @@ public sealed class GameRuntime : IDisposable
         probe?.Begin(FramePhase.Draw, null);
         draw?.Present(this);
         probe?.End(FramePhase.Draw, null);
+        Scenes.SettleAfterFirstFrame();
 
         probe?.Begin(FramePhase.Input, null);
         Input.EndFrame();
@@ -232,6 +234,7 @@ public sealed class GameRuntime : IDisposable
         Quitting?.Invoke();
         Store.Flush();
         Settings.Flush();
+        Log.Info(MemoryReport.Describe());
         if (Trace.Enabled) Trace.State(State.Compute().ToString());
         Trace.Quit();
     }

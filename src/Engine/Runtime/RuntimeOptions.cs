@@ -48,6 +48,13 @@ public sealed class RuntimeOptions
 
     public Log? Log { get; init; }
 
+    /// <summary>
+    /// A full collection of managed memory at each scene change (the game's own process does it;
+    /// tests that run many runtimes side by side in one process leave it off, as each collection
+    /// would stop them all).
+    /// </summary>
+    public bool CollectBetweenScenes { get; init; }
+
     /// <summary>The game's version as the build stamped it; a replay made by another build is not played.</summary>
     public string BuildVersion { get; init; } = "";
 }

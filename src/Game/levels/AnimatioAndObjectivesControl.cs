@@ -29,8 +29,13 @@ public sealed class AnimatioAndObjectivesControl : Component
     /// <summary>Index of the delivery animation the next delivery shows.</summary>
     public int AnimationIndex => animcount;
 
-    protected override void Start() =>
+    private CargoPops? _cargoPops;
+
+    protected override void Start()
+    {
         _pops = (hCameraScript ?? Find(RingCollisionDetection.HudCameraName))?.GetComponent<HudPops>();
+        _cargoPops = GetComponent<CargoPops>() ?? GameObject.AddComponent<CargoPops>();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -43,6 +48,7 @@ public sealed class AnimatioAndObjectivesControl : Component
         else Log.Once(LogLevel.Debug, "delivery:noanim:" + GameObject.Path,
             $"Delivery at '{GameObject.Path}' has no animation left to show; it is counted all the same.");
         hud?.SetActive(false);
+        _cargoPops?.Pizza(other.Transform.Position);
         _delivering = true;
         Invoke(nameof(Objectives), DeliverySeconds);
     }

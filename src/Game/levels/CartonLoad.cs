@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
+using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Levels;
@@ -36,6 +37,9 @@ public sealed class CartonLoad : Component
     private bool _loaded;
     private bool _cartonsShown;
     private Vector3 _lastTruckPosition;
+    private CargoPops? _pops;
+    private HudCameraScript? _hud;
+    private bool _delivered;
 
     /// <summary>The cartons put on the truck (empty until it is loaded, and in levels without goods).</summary>
     public IReadOnlyList<GameObject> Cartons => _cartons;
@@ -45,7 +49,13 @@ public sealed class CartonLoad : Component
 
     protected override void Start()
     {
-        if (Array.IndexOf(levels, Runtime.Store.GetInt(StoreKeys.Level)) < 0) Enabled = false;
+        if (Array.IndexOf(levels, Runtime.Store.GetInt(StoreKeys.Level)) < 0)
+        {
+            Enabled = false;
+            return;
+        }
+        _pops = GetComponent<CargoPops>() ?? GameObject.AddComponent<CargoPops>();
+        _hud = Find(RingCollisionDetection.HudCameraName)?.GetComponent<HudCameraScript>();
     }
 
     protected override void Update()
@@ -53,6 +63,12 @@ public sealed class CartonLoad : Component
         if (_loaded)
         {
             FollowTruck();
+            // The delivery stop's work done: the goods are handed over where they stand.
+            if (!_delivered && _hud is { endPosition: true })
+            {
+                _delivered = true;
+                PopCartons();
+            }
             return;
         }
         var index = ActiveTruck();
@@ -112,6 +128,16 @@ public sealed class CartonLoad : Component
         }
         _cartonsShown = true;
         _lastTruckPosition = t.Position;
+        PopCartons();
+    }
+
+    private void PopCartons()
+    {
+        if (_pops is null) return;
+        for (var i = 0; i < _cartons.Count; i++)
+        {
+            if (_cartons[i].ActiveInHierarchy) _pops.Carton(_cartons[i].Transform.Position);
+        }
     }
 
     private void Place(GameObject truck, GameObject box, int slot)

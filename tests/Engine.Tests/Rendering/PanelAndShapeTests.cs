@@ -138,4 +138,13 @@ public class PanelAndShapeTests
         GpuResources.Premultiply(straight, result);
         Assert.Equal(new byte[] { 128, 128, 128, 128, 0, 0, 0, 0, 10, 20, 30, 255 }, result);
     }
+
+    [Fact]
+    public void Font_atlases_go_up_as_premultiplied_grey_and_alpha_pairs()
+    {
+        // White glyph pixels at full, half, no and a little coverage, and a grey one at half.
+        var pairs = new byte[] { 255, 255, 255, 128, 255, 0, 255, 1, 100, 128 };
+        FontAtlas.PremultiplyGreyAlpha(pairs);
+        Assert.Equal(new byte[] { 255, 255, 128, 128, 0, 0, 1, 1, 50, 128 }, pairs);
+    }
 }

@@ -58,6 +58,7 @@ public sealed class AnimatioAndObjectivesControlTests
         Assert.Equal(1, w.Objectives.count);
         Assert.True(w.Hud.ActiveSelf);
         Assert.All(w.Animations, a => Assert.False(a.ActiveSelf));
+        Assert.Equal(0, w.Control.GetComponent<CargoPops>()!.Pops);
     }
 
     [Fact]
@@ -68,6 +69,10 @@ public sealed class AnimatioAndObjectivesControlTests
         Assert.Equal(0, w.Objectives.count);
         Assert.False(w.Hud.ActiveSelf);
         Assert.True(w.Animations[0].ActiveSelf);
+        // The pizza pops where it came in, in the pizza's colours.
+        var pops = w.Control.GetComponent<CargoPops>()!;
+        Assert.Equal(1, pops.Pops);
+        Assert.Equal(0, pops.CartonEmitter!.AliveCount);
         w.Level.Run(150);
         Assert.Equal(1, w.Objectives.count);
         Assert.True(w.Hud.ActiveSelf);
@@ -102,5 +107,23 @@ public sealed class AnimatioAndObjectivesControlTests
         Assert.Equal(1, w.Objectives.count);
         w.Level.Run(30);
         Assert.Equal(2, w.Objectives.count);
+    }
+
+    [Fact]
+    public void A_delivered_pizza_pops_a_burst_where_it_came_in()
+    {
+        using var w = new World();
+        var pops = w.Control.GetComponent<CargoPops>()!;
+        var body = w.Level.Body("cargodel body", new Vector3(0f, 0f, 5f), "cargodel", size: 0.6f);
+        for (var i = 0; i < 60 && pops.Pops == 0; i++)
+        {
+            body.velocity = new Vector3(0f, 0f, 10f);
+            w.Level.Run();
+        }
+        Assert.Equal(1, pops.Pops);
+        var emitter = pops.PizzaEmitter!;
+        Assert.Equal(CargoPops.Specks, emitter.AliveCount);
+        Assert.Equal(0, pops.CartonEmitter!.AliveCount);
+        for (var i = 0; i < emitter.Pool.Count; i++) Assert.InRange(Vector3.Distance(emitter.Pool.Position(i), body.Transform.Position), 0f, CargoPops.Lift + 0.4f);
     }
 }

@@ -3,6 +3,7 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Levels;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Tests.Levels;
 
@@ -109,6 +110,32 @@ public sealed class CartonTests
             Assert.InRange(local.Y, slot.Y - 0.1f, slot.Y + 0.05f);   // sitting on the deck, not sunk into it
         }
         Assert.Equal(ScriptWorld.TestScene, world.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Loading_pops_a_burst_at_each_carton_unless_particles_are_off(bool particles)
+    {
+        using var world = new ScriptWorld(level: 5);
+        world.Runtime.Settings.SetBool(GameSettings.ParticlesKey, particles);
+        var (load, _) = Loading(world, new[] { 5 });
+        world.Run(4);
+        var pops = load.GetComponent<CargoPops>()!;
+        Assert.Equal(2, pops.Pops);
+        var emitter = pops.CartonEmitter!;
+        Assert.Equal(particles ? 2 * CargoPops.Specks : 0, emitter.AliveCount);
+        Assert.Equal(0, pops.PizzaEmitter!.AliveCount);
+        for (var i = 0; i < emitter.Pool.Count; i++)
+        {
+            // Every speck starts at one of the cartons, and flies out and up from it.
+            var from = MathF.Min(Vector3.Distance(emitter.Pool.Position(i), load.Cartons[0].Transform.Position),
+                Vector3.Distance(emitter.Pool.Position(i), load.Cartons[1].Transform.Position));
+            Assert.InRange(from, 0f, CargoPops.Lift + 0.3f);
+            Assert.True(emitter.Pool.Velocity(i).Y > 0f);
+        }
+        world.RunSeconds(1f);
+        Assert.Equal(0, emitter.AliveCount);   // a pop, not a fountain
     }
 
     [Fact]

@@ -113,4 +113,71 @@ public sealed class CityReliefTests : IDisposable
         }
         return (max - min).Length();
     }
+
+    [Fact]
+    public void Shop_windows_are_divided_by_bars_inside_the_glass_that_vary_from_building_to_building()
+    {
+        var centre = new Vector3(10f, 1.5f, 4f);
+        var n = Vector3.UnitZ;
+        const float width = 8f, height = 2.3f;
+        var panes = new HashSet<int>();
+        var colours = new HashSet<Color>();
+        var transoms = new HashSet<bool>();
+        for (var hx = 0; hx < 24; hx++)
+        {
+            var b = new MeshBuilder();
+            BuildingRelief.Mullions(b, centre, n, width, height, CityPalette.Buildings[0], seed: 7, hx, hz: 3);
+            Assert.True(b.VertexCount > 0);
+            Assert.Equal(0, b.VertexCount % 4);   // one quad a bar
+            var uprights = 0;
+            var transom = false;
+            for (var q = 0; q < b.VertexCount; q += 4)
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (var k = 0; k < 4; k++)
+                {
+                    var p = b.PositionOf(q + k);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                    // Within the glass, and just in front of it, facing the street.
+                    Assert.InRange(p.X, centre.X - width / 2f - 1e-3f, centre.X + width / 2f + 1e-3f);
+                    Assert.InRange(p.Y, centre.Y - height / 2f - 1e-3f, centre.Y + height / 2f + 1e-3f);
+                    Assert.InRange(p.Z - centre.Z, Facade.Lift + 0.01f, 0.12f);
+                    Assert.Equal(1f, Vector3.Dot(b.NormalOf(q + k), n), 3);
+                }
+                var size = max - min;
+                if (size.Y > size.X) uprights++;
+                else transom = true;
+                Assert.True(MathF.Min(size.X, size.Y) < 0.15f, "a bar is thin");
+                colours.Add(b.ColorOf(q));
+            }
+            panes.Add(uprights + 1);
+            transoms.Add(transom);
+        }
+        Assert.True(panes.Count >= 2, "pane widths vary");
+        Assert.True(colours.Count >= 2, "bar colours vary");
+        Assert.Equal(2, transoms.Count);
+        Assert.All(panes, p => Assert.InRange(p, 4, 7));   // 8 m of glass in panes of 1.1 to 2.2 m
+    }
+
+    [Fact]
+    public void The_town_shows_shop_window_bars_in_its_near_details()
+    {
+        // Thin upright quads in front of the shop glass, low on the walls: only shop fronts have those.
+        var bars = 0;
+        foreach (var r in Renderers(" near"))
+        {
+            var m = r.mesh!;
+            for (var q = 0; q + 3 < m.VertexCount; q += 4)
+            {
+                if (m.Colors[q] == CityPalette.Glass) continue;
+                var lo = MathF.Min(MathF.Min(m.Positions[q].Y, m.Positions[q + 1].Y), MathF.Min(m.Positions[q + 2].Y, m.Positions[q + 3].Y));
+                var hi = MathF.Max(MathF.Max(m.Positions[q].Y, m.Positions[q + 1].Y), MathF.Max(m.Positions[q + 2].Y, m.Positions[q + 3].Y));
+                var wide = MathF.Max(Vector3.Distance(m.Positions[q], m.Positions[q + 1]), Vector3.Distance(m.Positions[q + 1], m.Positions[q + 2]));
+                if (MathF.Abs(hi - lo - 2.3f) < 0.01f && wide > 2.2f && MathF.Abs(lo - (CityHeights.Pavement + 0.2f)) < 0.01f) bars++;
+            }
+        }
+        Assert.True(bars > 50, $"{bars} shop window bars in the town");
+    }
 }

@@ -253,6 +253,7 @@ internal static class BuildingBuilder
         var y = CityHeights.Pavement;
         var glass = new Vector3(wallCentre.X, y + 1.35f, wallCentre.Z);
         Facade.OnWall(b, glass, n, length - 1.6f, 2.3f, CityPalette.Glass);
+        BuildingRelief.Mullions(near, glass, n, length - 1.6f, 2.3f, wall, seed, hx, hz);
         // A striped awning in a colour of its own.
         var awning = CityPalette.Buildings[CityHash.Range(seed, hx, hz, 15, 0, CityPalette.Buildings.Length)];
         awning = CityPalette.Shade(awning, 0.82f);

@@ -7,7 +7,7 @@ namespace CargoTown.Game.Levels.City;
 /// <summary>
 /// What makes a plain box read as a building from the street: windows set in frames with a sill
 /// under them and their glass darker at the top (the reveal's shadow), ledges between floors,
-/// doors in a dark recess under a lintel with a step, and on flat roofs the vents, tanks and
+/// doors in a dark recess under a lintel with a step, shop windows divided by mullions, and on flat roofs the vents, tanks and
 /// aerials a real roof carries. All of it goes into the chunk's near details, which the far
 /// view replaces with bands.
 /// </summary>
@@ -60,6 +60,42 @@ internal static class BuildingRelief
         b.ShadeBand(first, foot + 2.2f, foot + 0.8f, 0.6f);
         Ledge(b, new Vector3(wallCentre.X, foot + 2.5f, wallCentre.Z) + n * 0.15f, n, across, 1.9f, 0.16f, 0.3f, frame);
         Ledge(b, new Vector3(wallCentre.X, foot + 0.06f, wallCentre.Z) + n * 0.25f, n, across, 1.8f, 0.12f, 0.5f, CityPalette.Concrete);
+    }
+
+    /// <summary>
+    /// The bars that divide a shop window of <paramref name="width"/> × <paramref name="height"/>
+    /// centred at <paramref name="centre"/> into panes, as the street sees them: uprights at an
+    /// even spacing, and on most shops a transom bar across the top lights. How wide the panes
+    /// are, whether there is a transom and how high, and whether the bars are dark metal, white
+    /// or a shade of the wall all come from the building's hash. One quad a bar, standing just
+    /// proud of the glass.
+    /// </summary>
+    public static void Mullions(MeshBuilder near, Vector3 centre, Vector3 n, float width, float height, Color wall, int seed, int hx, int hz)
+    {
+        if (width <= 0.5f || height <= 0.5f) return;
+        var across = new Vector3(n.Z, 0f, -n.X);
+        var colour = CityHash.Range(seed, hx, hz, 80, 0, 3) switch
+        {
+            0 => CityPalette.Shade(CityPalette.Metal, 0.7f),
+            1 => CityPalette.White,
+            _ => CityPalette.Shade(wall, 0.72f),
+        };
+        const float bar = 0.09f;
+        const float lift = Facade.Lift + 0.03f;
+        var face = centre + n * lift;
+        var pane = CityHash.Range(seed, hx, hz, 81, 1.1f, 2.2f);
+        var panes = Math.Max(1, (int)MathF.Round(width / pane));
+        for (var i = 1; i < panes; i++)
+        {
+            var along = -width * 0.5f + width * i / panes;
+            Facade.Quad(near, face + across * along, n, across * (bar * 0.5f), Vector3.UnitY * (height * 0.5f), colour);
+        }
+        if (CityHash.Unit(seed, hx, hz, 82) < 0.7f)
+        {
+            // The top lights: a bar a quarter to a fifth of the way down.
+            var drop = height * CityHash.Range(seed, hx, hz, 83, 0.2f, 0.28f);
+            Facade.Quad(near, face + Vector3.UnitY * (height * 0.5f - drop), n, across * (width * 0.5f), Vector3.UnitY * (bar * 0.5f), colour);
+        }
     }
 
     /// <summary>Vents, an aerial and now and then a satellite dish on a flat roof, varied by the building's hash.</summary>

@@ -119,6 +119,11 @@ public sealed class CityBuilder : Component
         return cells;
     }
 
+    // A lambda in Build would share its closure with the stage timer, and so keep every mesh
+    // builder of the town (tens of megabytes of lists) alive for as long as the picture's
+    // resource is registered: this one holds the map alone.
+    private static Func<Engine.Content.Texture2D> MapPicture(CityMap map, int pixelsPerCell) => () => CityMapPicture.Draw(map, pixelsPerCell);
+
     protected override void Awake()
     {
         if (map.Length == 0)
@@ -178,6 +183,7 @@ public sealed class CityBuilder : Component
         Stage("landmarks", v);
         var lod = root.AddComponent<CityLod>();
         lod.detailDistance = detailDistance;
+        var vertices = meshes.VertexCount;
         _meshes.AddRange(meshes.Emit(scene, root.Transform, lod));
         Lod = lod;
         Stage("meshes", meshes.VertexCount);
@@ -191,8 +197,7 @@ public sealed class CityBuilder : Component
         Stage("navigation", meshes.VertexCount);
         if (mapResource.Length > 0)
         {
-            var pixels = mapPixelsPerCell;
-            Runtime.Resources.Register(mapResource, () => CityMapPicture.Draw(parsed, pixels));
+            Runtime.Resources.Register(mapResource, MapPicture(parsed, mapPixelsPerCell));
         }
         root.SetActive(true);
         lod.Apply();
@@ -203,6 +208,6 @@ public sealed class CityBuilder : Component
         BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
         Log.Debug("City stages:" + counts);
         Log.Info($"City built in {BuildMilliseconds:0} ms: {parsed.Width}×{parsed.Depth} cells, {_buildings.Count} buildings, " +
-                 $"{_landmarks.Count} landmarks, {_meshes.Count} meshes of {meshes.VertexCount} vertices, {ColliderCount} colliders.");
+                 $"{_landmarks.Count} landmarks, {_meshes.Count} meshes of {vertices} vertices, {ColliderCount} colliders.");
     }
 }

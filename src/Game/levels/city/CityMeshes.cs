@@ -106,6 +106,9 @@ internal sealed class CityMeshes
                 var near = Add(scene, parent, _near[i], name + " near", meshes);
                 var far = Add(scene, parent, _far[i], name + " far", meshes);
                 if (near is not null || far is not null) lod.Add(near, far);
+                // A chunk's lists are twice the size of its meshes at worst: let them go as soon
+                // as the meshes are made, not when the whole town is done.
+                _base[i] = _ground[i] = _near[i] = _far[i] = null;
             }
         }
         if (Far.VertexCount > 0) Add(scene, parent, Far, "Far Ground", meshes);
