@@ -28,6 +28,9 @@ public sealed class AnimalCall : Component
 
     public AudioSource? Source => _source;
 
+    /// <summary>The call its kind makes; null for a kind with none.</summary>
+    public AudioClip? Clip => _clip;
+
     protected override void Awake()
     {
         _source = GameObject.AddComponent<AudioSource>();
