@@ -341,7 +341,8 @@ public sealed class AudioSystem : IDisposable
         var n = 0;
         foreach (var v in _voices)
         {
-            if (v.Owner is not { maxVoices: > 0, spatial: true } owner || v.OneShot || !owner.IsAttached || !_hasListener)
+            // A paused voice is silent already and takes no one's place.
+            if (v.Owner is not { maxVoices: > 0, spatial: true } owner || v.OneShot || v.Paused || !owner.IsAttached || !_hasListener)
             {
                 v.Culled = false;
                 continue;

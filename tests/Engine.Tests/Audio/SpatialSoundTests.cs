@@ -147,6 +147,11 @@ public sealed class SpatialSoundTests : IDisposable
         far.Transform.Position = new Vector3(0f, 0f, 5f);
         Run(1);
         Assert.True(audio.IsHeard(far) && audio.IsHeard(near) && !audio.IsHeard(middle));
+
+        // A paused one gives its place up while it is paused.
+        near.Pause();
+        Run(1);
+        Assert.True(audio.IsHeard(far) && audio.IsHeard(middle) && !audio.IsHeard(near));
     }
 
     [Fact]
