@@ -29,6 +29,9 @@ public static class GameBoot
         Play.HudArt.Register(runtime);
         Vehicles.GarbageTruckSounds.Register(runtime);
         Levels.ChaseSounds.Register(runtime);
+        Levels.StopSounds.Register(runtime);
+        Traffic.TrafficSounds.Register(runtime);
+        Traffic.AnimalSounds.Register(runtime);
         Menus.SettingsArt.Register(runtime);
         Menus.MenuMusic.Register(runtime);
         Shell.GameSettings.Install(runtime);

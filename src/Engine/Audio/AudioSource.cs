@@ -30,6 +30,12 @@ public sealed class AudioSource : Component
     public float minDistance = 8f;
     /// <summary>A spatial source fades to silence by this distance (m).</summary>
     public float maxDistance = 150f;
+    /// <summary>
+    /// For a spatial source: of all the spatial sources playing the same main clip, only this many
+    /// nearest the listener are heard, the rest held silent until they come near (0: no limit).
+    /// A street of cars humming the same note would otherwise add up to a roar.
+    /// </summary>
+    public int maxVoices;
 
     private AudioVoice? _voice;
     private int _oneShots;

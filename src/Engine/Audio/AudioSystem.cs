@@ -181,19 +181,16 @@ public sealed class AudioSystem : IDisposable
         if (_disposed) return;
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         FindListener();
+        LimitVoices();
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             // A voice ended earlier in this loop may have shortened the list.
             if (i >= _voices.Count) continue;
             var v = _voices[i];
             Sync(v);
-            var held = v.Owner is { IsAttached: true } owner && owner.GameObject.HeldByPause;
-            if (held != v.Held)
-            {
-                v.Held = held;
-                if (!v.Paused) _backend.SetPaused(v.Handle, held);
-            }
-            if (v.Paused || held) continue;
+            v.Held = v.Owner is { IsAttached: true } owner && owner.GameObject.HeldByPause;
+            SendPause(v);
+            if (v.Paused || v.Held) continue;
             if (v.JustStarted)
             {
                 v.JustStarted = false;
@@ -240,6 +237,9 @@ public sealed class AudioSystem : IDisposable
         v.Position = 0;
         v.Paused = false;
         v.JustStarted = true;
+        // Under a voice limit it waits for the next audio frame to learn whether it is among the
+        // nearest: a street of cars starting together would otherwise all sound for one frame.
+        v.Culled = !oneShot && owner is { maxVoices: > 0, spatial: true };
         Compute(v, out v.SentVolume, out v.SentPitch, out v.SentLoop, out v.SentPan);
         _voices.Add(v);
         StartOnBackend(v);
@@ -267,7 +267,9 @@ public sealed class AudioSystem : IDisposable
             v.Owner = null;
             v.VolumeScale = _effectsVolume > 0f ? v.SentVolume / _effectsVolume : 0f;
             v.FreePan = v.SentPan;
-            if (v.Held) { v.Held = false; _backend.SetPaused(v.Handle, false); }
+            v.Held = false;
+            v.Culled = false;
+            SendPause(v);
         }
     }
 
@@ -286,7 +288,7 @@ public sealed class AudioSystem : IDisposable
         {
             if (v.Owner != owner || v.Paused == paused) continue;
             v.Paused = paused;
-            if (!v.Held) _backend.SetPaused(v.Handle, paused);
+            SendPause(v);
         }
     }
 
@@ -294,7 +296,98 @@ public sealed class AudioSystem : IDisposable
     {
         v.Handle = _backend.Start(v.Clip, v.SentLoop, v.SentVolume, v.SentPitch);
         if (v.SentPan != 0f) _backend.SetPan(v.Handle, v.SentPan);
-        if (v.Paused || v.Held) _backend.SetPaused(v.Handle, true);
+        v.SentPaused = false;
+        SendPause(v);
+    }
+
+    private void SendPause(AudioVoice v)
+    {
+        var paused = v.Paused || v.Held || v.Culled;
+        if (paused == v.SentPaused) return;
+        v.SentPaused = paused;
+        _backend.SetPaused(v.Handle, paused);
+    }
+
+    // The voices under a limit, nearest first, and how many of each clip are heard so far: kept
+    // between frames, so limiting allocates nothing once they have grown to the street's size.
+    private float[] _limitKeys = new float[16];
+    private AudioVoice[] _limitVoices = new AudioVoice[16];
+    private readonly List<AudioClip> _limitClips = new();
+    private readonly List<int> _limitCounts = new();
+
+    /// <summary>True while the main clip of <paramref name="owner"/> is heard: playing, not paused, held or beyond its voice limit.</summary>
+    public bool IsHeard(AudioSource owner)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Owner == owner && !v.OneShot) return !v.Paused && !v.Held && !v.Culled;
+        }
+        return false;
+    }
+
+    /// <summary>Voices heard now: playing, and not paused, held by the pause or beyond a voice limit.</summary>
+    public int HeardVoiceCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var v in _voices)
+            {
+                if (!v.Paused && !v.Held && !v.Culled) count++;
+            }
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// Of the spatial main clips whose sources set a voice limit, marks all but the nearest few of
+    /// each clip as culled (silent on the backend, still keeping time here). Out of earshot counts
+    /// as culled too: it would be mixed at nothing.
+    /// </summary>
+    private void LimitVoices()
+    {
+        var n = 0;
+        foreach (var v in _voices)
+        {
+            // A paused voice is silent already and takes no one's place.
+            if (v.Owner is not { maxVoices: > 0, spatial: true } owner || v.OneShot || v.Paused || !owner.IsAttached || !_hasListener)
+            {
+                v.Culled = false;
+                continue;
+            }
+            if (n == _limitKeys.Length)
+            {
+                Array.Resize(ref _limitKeys, n * 2);
+                Array.Resize(ref _limitVoices, n * 2);
+            }
+            _limitKeys[n] = System.Numerics.Vector3.DistanceSquared(owner.Transform.Position, _listener);
+            _limitVoices[n++] = v;
+        }
+        if (n == 0) return;
+        Array.Sort(_limitKeys, _limitVoices, 0, n);
+        _limitClips.Clear();
+        _limitCounts.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var v = _limitVoices[i];
+            var owner = v.Owner!;
+            var far = owner.maxDistance;
+            if (!(_limitKeys[i] < far * far))
+            {
+                v.Culled = true;
+                continue;
+            }
+            var k = _limitClips.IndexOf(v.Clip);
+            if (k < 0)
+            {
+                k = _limitClips.Count;
+                _limitClips.Add(v.Clip);
+                _limitCounts.Add(0);
+            }
+            v.Culled = _limitCounts[k] >= owner.maxVoices;
+            if (!v.Culled) _limitCounts[k]++;
+        }
+        Array.Clear(_limitVoices, 0, n);
     }
 
     private void End(AudioVoice v)

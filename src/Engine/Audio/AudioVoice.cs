@@ -17,6 +17,10 @@ internal sealed class AudioVoice
     public bool Paused;
     /// <summary>Its source is on an object held by a paused simulation: silent and still until it goes on.</summary>
     public bool Held;
+    /// <summary>Beyond its source's voice limit: kept playing here, silent on the backend.</summary>
+    public bool Culled;
+    /// <summary>The pause last sent to the backend (paused, held or culled).</summary>
+    public bool SentPaused;
     /// <summary>Set at start: a voice does not advance in the audio update right after it began.</summary>
     public bool JustStarted;
     public int Handle;
@@ -38,6 +42,8 @@ internal sealed class AudioVoice
         Position = 0;
         Paused = false;
         Held = false;
+        Culled = false;
+        SentPaused = false;
         JustStarted = false;
         Handle = 0;
         SentPan = 0f;

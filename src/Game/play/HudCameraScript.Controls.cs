@@ -212,7 +212,11 @@ public sealed partial class HudCameraScript
     /// <summary>The horn key came up.</summary>
     public void stopHorn() => _horn?.Release();
 
-    public void playCrashSound() => OneShot(crashSoundClip);
+    /// <summary>The crash, on a source of its own that the engine ducks under.</summary>
+    public void playCrashSound()
+    {
+        if (mAudioSource is { IsActiveAndEnabled: true }) mAudioSource.PlayOneShot(crashSoundClip);
+    }
 
     public void playLightSound() => OneShot(lightSoundClip);
 

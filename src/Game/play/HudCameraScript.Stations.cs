@@ -44,6 +44,8 @@ public sealed partial class HudCameraScript
         var stop = hitObject;
         if (stop is not null)
         {
+            // Rung before the stop goes away: the chime plays out where it stood.
+            stop.GetComponent<Levels.StopChime>()?.Completed();
             _pops?.stopDone(stop.Tag);
             switch (stop.Tag)
             {

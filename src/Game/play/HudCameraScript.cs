@@ -109,6 +109,8 @@ public sealed partial class HudCameraScript : Component, IStateSource
 
     public AudioClip? busSoundClip;
     public AudioClip? crashSoundClip;
+    /// <summary>The crash's volume: with the engine ducked under it, its loudest stays under the engine at full throttle.</summary>
+    public float crashVolume = 0.8f;
     public AudioClip? lightSoundClip;
     public AudioClip? ringCollectionClip;
 
@@ -255,7 +257,14 @@ public sealed partial class HudCameraScript : Component, IStateSource
             _engine = Truck.GetComponent<AudioSource>();
             mAudioSource2 = Truck.AddComponent<AudioSource>();
             mAudioSource = Truck.AddComponent<AudioSource>();
+            mAudioSource.volume = crashVolume;
             vControl = Truck.GetComponent<WheeledVehicle>();
+            // The engine dips under the horn and the crash, so they are heard without being louder.
+            if (Truck.GetComponent<Vehicles.TruckEngineSound>() is { } engineNote)
+            {
+                engineNote.DuckUnder(mAudioSource);
+                if (_horn?.Source is { } hornSource) engineNote.DuckUnder(hornSource);
+            }
         }
 
         var level = store.GetInt(StoreKeys.Level);

@@ -24,6 +24,9 @@ public sealed class TruckHorn : Component
     private bool _keyHeld;
     private float _sounding;
 
+    /// <summary>The horn's own source (added on wake).</summary>
+    public AudioSource? Source => _source;
+
     /// <summary>True while the horn sounds.</summary>
     public bool IsSounding => _source is { isPlaying: true };
 

@@ -11,7 +11,7 @@ namespace CargoTown.Game.Vehicles;
 /// 0 and 1 steer (1 is the reference wheel), 2, 3, 6 and 7 brake, 4 and 5 drive, and 8 and 9 drive
 /// too when the player's chosen truck ("Truck" in the store, read every frame) is 1 or 3. Passing
 /// over the object named "Object002" straightens the steering. Its sound operations (lifter,
-/// reversing, dumping) share the object's first audio source, so each new one cuts the last off;
+/// reversing, dumping) share the object's first audio source (one placed at the truck unless the object has its own), so each new one cuts the last off;
 /// scene events call them, and <see cref="loadNextLevel"/> ends the level.
 /// </summary>
 public sealed class SimpleDriveScript : DriveModel
@@ -48,6 +48,10 @@ public sealed class SimpleDriveScript : DriveModel
         base.Start();
         var added = GameObject.AddComponent<AudioSource>();
         added.playOnAwake = false;
+        // Heard from the truck itself, like the town around it: on its side and quieter far off.
+        added.spatial = true;
+        added.minDistance = 10f;
+        added.maxDistance = 120f;
         _source = GetComponent<AudioSource>();
         var resources = Runtime.Resources;
         _lifterClip = resources.Load<AudioClip>(LifterSound);

@@ -30,13 +30,50 @@ public sealed class TruckEngineSound : Component
     public float labourDepth = 0.05f;
     public float labourHz = 3.5f;
 
+    /// <summary>How far the engine dips while a sound it ducks under plays, dB.</summary>
+    public float duckDb = 5f;
+    /// <summary>Seconds the dip takes to go down, and to come back once the sound has ended.</summary>
+    public float duckDownSeconds = 0.08f;
+    public float duckUpSeconds = 0.35f;
+
     private float _labourPhase;
+    // The sources it ducks under (the horn, the crash): a few, fixed, read every frame.
+    private readonly AudioSource?[] _duckUnder = new AudioSource?[4];
+    private float _duckDb;
 
     /// <summary>The pitch set on the last frame.</summary>
     public float Pitch { get; private set; }
 
     /// <summary>How hard the engine strains, 0 (free) … 1 (pedal down against a wall).</summary>
     public float Strain { get; private set; }
+
+    /// <summary>How far the engine is ducked now, dB (0: not at all).</summary>
+    public float DuckDb => _duckDb;
+
+    /// <summary>
+    /// While <paramref name="other"/> plays, the engine dips by <see cref="duckDb"/>, ramped both
+    /// ways, so the horn and a crash stand out without being louder than it. A source given twice
+    /// counts once; past four, more are not taken.
+    /// </summary>
+    public void DuckUnder(AudioSource other)
+    {
+        for (var i = 0; i < _duckUnder.Length; i++)
+        {
+            if (_duckUnder[i] == other) return;
+            if (_duckUnder[i] is not null) continue;
+            _duckUnder[i] = other;
+            return;
+        }
+    }
+
+    private bool Ducking()
+    {
+        foreach (var other in _duckUnder)
+        {
+            if (other is { isPlaying: true }) return true;
+        }
+        return false;
+    }
 
     protected override void Start()
     {
@@ -64,6 +101,12 @@ public sealed class TruckEngineSound : Component
         var waver = 1f + labourDepth * Strain * MathF.Sin(2f * MathF.PI * _labourPhase);
         Pitch = (idlePitch + (redLinePitch - idlePitch) * revs) * waver;
         source.pitch = Pitch;
-        source.volume = MathF.Min(fullVolume, idleVolume + (fullVolume - idleVolume) * MathUtil.Clamp01(revs + 0.3f * Strain));
+        // In dB, at an even rate: a dip heard as a smooth fall, not a step.
+        var depth = MathF.Max(0f, duckDb);
+        var wantedDb = Ducking() ? depth : 0f;
+        var rate = depth / MathF.Max(1e-3f, wantedDb > _duckDb ? duckDownSeconds : duckUpSeconds);
+        _duckDb = MathUtil.MoveTowards(_duckDb, wantedDb, rate * Time.UnscaledDeltaTime);
+        var level = MathF.Min(fullVolume, idleVolume + (fullVolume - idleVolume) * MathUtil.Clamp01(revs + 0.3f * Strain));
+        source.volume = level * MathF.Pow(10f, -_duckDb / 20f);
     }
 }

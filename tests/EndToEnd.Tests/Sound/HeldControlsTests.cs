@@ -35,8 +35,12 @@ public class HeldControlsTests
         // sample (fixed frame time, seeded), so the difference is the horn alone.
         var (withHorn, _) = Level1($"wait 300\nkey h {heldFrames}\nwait 240\n", 800, "horn");
         var (without, _) = Level1("wait 540\n", 800, "quiet");
-        var horn = withHorn.Minus(without).Windows();
-        var (seconds, start) = RecordedMix.Sounding(horn, horn.Max() * 0.1);
+        // The engine dips under the horn, so the difference holds that dip as well; in the band of
+        // the horn's lower reed's third harmonic (1.11 kHz) the engine has next to nothing, and the
+        // difference there is the horn alone, bar the engine's firing clicks as it comes back up
+        // (18 dB under the horn at most): the horn is taken as sounding within 12 dB of its loudest.
+        var horn = withHorn.Minus(without).Windows(1110);
+        var (seconds, start) = RecordedMix.Sounding(horn, horn.Max() * 0.25);
 
         Assert.InRange(start, 4.99, 5.03);
         // Held N frames: N / 60 s and the release ramp (the key comes up one frame after N).
@@ -46,6 +50,22 @@ public class HeldControlsTests
         var own = alone.LargestStep(start + 0.05, start + seconds - 0.05);
         Assert.InRange(alone.LargestStep(start - 0.02, start + 0.05), 0f, own * 1.1f);
         Assert.InRange(alone.LargestStep(start + seconds - 0.05, start + seconds + 0.1), 0f, own * 1.1f);
+    }
+
+    [Fact]
+    public void The_idling_engine_dips_a_few_dB_under_the_held_horn_and_comes_back_after_it()
+    {
+        var (withHorn, _) = Level1("wait 300\nkey h 90\nwait 240\n", 800, "duck");
+        var (without, _) = Level1("wait 540\n", 800, "steady");
+        // The engine's firing note (44 Hz at idle), far below anything of the horn's.
+        double Engine(RecordedMix mix, double from, double to) => mix.BandRmsDb(44, from, to);
+        var before = Engine(withHorn, 4, 4.9);
+        var under = Engine(withHorn, 5.3, 6.4) - before;
+        var after = Engine(withHorn, 7, 7.9) - before;
+        Assert.InRange(under, -6.5, -3.5);
+        Assert.InRange(after, -0.5, 0.5);
+        // Without the horn the same stretch holds its level: the dip is the horn's doing.
+        Assert.InRange(Engine(without, 5.3, 6.4) - Engine(without, 4, 4.9), -0.5, 0.5);
     }
 
     [Fact]

@@ -81,6 +81,52 @@ internal sealed class RecordedMix
         return peak;
     }
 
+    /// <summary>
+    /// The largest absolute value between the two times of the signal the samples stand for, not
+    /// only at the samples: each channel is read four times between samples (a 48-tap windowed
+    /// sinc), as a meter of true peak does, since a converter's output can swing past them.
+    /// </summary>
+    public float TruePeakBetween(double from, double to)
+    {
+        const int Over = 4, Half = 24;
+        int first = Math.Max(Half, (int)(from * SampleRate)), last = Math.Min(Frames - Half, (int)(to * SampleRate));
+        var taps = new double[Over, 2 * Half];
+        for (var p = 0; p < Over; p++)
+        {
+            for (var k = 0; k < 2 * Half; k++)
+            {
+                var x = k - Half + 1 - p / (double)Over;
+                var sinc = Math.Abs(x) < 1e-9 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
+                var blackman = 0.42 + 0.5 * Math.Cos(Math.PI * x / Half) + 0.08 * Math.Cos(2 * Math.PI * x / Half);
+                taps[p, k] = sinc * blackman;
+            }
+        }
+        var peak = 0.0;
+        for (var f = first; f < last; f++)
+        {
+            for (var c = 0; c < Channels; c++)
+            {
+                for (var p = 0; p < Over; p++)
+                {
+                    double sum = 0;
+                    for (var k = 0; k < 2 * Half; k++) sum += taps[p, k] * Samples[(f + k - Half + 1) * Channels + c];
+                    peak = Math.Max(peak, Math.Abs(sum));
+                }
+            }
+        }
+        return (float)peak;
+    }
+
+    /// <summary>RMS in dB of the band round <paramref name="centreHz"/> (see <see cref="Windows"/>) between the two times.</summary>
+    public double BandRmsDb(double centreHz, double from, double to)
+    {
+        var w = Windows(centreHz);
+        double sum = 0;
+        var n = 0;
+        for (var i = (int)(from * 100); i < Math.Min(w.Length, (int)(to * 100)); i++, n++) sum += w[i] * w[i];
+        return n == 0 || sum <= 0 ? double.NegativeInfinity : 10 * Math.Log10(sum / n);
+    }
+
     /// <summary>This recording less <paramref name="other"/>, sample by sample: what one run added to an otherwise identical one.</summary>
     public RecordedMix Minus(RecordedMix other)
     {

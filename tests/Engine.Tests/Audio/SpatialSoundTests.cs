@@ -113,6 +113,49 @@ public sealed class SpatialSoundTests : IDisposable
     }
 
     [Fact]
+    public void A_voice_limit_counts_each_clip_apart_and_leaves_one_shots_and_sources_that_are_not_spatial_alone()
+    {
+        var audio = _runtime.Audio;
+        var hum = Hum();
+        var other = Hum();
+        AudioSource Limited(float z, AudioClip clip, bool spatial = true)
+        {
+            var s = Car(new Vector3(0f, 0f, z), spatial);
+            s.Stop();
+            s.clip = clip;
+            s.maxVoices = 2;
+            s.Play();
+            return s;
+        }
+        var near = Limited(10f, hum);
+        var middle = Limited(20f, hum);
+        var far = Limited(30f, hum);
+        var otherFar = Limited(40f, other);
+        var everywhere = Limited(50f, hum, spatial: false);
+        var outOfReach = Limited(200f, other);
+        far.PlayOneShot(hum);
+        Run(2);
+
+        // Two of the three on the one clip; the other clip's own; not spatial: not limited; past its far distance: silent.
+        (AudioSource Source, bool Heard)[] expected =
+            [(near, true), (middle, true), (far, false), (otherFar, true), (everywhere, true), (outOfReach, false)];
+        foreach (var (source, heard) in expected) Assert.True(audio.IsHeard(source) == heard, $"{source.Transform.Position.Z} m: heard {audio.IsHeard(source)}");
+        // The one-shot of the silent one plays: main clip silent, one-shot on top.
+        Assert.Equal(2, audio.VoiceCountOf(far));
+        Assert.Equal(5, audio.HeardVoiceCount);
+
+        // Coming nearest, the far one takes the middle one's place.
+        far.Transform.Position = new Vector3(0f, 0f, 5f);
+        Run(1);
+        Assert.True(audio.IsHeard(far) && audio.IsHeard(near) && !audio.IsHeard(middle));
+
+        // A paused one gives its place up while it is paused.
+        near.Pause();
+        Run(1);
+        Assert.True(audio.IsHeard(far) && audio.IsHeard(middle) && !audio.IsHeard(near));
+    }
+
+    [Fact]
     public void A_spatial_source_falls_with_distance_and_one_that_is_not_does_not()
     {
         var car = Car(new Vector3(0f, 0f, 5f));

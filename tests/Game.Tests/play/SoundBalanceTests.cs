@@ -1,6 +1,8 @@
 using CargoTown.Engine.Audio;
+using CargoTown.Game.Levels;
 using CargoTown.Game.Menus;
 using CargoTown.Game.Play;
+using CargoTown.Game.Traffic;
 using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Play;
@@ -23,13 +25,16 @@ public sealed class SoundBalanceTests
         var full = resources.Load<AudioClip>("Sounds/engine")!.Peak * engine.fullVolume;
         var horn = w.Hud.GetComponent<TruckHorn>()!;
         var squeal = truck.GetComponent<TyreSqueal>()!;
+        var hum = new TrafficHum();
+        var chime = new StopChime();
+        var call = new AnimalCall();
 
         (string Clip, float Volume)[] sounds =
         [
             ("Sounds/horn", horn.volume),
             ("Sounds/brake", squeal.level),
-            // The HUD's one-shots play at full volume on their source.
-            ("Sounds/crash", 1f),
+            ("Sounds/crash", w.Hud.crashVolume),
+            // The HUD's other one-shots play at full volume on their source.
             ("Sounds/chime", 1f),
             ("Sounds/win", 1f),
             ("Sounds/lose", 1f),
@@ -37,6 +42,17 @@ public sealed class SoundBalanceTests
             // The props' clangs and the siren, at their scenes' volumes (0.7 and 0.5 at most), before distance.
             ("Sounds/clang", 0.7f),
             ("Sounds/siren", 0.5f),
+            // The town's sounds at the volumes their components give them, before distance.
+            (TrafficSounds.CarHum, hum.volume),
+            (TrafficSounds.BusHum, 0.24f),
+            (TrafficSounds.CarHorn, hum.hornVolume),
+            (StopSounds.Arrive, chime.volume),
+            (StopSounds.Done, chime.volume),
+            (AnimalSounds.Prefix + "lion", call.volume),
+            (AnimalSounds.Prefix + "bear", call.volume),
+            (AnimalSounds.Prefix + "wolf", call.volume),
+            (AnimalSounds.Prefix + "deer", call.volume),
+            (AnimalSounds.Prefix + "hippopotamus", call.volume),
         ];
         foreach (var (clip, volume) in sounds)
         {

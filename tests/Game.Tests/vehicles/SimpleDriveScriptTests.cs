@@ -1,6 +1,9 @@
 using CargoTown.Engine.Input;
 using System.Numerics;
 using CargoTown.Engine.Audio;
+using CargoTown.Engine.Physics;
+using CargoTown.Engine.Rendering;
+using CargoTown.Game.Tests.Levels;
 using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Vehicles;
@@ -152,6 +155,35 @@ public sealed class SimpleDriveScriptTests
         Assert.Equal(world.Runtime.Resources.Load<AudioClip>("Sounds/Hydraulic Lift Up"), source.clip);
         drive.stopReverseSound();
         Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void The_garbage_truck_lifts_its_bin_from_its_own_side_of_the_camera_and_idles_there()
+    {
+        using var world = new LevelWorld();
+        var tap = new MixTap(world.Runtime);
+        world.Runtime.Audio.MusicVolume = 0f;
+        world.Empty("Eye", Vector3.Zero, tag: "MainCamera").AddComponent<Camera>();
+        var truck = world.Prefab("prefabs/special/garbage-truck.json");
+        truck.Transform.Position = new Vector3(-20f, 0f, 8f);
+        truck.GetComponent<Rigidbody>()!.isKinematic = true;
+        world.Run(10);
+        var drive = truck.GetComponent<SimpleDriveScript>()!;
+        var engine = truck.Transform.Find("Engine Sound")!.GameObject.GetComponent<AudioSource>()!;
+        Assert.True(engine.isPlaying && engine.loop && engine.spatial);
+
+        var mark = tap.Mark;
+        world.Run(30);
+        var idle = tap.Level(mark);
+        Assert.True(idle.Left > 0.005 && idle.Left > 2 * idle.Right, $"idling: {idle.Left:0.0000} left, {idle.Right:0.0000} right");
+
+        drive.playLifterSound();
+        world.Run(20);
+        mark = tap.Mark;
+        world.Run(60);
+        var lifting = tap.Level(mark);
+        Assert.True(lifting.Left > 1.3 * idle.Left, $"the lifter is not heard over the idle: {lifting.Left:0.0000} against {idle.Left:0.0000}");
+        Assert.True(lifting.Left > 2 * lifting.Right, $"lifting: {lifting.Left:0.0000} left, {lifting.Right:0.0000} right");
     }
 
     [Fact]
