@@ -10,8 +10,7 @@ namespace CargoTown.Engine.Rendering;
 /// immediate-mode pass through the camera that shows the object's layer. Links are written
 /// <c>&lt;link="name"&gt;shown text&lt;/link&gt;</c> and drawn in <see cref="linkColor"/>,
 /// underlined. A press and release on the same link raises <see cref="LinkClicked"/> with its
-/// name. The pointer is mouse button 0 on the desktop and touch 0 on a phone, as for
-/// <see cref="ClickEvent"/>. Lines wrap at spaces to the box's width.
+/// name; the press is the input's primary pointer's, as for <see cref="ClickEvent"/>. Lines wrap at spaces to the box's width.
 /// </summary>
 public sealed class RichTextLabel : Component
 {
@@ -131,34 +130,20 @@ public sealed class RichTextLabel : Component
     protected override void Update()
     {
         var input = Runtime.Input;
-        bool down, up;
-        Vector2 pointer;
-        if (input.TouchSupported)
+        if (input.PointerCancelled)
         {
-            if (input.TouchCount == 0) return;
-            var touch = input.GetTouch(0);
-            down = touch.Phase == TouchPhase.Began;
-            up = touch.Phase == TouchPhase.Ended;
-            if (touch.Phase == TouchPhase.Canceled) _pressedLink = -1;
-            pointer = touch.Position;
-        }
-        else
-        {
-            down = input.GetMouseButtonDown(0);
-            up = input.GetMouseButtonUp(0);
-            var m = input.MousePosition;
-            pointer = new Vector2(m.X, m.Y);
-        }
-        if (!down && !up) return;
-        var link = LinkIndexAt(pointer);
-        if (down)
-        {
-            _pressedLink = link;
+            _pressedLink = -1;
             return;
         }
+        if (input.PointerDown)
+        {
+            _pressedLink = LinkIndexAt(input.PointerPosition);
+            return;
+        }
+        if (!input.PointerUp) return;
         var pressed = _pressedLink;
         _pressedLink = -1;
-        if (pressed >= 0 && pressed == link) LinkClicked?.Invoke(_links[link]);
+        if (pressed >= 0 && pressed == LinkIndexAt(input.PointerPosition)) LinkClicked?.Invoke(_links[pressed]);
     }
 
     protected override void OnDisable() => _pressedLink = -1;
