@@ -57,6 +57,8 @@ public sealed class RichTextLabel : Component
     private string? _parsed;
     private Rect _laidOutIn;
     private float _laidOutEm = -1f;
+    private int _laidOutMeasure = -1;
+    private bool _laidOut;
     private int _pressedLink = -1;
 
     /// <summary>The names of the links, in the order they appear.</summary>
@@ -127,8 +129,11 @@ public sealed class RichTextLabel : Component
         return false;
     }
 
+    // Laid out here, before anything is drawn: the links are hit-tested on the pieces the drawing
+    // will paint, and the drawing only paints.
     protected override void Update()
     {
+        _laidOut = Layout();
         var input = Runtime.Input;
         if (input.PointerCancelled)
         {
@@ -146,12 +151,16 @@ public sealed class RichTextLabel : Component
         if (pressed >= 0 && pressed == LinkIndexAt(input.PointerPosition)) LinkClicked?.Invoke(_links[pressed]);
     }
 
-    protected override void OnDisable() => _pressedLink = -1;
+    protected override void OnDisable()
+    {
+        _pressedLink = -1;
+        _laidOut = false;
+    }
 
     protected override void OnGUI()
     {
         var gui = Runtime.Gui;
-        if (!gui.IsPainting || !Layout()) return;
+        if (!gui.IsPainting || !_laidOut) return;
         for (var i = 0; i < _pieces.Count; i++)
         {
             var p = _pieces[i];
@@ -220,16 +229,17 @@ public sealed class RichTextLabel : Component
     {
         Parse();
         if (!TryGetScreenBox(out var box, out var em)) return false;
-        if (box == _laidOutIn && em == _laidOutEm) return true;
+        var gui = Runtime.Gui;
+        if (box == _laidOutIn && em == _laidOutEm && gui.MeasureVersion == _laidOutMeasure) return true;
         _laidOutIn = box;
         _laidOutEm = em;
+        _laidOutMeasure = gui.MeasureVersion;
         _plain.FontSize = em;
         _plain.TextColor = color;
         _link.FontSize = em;
         _link.TextColor = linkColor;
         _pieces.Clear();
 
-        var gui = Runtime.Gui;
         var space = gui.CalcSize("a a", _plain).X - gui.CalcSize("aa", _plain).X;
         var lineHeight = em * lineSpacing;
         // First place every word on its line, then centre the lines and the block.

@@ -44,3 +44,15 @@ internal sealed class FixedMetrics : IFontMetrics
 
     public float Advance(char c) => _advance;
 }
+
+/// <summary>A draw pass that paints into a <see cref="RecordingPainter"/>, as a window's would: with it the interface pass runs.</summary>
+internal sealed class RecordingDrawPass : IDrawPass
+{
+    public RecordingPainter Recorder { get; } = new();
+
+    public IGuiPainter? Painter => Recorder;
+
+    public void DrawScene(GameRuntime runtime) { }
+
+    public void Present(GameRuntime runtime) { }
+}

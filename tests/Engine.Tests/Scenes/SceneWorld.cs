@@ -1,6 +1,7 @@
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Tests.Input;
+using CargoTown.Engine.Tests.Rendering;
 
 namespace CargoTown.Engine.Tests.Scenes;
 
@@ -18,10 +19,13 @@ internal sealed class SceneWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private readonly RecordingDrawPass? _draw;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-scenes-").FullName;
 
-    public SceneWorld(int platform = 0)
+    /// <param name="painted">Step as a window does, with a painter, so that the interface pass runs too.</param>
+    public SceneWorld(int platform = 0, bool painted = false)
     {
+        _draw = painted ? new RecordingDrawPass() : null;
         var content = Path.Combine(AppContext.BaseDirectory, "Scenes", "content");
         var log = new Log { Output = TextWriter.Null };
         log.Written += (_, message) =>
@@ -57,7 +61,7 @@ internal sealed class SceneWorld : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Runtime.RunFrame(Frame);
+        for (var i = 0; i < frames; i++) Runtime.RunFrame(Frame, _draw);
     }
 
     public List<string> CallsIn(int frame) => Calls.Where(c => c.Frame == frame).Select(c => c.What).ToList();
