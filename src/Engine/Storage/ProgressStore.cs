@@ -40,13 +40,13 @@ public sealed partial class ProgressStore
     public const string TempSuffix = AtomicFile.TempSuffix;
 
     /// <summary>Prefix of the suffix given to a store file that could not be read.</summary>
-    public const string BadSuffix = ".bad-";
+    public const string BadSuffix = SmallFile.BadSuffix;
 
     /// <summary>
     /// Larger files are not read: the game's few dozen keys take a few hundred bytes, so a file
     /// this big is not ours, and reading an endless one would never finish.
     /// </summary>
-    public const int MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = SmallFile.MaxBytes;
 
     // How much of a bad value a warning quotes; a number can have a million digits.
     private const int QuoteLimit = 40;
@@ -282,12 +282,10 @@ public sealed partial class ProgressStore
             return;
         }
 
-        AtomicFile.RemoveStaleTemps(Path);
-        if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
-        var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);
+        var bytes = SmallFile.ReadKept(Path, MaxFileBytes, out var why);
         if (bytes is null)
         {
-            MoveAside(why);
+            if (why.Length > 0) MoveAside(why);
             return;
         }
 
@@ -401,7 +399,7 @@ public sealed partial class ProgressStore
         _rewriteAll = true;
         var listed = string.Join("; ", _dropped.Count <= ListedLimit ? _dropped : _dropped.GetRange(0, ListedLimit));
         if (_dropped.Count > ListedLimit) listed += $"; and {_dropped.Count - ListedLimit} more";
-        var target = AsideName();
+        var target = SmallFile.AsideName(Path, _clock.GetUtcNow().UtcDateTime);
         string kept;
         try
         {
@@ -424,25 +422,11 @@ public sealed partial class ProgressStore
         }
     }
 
-    private string AsideName()
-    {
-        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var target = Path + BadSuffix + stamp;
-        // Two broken files within one second must not overwrite each other's evidence.
-        for (var n = 1; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
-        {
-            target = Path + BadSuffix + stamp + "-" + n;
-        }
-        return target;
-    }
-
     private void MoveAside(string reason)
     {
-        var target = AsideName();
         try
         {
-            if (Directory.Exists(Path)) Directory.Move(Path, target);
-            else File.Move(Path, target);
+            var target = SmallFile.MoveAside(Path, _clock.GetUtcNow().UtcDateTime);
             _log.Warning($"The progress file {Path} could not be read ({reason}); it was kept as {target} and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
