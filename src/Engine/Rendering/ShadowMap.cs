@@ -98,7 +98,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
-        LoadMatrices(fit.Projection, fit.View);
+        RaylibDrawPass.LoadMatrices(fit.Projection, fit.View);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         for (var i = 0; i < meshes.Count; i++)
@@ -118,16 +118,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
-    }
-
-    private static void LoadMatrices(Matrix4x4 projection, Matrix4x4 view)
-    {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&view.M11);
     }
 
     private void Release()
