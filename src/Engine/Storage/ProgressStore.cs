@@ -235,17 +235,18 @@ public sealed partial class ProgressStore
             // Not ours to judge here: this copy's whole values replace it.
             return;
         }
-        foreach (var (key, value) in now._ints)
+        TakeIn(now._ints, _ints, _texts);
+        TakeIn(now._texts, _texts, _ints);
+    }
+
+    // Their value of every key this copy left alone; a key holds one kind at a time.
+    private void TakeIn<T, TOther>(Dictionary<string, T> theirs, Dictionary<string, T> ours, Dictionary<string, TOther> otherKind)
+    {
+        foreach (var (key, value) in theirs)
         {
             if (_changed.Contains(key)) continue;
-            _texts.Remove(key);
-            _ints[key] = value;
-        }
-        foreach (var (key, value) in now._texts)
-        {
-            if (_changed.Contains(key)) continue;
-            _ints.Remove(key);
-            _texts[key] = value;
+            otherKind.Remove(key);
+            ours[key] = value;
         }
     }
 
