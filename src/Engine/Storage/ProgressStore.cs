@@ -254,18 +254,18 @@ public sealed partial class ProgressStore
     {
         // Sorted keys keep the file stable from one save to the next, which makes it easy to diff.
         w.WriteStartObject();
-        w.WriteStartObject(IntsSection);
-        var intKeys = new string[_ints.Count];
-        _ints.Keys.CopyTo(intKeys, 0);
-        Array.Sort(intKeys, StringComparer.Ordinal);
-        foreach (var key in intKeys) w.WriteNumber(key, _ints[key]);
+        WriteSection(w, IntsSection, _ints, static (w, key, value) => w.WriteNumber(key, value));
+        WriteSection(w, TextsSection, _texts, static (w, key, value) => w.WriteString(key, value));
         w.WriteEndObject();
-        w.WriteStartObject(TextsSection);
-        var textKeys = new string[_texts.Count];
-        _texts.Keys.CopyTo(textKeys, 0);
-        Array.Sort(textKeys, StringComparer.Ordinal);
-        foreach (var key in textKeys) w.WriteString(key, _texts[key]);
-        w.WriteEndObject();
+    }
+
+    private static void WriteSection<T>(Utf8JsonWriter w, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, string, T> write)
+    {
+        w.WriteStartObject(name);
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var key in keys) write(w, key, values[key]);
         w.WriteEndObject();
     }
 
@@ -423,18 +423,8 @@ public sealed partial class ProgressStore
         }
     }
 
-    private void MoveAside(string reason)
-    {
-        try
-        {
-            var target = SmallFile.MoveAside(Path, _clock.GetUtcNow().UtcDateTime);
-            _log.Warning($"The progress file {Path} could not be read ({reason}); it was kept as {target} and the game starts from defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _log.Warning($"The progress file {Path} could not be read ({reason}) nor moved aside ({e.Message}); the game starts from defaults.");
-        }
-    }
+    private void MoveAside(string reason) =>
+        SmallFile.PutAside(Path, _clock.GetUtcNow().UtcDateTime, _log, "progress file", reason, "the game starts from defaults");
 
     private static string Describe(JsonValueKind kind) => kind switch
     {

@@ -272,16 +272,6 @@ public sealed class SettingsStore
         _log.Warning($"Settings file {Path}: '{entry.Name}' is skipped: a setting is a number, true/false, a text or a list of texts.");
     }
 
-    private void MoveAside(string reason)
-    {
-        try
-        {
-            var target = SmallFile.MoveAside(Path, _clock.GetUtcNow().UtcDateTime);
-            _log.Warning($"The settings file {Path} could not be read ({reason}); it was kept as {target} and the default settings are used.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _log.Warning($"The settings file {Path} could not be read ({reason}) nor moved aside ({e.Message}); the default settings are used.");
-        }
-    }
+    private void MoveAside(string reason) =>
+        SmallFile.PutAside(Path, _clock.GetUtcNow().UtcDateTime, _log, "settings file", reason, "the default settings are used");
 }

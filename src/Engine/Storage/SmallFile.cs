@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using CargoTown.Engine.Core;
 using Microsoft.Win32.SafeHandles;
 
 namespace CargoTown.Engine.Storage;
@@ -133,6 +134,24 @@ public static partial class SmallFile
         if (Directory.Exists(path)) Directory.Move(path, target);
         else File.Move(path, target);
         return target;
+    }
+
+    /// <summary>
+    /// Moves an unreadable kept file aside (see <see cref="MoveAside"/>) and says so once:
+    /// "The <paramref name="what"/> … could not be read (<paramref name="reason"/>) …; <paramref name="fallback"/>."
+    /// A refused rename is said too; the game goes on either way.
+    /// </summary>
+    public static void PutAside(string path, DateTime utcNow, Log log, string what, string reason, string fallback)
+    {
+        try
+        {
+            var target = MoveAside(path, utcNow);
+            log.Warning($"The {what} {path} could not be read ({reason}); it was kept as {target} and {fallback}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Warning($"The {what} {path} could not be read ({reason}) nor moved aside ({e.Message}); {fallback}.");
+        }
     }
 
     /// <summary>
