@@ -46,7 +46,7 @@ public sealed class CollisionDetection : Component
         else if (other.CompareTag(PoliceTag))
         {
             Runtime.Device.Vibrate();
-            LevelEnding.Crash(this);
+            LevelEnding.Crash(this, LevelOutcome.CausePolice);
         }
     }
 

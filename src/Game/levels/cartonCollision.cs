@@ -22,5 +22,5 @@ public sealed class cartonCollision : Component
     }
 
     /// <summary>Ends the level as a crash: no earnings, then the result screen.</summary>
-    public void callGameOverOnFalling() => LevelEnding.Crash(this);
+    public void callGameOverOnFalling() => LevelEnding.Crash(this, LevelOutcome.CauseCarton);
 }
