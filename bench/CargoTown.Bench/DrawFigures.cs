@@ -1,5 +1,6 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Bench;
 

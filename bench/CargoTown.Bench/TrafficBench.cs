@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Traffic;
 
 namespace CargoTown.Bench;

@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown;
 

@@ -3,6 +3,7 @@ using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Levels;
 

@@ -1,6 +1,7 @@
 using CargoTown.Engine.Ads;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Shell;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;

@@ -1,0 +1,17 @@
+using CargoTown.Engine.Input;
+
+namespace CargoTown.Engine.Automation;
+
+public enum ScriptCommandKind
+{
+    Wait,
+    Tap,
+    Down,
+    Up,
+    Drag,
+    Key,
+    KeyDown,
+    KeyUp,
+    Axis,
+    Touch,
+}
