@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Interaction;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Menus;
 using CargoTown.Game.Shell;
