@@ -37,8 +37,8 @@ internal static class Replays
             return $"The replay '{path}' was made by CargoTown {header.GameVersion}; this is {GameVersion.Text}, whose runs would go differently.";
         }
         var folder = Directory.CreateTempSubdirectory("cargotown-replay-").FullName;
-        if (header.Progress.Length > 0) File.WriteAllText(Path.Combine(folder, ProgressStore.FileName), header.Progress);
-        if (header.Settings.Length > 0) File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), header.Settings);
+        if (header.Progress.Length > 0) AtomicFile.WriteText(Path.Combine(folder, ProgressStore.FileName), header.Progress);
+        if (header.Settings.Length > 0) AtomicFile.WriteText(Path.Combine(folder, SettingsStore.FileName), header.Settings);
         settings = settings with
         {
             DataDirectory = folder,
@@ -60,7 +60,7 @@ internal static class Replays
 
     /// <summary>The saves and settings as the run finds them, read before the runtime opens them.</summary>
     public static (string Progress, string Settings) StartFiles(LaunchSettings settings) =>
-        (Read(Path.Combine(settings.DataDirectory, ProgressStore.FileName)), Read(Path.Combine(settings.ConfigDirectory, SettingsStore.FileName)));
+        (SmallFile.ReadText(Path.Combine(settings.DataDirectory, ProgressStore.FileName)), SmallFile.ReadText(Path.Combine(settings.ConfigDirectory, SettingsStore.FileName)));
 
     public static ReplayHeader Header(LaunchSettings settings, GameRuntime runtime, (string Progress, string Settings) files) => new()
     {
@@ -91,9 +91,4 @@ internal static class Replays
         return $"The replay was made for another scene list ({string.Join(", ", header.SceneList)}); this game has {string.Join(", ", list)}.";
     }
 
-    private static string Read(string path)
-    {
-        try { return File.Exists(path) ? File.ReadAllText(path) : ""; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
-    }
 }

@@ -182,26 +182,28 @@ internal sealed unsafe class LitShader : IDisposable
         {
             IsValid = true;
         }
-        _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
-        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _nightGlow = Raylib.GetShaderLocation(Shader, "nightGlow");
-        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
-        _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
-        _spotPosition = Raylib.GetShaderLocation(Shader, "spotPosition");
-        _spotDirection = Raylib.GetShaderLocation(Shader, "spotDirection");
-        _spotColor = Raylib.GetShaderLocation(Shader, "spotColor");
-        _spotParams = Raylib.GetShaderLocation(Shader, "spotParams");
+        _sunDirection = Location("sunDirection");
+        _sunColor = Location("sunColor");
+        _ambient = Location("ambientColor");
+        _fogColor = Location("fogColor");
+        _fogParams = Location("fogParams");
+        _viewPosition = Location("viewPosition");
+        _nightGlow = Location("nightGlow");
+        _lightVP = Location("lightVP");
+        _shadowParams = Location("shadowParams");
+        _spotPosition = Location("spotPosition");
+        _spotDirection = Location("spotDirection");
+        _spotColor = Location("spotColor");
+        _spotParams = Location("spotParams");
         // The shadow map rides in the material's second map, so DrawMesh binds it to unit 1 itself.
-        if (IsValid) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        if (IsValid) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location("shadowMap");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
 
     public Shader Shader { get; }
+
+    private int Location(string uniform) => Raylib.GetShaderLocation(Shader, uniform);
 
     public bool IsValid { get; }
 

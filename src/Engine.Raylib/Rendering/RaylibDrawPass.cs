@@ -334,7 +334,7 @@ public sealed unsafe class RaylibDrawPass : IDrawPass, IDisposable
     /// in model-view mode switches to a per-vertex transform that meshes then take for part of
     /// their model matrix, which puts the lighting and fog in the wrong space.
     /// </summary>
-    private static void LoadMatrices(Matrix4x4 projection, Matrix4x4 view)
+    internal static void LoadMatrices(Matrix4x4 projection, Matrix4x4 view)
     {
         // What is still batched belongs to the old matrices.
         Rlgl.DrawRenderBatchActive();

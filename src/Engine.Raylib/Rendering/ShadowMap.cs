@@ -167,7 +167,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        LoadMatrices(fit.Projection, fit.View);
+        RaylibDrawPass.LoadMatrices(fit.Projection, fit.View);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         Draw(meshes, camera, gpu, frame, fit, Casters.Moving, out _);
@@ -211,7 +211,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
-        LoadMatrices(fit.Projection, fit.View);
+        RaylibDrawPass.LoadMatrices(fit.Projection, fit.View);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
     }
@@ -270,16 +270,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         var id = (ulong)(uint)RuntimeHelpers.GetHashCode(renderer);
         var state = (ulong)(uint)renderer.mesh!.Version * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)renderer.Transform.Version * 0xC2B2AE3D27D4EB4FUL;
         return (long)((id * 0xD6E8FEB86659FD93UL) ^ state ^ (id << 32));
-    }
-
-    private static void LoadMatrices(Matrix4x4 projection, Matrix4x4 view)
-    {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&projection.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(&view.M11);
     }
 
     private void Release()

@@ -8,7 +8,33 @@ namespace CargoTown.Engine.Audio;
 /// </summary>
 public static class WaveFile
 {
-    private const int HeaderSize = 44;
+    /// <summary>The bytes of the RIFF header in front of the samples.</summary>
+    internal const int HeaderSize = 44;
+
+    internal const short Pcm = 1;
+    internal const short IeeeFloat = 3;
+
+    /// <summary>
+    /// The RIFF header of a WAV file of <paramref name="dataSize"/> bytes of samples in
+    /// <paramref name="format"/>, <paramref name="bytesPerSample"/> bytes each, into the first
+    /// <see cref="HeaderSize"/> bytes of <paramref name="s"/>.
+    /// </summary>
+    internal static void WriteHeader(Span<byte> s, short format, int channels, int sampleRate, int bytesPerSample, int dataSize)
+    {
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataSize);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], format);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * bytesPerSample);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * bytesPerSample));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], (short)(bytesPerSample * 8));
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataSize);
+    }
 
     /// <summary>16-bit PCM WAV bytes of <paramref name="samples"/> (interleaved when <paramref name="channels"/> &gt; 1), clamped to [-1, 1].</summary>
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
@@ -18,19 +44,7 @@ public static class WaveFile
         var dataSize = samples.Length * 2;
         var bytes = new byte[HeaderSize + dataSize];
         var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataSize);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataSize);
+        WriteHeader(s, Pcm, channels, sampleRate, 2, dataSize);
         var data = s[HeaderSize..];
         for (var i = 0; i < samples.Length; i++)
         {

@@ -8,7 +8,7 @@ namespace CargoTown.Engine.Audio;
 /// </summary>
 public sealed class WaveRecorder : IDisposable
 {
-    private const int HeaderSize = 44;
+    private const int HeaderSize = WaveFile.HeaderSize;
     private readonly FileStream _file;
     private readonly int _sampleRate;
     private readonly int _channels;
@@ -40,19 +40,7 @@ public sealed class WaveRecorder : IDisposable
     {
         Span<byte> s = stackalloc byte[HeaderSize];
         var data = (int)Math.Min(_dataBytes, int.MaxValue - HeaderSize);
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + data);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 3); // IEEE float
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)_channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], _sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], _sampleRate * _channels * 4);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(_channels * 4));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 32);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], data);
+        WaveFile.WriteHeader(s, WaveFile.IeeeFloat, _channels, _sampleRate, 4, data);
         _file.Write(s);
     }
 

@@ -23,12 +23,11 @@ internal static class WindowSizeStore
     {
         if (string.IsNullOrEmpty(folder)) return null;
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return null;
         // A few dozen bytes are expected; whatever is there is not trusted to be a plain file.
-        var bytes = Storage.SmallFile.Read(path, 4096, out var why);
+        var bytes = Storage.SmallFile.ReadKept(path, 4096, out var why);
         if (bytes is null)
         {
-            log.Debug($"{path} could not be read ({why}); the default size is used.");
+            if (why.Length > 0) log.Debug($"{path} could not be read ({why}); the default size is used.");
             return null;
         }
         try
@@ -57,8 +56,7 @@ internal static class WindowSizeStore
         var path = Path.Combine(folder, FileName);
         try
         {
-            var text = System.Text.Encoding.UTF8.GetBytes($"{{\"width\": {width}, \"height\": {height}}}\n");
-            Storage.AtomicFile.Replace(path, stream => stream.Write(text));
+            Storage.AtomicFile.WriteText(path, $"{{\"width\": {width}, \"height\": {height}}}\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -41,6 +41,14 @@ public sealed class InputState
     private bool _pointerWasDown;
     private Vector2 _pointerBefore;
 
+    // The primary pointer's press: who holds it (-1 the mouse) and what it did this frame.
+    private bool _pressHeld;
+    private int _pressFinger = -1;
+    private bool _pressDown;
+    private bool _pressUp;
+    private bool _pressCancelled;
+    private Vector2 _pressAt;
+
     private readonly Touch[] _touches = new Touch[InputFrame.MaxTouches + 1];
     private readonly Touch[] _touchesBefore = new Touch[InputFrame.MaxTouches + 1];
     private int _touchCount;
@@ -144,6 +152,47 @@ public sealed class InputState
     public Vector3 MousePosition => new(_frame.MousePosition, 0f);
 
     public Vector2 MouseScrollDelta => _frame.ScrollDelta;
+
+    // ---- the primary pointer ----
+    //
+    // One press at a time, from the mouse's left button on a desktop or the first finger on a
+    // phone: the finger that touches while no press is held. Every press starts with
+    // PointerDown and ends exactly once, either with PointerUp (let go: a click or a tap counts)
+    // or with PointerCancelled (lost: nothing that press did may count). It is cancelled when
+    // its finger is lost (the system reports it cancelled, or it is missing from the frame
+    // without having lifted: it left the window, or a card took the screen's touches), when the
+    // window loses focus while it is held, or when something takes it with CancelPointer (a
+    // dialog opening over it). A second finger neither cancels the press nor takes it over, and
+    // a finger that is already down when a press ends never becomes the pointer: only a new
+    // touch starts the next press, as only a new click does with the mouse.
+
+    /// <summary>Where the primary pointer is, pixels from the bottom-left; on a phone, where its finger last was.</summary>
+    public Vector2 PointerPosition => _pressAt;
+
+    /// <summary>True in the frame a press starts (the mouse button or the first finger goes down).</summary>
+    public bool PointerDown => _pressDown;
+
+    /// <summary>True while a press is held, from the frame it starts until (not including) the frame it ends.</summary>
+    public bool PointerHeld => _pressHeld;
+
+    /// <summary>True in the frame a press ends by being let go: the one end at which a click may count.</summary>
+    public bool PointerUp => _pressUp;
+
+    /// <summary>True in the frame a press is lost without being let go (see the rule above): forget it, click nothing.</summary>
+    public bool PointerCancelled => _pressCancelled;
+
+    /// <summary>
+    /// Takes the held press from everyone: for the rest of this frame it reads cancelled and no
+    /// longer held, and the next press needs a new click or touch. For a dialog or a card that
+    /// opens over a press someone else had started.
+    /// </summary>
+    public void CancelPointer()
+    {
+        if (!_pressHeld) return;
+        _pressHeld = false;
+        _pressDown = false;
+        _pressCancelled = true;
+    }
 
     // ---- touches ----
 
@@ -326,6 +375,7 @@ public sealed class InputState
 
         _touchMode = !_runtime.Device.IsDesktop;
         BuildTouches();
+        BuildPointer();
         BuildAxes(_runtime.Time.UnscaledDeltaTime);
         BuildAny();
         BuildActions();
@@ -428,6 +478,57 @@ public sealed class InputState
             }
             _touches[_touchCount++] = new Touch(raw.FingerId, raw.Position, delta, raw.Phase);
         }
+    }
+
+    private void BuildPointer()
+    {
+        _pressDown = _pressUp = _pressCancelled = false;
+        if (!_touchMode)
+        {
+            _pressAt = _frame.MousePosition;
+            var down = _frame.Buttons[0];
+            // A finger's press cannot go on as the mouse's.
+            if (_pressHeld && (_pressFinger >= 0 || !down)) EndPress(lifted: _pressFinger < 0 && _focused);
+            else if (!_pressHeld && down && !_buttonsBefore[0]) StartPress(-1);
+            return;
+        }
+
+        if (_pressHeld)
+        {
+            for (var i = 0; i < _touchCount; i++)
+            {
+                var t = _touches[i];
+                if (t.FingerId != _pressFinger) continue;
+                _pressAt = t.Position;
+                // A finger that begins again under the same id is a new one: the old press was lost.
+                if (t.Phase == TouchPhase.Ended) EndPress(lifted: _focused);
+                else if (t.Phase is TouchPhase.Canceled or TouchPhase.Began) EndPress(lifted: false);
+                return;
+            }
+            EndPress(lifted: false);
+            return;
+        }
+        for (var i = 0; i < _touchCount; i++)
+        {
+            if (_touches[i].Phase != TouchPhase.Began) continue;
+            _pressAt = _touches[i].Position;
+            StartPress(_touches[i].FingerId);
+            return;
+        }
+    }
+
+    private void StartPress(int finger)
+    {
+        _pressHeld = true;
+        _pressDown = true;
+        _pressFinger = finger;
+    }
+
+    private void EndPress(bool lifted)
+    {
+        _pressHeld = false;
+        if (lifted) _pressUp = true;
+        else _pressCancelled = true;
     }
 
     private void BuildAxes(float dt)

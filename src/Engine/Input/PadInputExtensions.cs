@@ -4,7 +4,7 @@ public static class PadInputExtensions
 {
     /// <summary>
     /// The gamepad button <paramref name="pad"/> stands for; false for a trigger, a stick direction
-    /// or none. The buttons of <see cref="PadInput"/> come in <see cref="GamepadButton"/>'s order.
+    /// or none.
     /// </summary>
     public static bool IsButton(this PadInput pad, out GamepadButton button)
     {

@@ -7,8 +7,8 @@ namespace CargoTown.Engine.Interaction;
 
 /// <summary>
 /// A button: raises <see cref="onClick"/> when the pointer is pressed on the object and released
-/// on it again, as a finger tap or a mouse click would. The pointer is mouse button 0 on the
-/// desktop and touch 0 on a phone. The object is hit-tested through the camera that draws its
+/// on it again, as a finger tap or a mouse click would, by the input's primary pointer (the mouse
+/// on a desktop, the first finger on a phone; a cancelled press clicks nothing). The object is hit-tested through the camera that draws its
 /// layer last, against its sprite (its own, else the first in its children).
 /// Overlapping buttons each see the pointer; a dialog switches off the buttons it covers.
 /// </summary>
@@ -36,42 +36,19 @@ public sealed class ClickEvent : Component
     protected override void Update()
     {
         var input = Runtime.Input;
-        bool down, up;
-        Vector2 pointer;
-        if (input.TouchSupported)
+        if (input.PointerCancelled)
         {
-            if (input.TouchCount == 0)
-            {
-                _pressed = false;
-                return;
-            }
-            var touch = input.GetTouch(0);
-            down = touch.Phase == TouchPhase.Began;
-            up = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            if (touch.Phase == TouchPhase.Canceled && _pressed)
-            {
-                // A lost finger is no tap.
-                _pressed = false;
-                return;
-            }
-            pointer = touch.Position;
-        }
-        else
-        {
-            down = input.GetMouseButtonDown(0);
-            up = input.GetMouseButtonUp(0);
-            var m = input.MousePosition;
-            pointer = new Vector2(m.X, m.Y);
-        }
-        if (!down && !up) return;
-
-        var over = IsOver(pointer);
-        if (down)
-        {
-            _pressed = over;
+            // A lost press is no click.
+            _pressed = false;
             return;
         }
-        var click = _pressed && over;
+        if (input.PointerDown)
+        {
+            _pressed = IsOver(input.PointerPosition);
+            return;
+        }
+        if (!input.PointerUp) return;
+        var click = _pressed && IsOver(input.PointerPosition);
         _pressed = false;
         if (click) onClick.Invoke(GameObject);
     }

@@ -11,8 +11,7 @@ namespace CargoTown.Engine.Interaction;
 /// immediate-mode pass through the camera that shows the object's layer. Links are written
 /// <c>&lt;link="name"&gt;shown text&lt;/link&gt;</c> and drawn in <see cref="linkColor"/>,
 /// underlined. A press and release on the same link raises <see cref="LinkClicked"/> with its
-/// name. The pointer is mouse button 0 on the desktop and touch 0 on a phone, as for
-/// <see cref="ClickEvent"/>. Lines wrap at spaces to the box's width.
+/// name; the press is the input's primary pointer's, as for <see cref="ClickEvent"/>. Lines wrap at spaces to the box's width.
 /// </summary>
 public sealed class RichTextLabel : Component
 {
@@ -59,6 +58,8 @@ public sealed class RichTextLabel : Component
     private string? _parsed;
     private Rect _laidOutIn;
     private float _laidOutEm = -1f;
+    private int _laidOutMeasure = -1;
+    private bool _laidOut;
     private int _pressedLink = -1;
 
     /// <summary>The names of the links, in the order they appear.</summary>
@@ -129,45 +130,38 @@ public sealed class RichTextLabel : Component
         return false;
     }
 
+    // Laid out here, before anything is drawn: the links are hit-tested on the pieces the drawing
+    // will paint, and the drawing only paints.
     protected override void Update()
     {
+        _laidOut = Layout();
         var input = Runtime.Input;
-        bool down, up;
-        Vector2 pointer;
-        if (input.TouchSupported)
+        if (input.PointerCancelled)
         {
-            if (input.TouchCount == 0) return;
-            var touch = input.GetTouch(0);
-            down = touch.Phase == TouchPhase.Began;
-            up = touch.Phase == TouchPhase.Ended;
-            if (touch.Phase == TouchPhase.Canceled) _pressedLink = -1;
-            pointer = touch.Position;
-        }
-        else
-        {
-            down = input.GetMouseButtonDown(0);
-            up = input.GetMouseButtonUp(0);
-            var m = input.MousePosition;
-            pointer = new Vector2(m.X, m.Y);
-        }
-        if (!down && !up) return;
-        var link = LinkIndexAt(pointer);
-        if (down)
-        {
-            _pressedLink = link;
+            _pressedLink = -1;
             return;
         }
+        if (input.PointerDown)
+        {
+            _pressedLink = LinkIndexAt(input.PointerPosition);
+            return;
+        }
+        if (!input.PointerUp) return;
         var pressed = _pressedLink;
         _pressedLink = -1;
-        if (pressed >= 0 && pressed == link) LinkClicked?.Invoke(_links[link]);
+        if (pressed >= 0 && pressed == LinkIndexAt(input.PointerPosition)) LinkClicked?.Invoke(_links[pressed]);
     }
 
-    protected override void OnDisable() => _pressedLink = -1;
+    protected override void OnDisable()
+    {
+        _pressedLink = -1;
+        _laidOut = false;
+    }
 
     protected override void OnGUI()
     {
         var gui = Runtime.Gui;
-        if (!gui.IsPainting || !Layout()) return;
+        if (!gui.IsPainting || !_laidOut) return;
         for (var i = 0; i < _pieces.Count; i++)
         {
             var p = _pieces[i];
@@ -236,16 +230,17 @@ public sealed class RichTextLabel : Component
     {
         Parse();
         if (!TryGetScreenBox(out var box, out var em)) return false;
-        if (box == _laidOutIn && em == _laidOutEm) return true;
+        var gui = Runtime.Gui;
+        if (box == _laidOutIn && em == _laidOutEm && gui.MeasureVersion == _laidOutMeasure) return true;
         _laidOutIn = box;
         _laidOutEm = em;
+        _laidOutMeasure = gui.MeasureVersion;
         _plain.FontSize = em;
         _plain.TextColor = color;
         _link.FontSize = em;
         _link.TextColor = linkColor;
         _pieces.Clear();
 
-        var gui = Runtime.Gui;
         var space = gui.CalcSize("a a", _plain).X - gui.CalcSize("aa", _plain).X;
         var lineHeight = em * lineSpacing;
         // First place every word on its line, then centre the lines and the block.

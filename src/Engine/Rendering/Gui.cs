@@ -46,10 +46,17 @@ public sealed class Gui
     /// <summary>The screen less the strips it has given away (a banner's), pixels from the top-left: lay controls out in here.</summary>
     public Rect SafeArea => _screen.SafeArea;
 
+    /// <summary>Goes up when text starts being measured with other fonts (the first painted frame): a layout made before is stale.</summary>
+    public int MeasureVersion { get; private set; }
+
     internal void BeginPass(IGuiPainter? painter)
     {
         _painter = painter;
-        if (painter is not null) _measurer = painter;
+        if (painter is not null && !ReferenceEquals(painter, _measurer))
+        {
+            _measurer = painter;
+            MeasureVersion++;
+        }
         Color = Color.White;
         _matrix = Matrix3x2.Identity;
     }

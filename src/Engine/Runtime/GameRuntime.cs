@@ -189,16 +189,20 @@ public sealed class GameRuntime : IDisposable
         State.TraceFrame(Options.StateTrace);
         probe?.End(FramePhase.Destroys, null);
 
-        // The immediate-mode pass runs headless too (with a painter that draws nothing), because
-        // components hit-test their on-screen controls there.
+        // The immediate-mode pass only paints: every hit test and every change of state happened
+        // in the frame steps above, so with nothing to paint on (headless) it is skipped.
         probe?.Begin(FramePhase.Draw, null);
-        Gui.BeginPass(draw?.Painter);
+        var painter = draw?.Painter;
+        Gui.BeginPass(painter);
         draw?.DrawScene(this);
         probe?.End(FramePhase.Draw, null);
-        probe?.Begin(FramePhase.Gui, null);
-        Lifecycle.RunGui();
+        if (painter is not null)
+        {
+            probe?.Begin(FramePhase.Gui, null);
+            Lifecycle.RunGui();
+            probe?.End(FramePhase.Gui, null);
+        }
         Gui.EndPass();
-        probe?.End(FramePhase.Gui, null);
         probe?.Begin(FramePhase.Draw, null);
         draw?.Present(this);
         probe?.End(FramePhase.Draw, null);

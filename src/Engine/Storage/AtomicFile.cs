@@ -69,6 +69,13 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Replaces the file with <paramref name="text"/> in UTF-8, as <see cref="Replace"/> does.</summary>
+    public static void WriteText(string path, string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        Replace(path, stream => stream.Write(bytes));
+    }
+
     /// <summary>A fresh temporary name beside <paramref name="target"/>.</summary>
     public static string TempName(string target) => string.Create(CultureInfo.InvariantCulture,
         $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}");

@@ -40,13 +40,13 @@ public sealed partial class ProgressStore
     public const string TempSuffix = AtomicFile.TempSuffix;
 
     /// <summary>Prefix of the suffix given to a store file that could not be read.</summary>
-    public const string BadSuffix = ".bad-";
+    public const string BadSuffix = SmallFile.BadSuffix;
 
     /// <summary>
     /// Larger files are not read: the game's few dozen keys take a few hundred bytes, so a file
     /// this big is not ours, and reading an endless one would never finish.
     /// </summary>
-    public const int MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = SmallFile.MaxBytes;
 
     // How much of a bad value a warning quotes; a number can have a million digits.
     private const int QuoteLimit = 40;
@@ -235,17 +235,18 @@ public sealed partial class ProgressStore
             // Not ours to judge here: this copy's whole values replace it.
             return;
         }
-        foreach (var (key, value) in now._ints)
+        TakeIn(now._ints, _ints, _texts);
+        TakeIn(now._texts, _texts, _ints);
+    }
+
+    // Their value of every key this copy left alone; a key holds one kind at a time.
+    private void TakeIn<T, TOther>(Dictionary<string, T> theirs, Dictionary<string, T> ours, Dictionary<string, TOther> otherKind)
+    {
+        foreach (var (key, value) in theirs)
         {
             if (_changed.Contains(key)) continue;
-            _texts.Remove(key);
-            _ints[key] = value;
-        }
-        foreach (var (key, value) in now._texts)
-        {
-            if (_changed.Contains(key)) continue;
-            _ints.Remove(key);
-            _texts[key] = value;
+            otherKind.Remove(key);
+            ours[key] = value;
         }
     }
 
@@ -253,18 +254,18 @@ public sealed partial class ProgressStore
     {
         // Sorted keys keep the file stable from one save to the next, which makes it easy to diff.
         w.WriteStartObject();
-        w.WriteStartObject(IntsSection);
-        var intKeys = new string[_ints.Count];
-        _ints.Keys.CopyTo(intKeys, 0);
-        Array.Sort(intKeys, StringComparer.Ordinal);
-        foreach (var key in intKeys) w.WriteNumber(key, _ints[key]);
+        WriteSection(w, IntsSection, _ints, static (w, key, value) => w.WriteNumber(key, value));
+        WriteSection(w, TextsSection, _texts, static (w, key, value) => w.WriteString(key, value));
         w.WriteEndObject();
-        w.WriteStartObject(TextsSection);
-        var textKeys = new string[_texts.Count];
-        _texts.Keys.CopyTo(textKeys, 0);
-        Array.Sort(textKeys, StringComparer.Ordinal);
-        foreach (var key in textKeys) w.WriteString(key, _texts[key]);
-        w.WriteEndObject();
+    }
+
+    private static void WriteSection<T>(Utf8JsonWriter w, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, string, T> write)
+    {
+        w.WriteStartObject(name);
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var key in keys) write(w, key, values[key]);
         w.WriteEndObject();
     }
 
@@ -282,12 +283,10 @@ public sealed partial class ProgressStore
             return;
         }
 
-        AtomicFile.RemoveStaleTemps(Path);
-        if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
-        var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);
+        var bytes = SmallFile.ReadKept(Path, MaxFileBytes, out var why);
         if (bytes is null)
         {
-            MoveAside(why);
+            if (why.Length > 0) MoveAside(why);
             return;
         }
 
@@ -401,7 +400,7 @@ public sealed partial class ProgressStore
         _rewriteAll = true;
         var listed = string.Join("; ", _dropped.Count <= ListedLimit ? _dropped : _dropped.GetRange(0, ListedLimit));
         if (_dropped.Count > ListedLimit) listed += $"; and {_dropped.Count - ListedLimit} more";
-        var target = AsideName();
+        var target = SmallFile.AsideName(Path, _clock.GetUtcNow().UtcDateTime);
         string kept;
         try
         {
@@ -424,32 +423,8 @@ public sealed partial class ProgressStore
         }
     }
 
-    private string AsideName()
-    {
-        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var target = Path + BadSuffix + stamp;
-        // Two broken files within one second must not overwrite each other's evidence.
-        for (var n = 1; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
-        {
-            target = Path + BadSuffix + stamp + "-" + n;
-        }
-        return target;
-    }
-
-    private void MoveAside(string reason)
-    {
-        var target = AsideName();
-        try
-        {
-            if (Directory.Exists(Path)) Directory.Move(Path, target);
-            else File.Move(Path, target);
-            _log.Warning($"The progress file {Path} could not be read ({reason}); it was kept as {target} and the game starts from defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _log.Warning($"The progress file {Path} could not be read ({reason}) nor moved aside ({e.Message}); the game starts from defaults.");
-        }
-    }
+    private void MoveAside(string reason) =>
+        SmallFile.PutAside(Path, _clock.GetUtcNow().UtcDateTime, _log, "progress file", reason, "the game starts from defaults");
 
     private static string Describe(JsonValueKind kind) => kind switch
     {

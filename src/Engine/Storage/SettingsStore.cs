@@ -22,7 +22,7 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
     public const string TempSuffix = AtomicFile.TempSuffix;
-    public const string BadSuffix = ".bad-";
+    public const string BadSuffix = SmallFile.BadSuffix;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     // Keys this copy set or removed since its last write; another copy's others are taken in.
@@ -206,17 +206,15 @@ public sealed class SettingsStore
     }
 
     // Settings are a few kilobytes; anything far bigger is not ours.
-    private const int MaxFileBytes = 1 << 20;
+    private const int MaxFileBytes = SmallFile.MaxBytes;
 
     private void Load()
     {
-        AtomicFile.RemoveStaleTemps(Path);
-        if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null) return;
         // Not a plain read: a pipe or a device in the file's place must not hang or fill the start.
-        var bytes = SmallFile.Read(Path, MaxFileBytes, out var why);
+        var bytes = SmallFile.ReadKept(Path, MaxFileBytes, out var why);
         if (bytes is null)
         {
-            MoveAside(why);
+            if (why.Length > 0) MoveAside(why);
             return;
         }
         try
@@ -274,20 +272,6 @@ public sealed class SettingsStore
         _log.Warning($"Settings file {Path}: '{entry.Name}' is skipped: a setting is a number, true/false, a text or a list of texts.");
     }
 
-    private void MoveAside(string reason)
-    {
-        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = Path + BadSuffix + stamp;
-        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++) target = Path + BadSuffix + stamp + "-" + n;
-        try
-        {
-            if (Directory.Exists(Path)) Directory.Move(Path, target);
-            else File.Move(Path, target);
-            _log.Warning($"The settings file {Path} could not be read ({reason}); it was kept as {target} and the default settings are used.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _log.Warning($"The settings file {Path} could not be read ({reason}) nor moved aside ({e.Message}); the default settings are used.");
-        }
-    }
+    private void MoveAside(string reason) =>
+        SmallFile.PutAside(Path, _clock.GetUtcNow().UtcDateTime, _log, "settings file", reason, "the default settings are used");
 }

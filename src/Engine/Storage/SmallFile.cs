@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
+using CargoTown.Engine.Core;
 using Microsoft.Win32.SafeHandles;
 
 namespace CargoTown.Engine.Storage;
@@ -67,6 +70,87 @@ public static partial class SmallFile
         {
             why = e.Message;
             return null;
+        }
+    }
+
+    /// <summary>The largest of the game's own small files (progress, settings) it reads; anything far bigger is not ours.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>What an unreadable kept file is renamed to, followed by when: the evidence stays, and the game starts afresh.</summary>
+    public const string BadSuffix = ".bad-";
+
+    /// <summary>
+    /// Opens one of the game's kept files (progress, settings) as a store does at start: the
+    /// temporary files a killed copy left beside it are cleared, and its bytes are read as
+    /// <see cref="Read"/> reads them. Null with an empty <paramref name="why"/> when there is
+    /// simply nothing at the path (a first start); null with the reason when what is there
+    /// cannot be read, which <see cref="MoveAside"/> then keeps out of the way.
+    /// </summary>
+    public static byte[]? ReadKept(string path, int maxBytes, out string why)
+    {
+        AtomicFile.RemoveStaleTemps(path);
+        why = "";
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null) return null;
+        return Read(path, maxBytes, out why);
+    }
+
+    /// <summary>
+    /// The file's text, or "" when there is nothing to read (see <see cref="Read"/>): for copying
+    /// a kept file into a replay, which must never wait on a pipe in the file's place either.
+    /// </summary>
+    public static string ReadText(string path, int maxBytes = MaxBytes)
+    {
+        var bytes = Read(path, maxBytes, out _);
+        if (bytes is null) return "";
+        var text = bytes.AsSpan();
+        if (text.StartsWith(Utf8Mark)) text = text[Utf8Mark.Length..];
+        return Encoding.UTF8.GetString(text);
+    }
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Where an unreadable kept file is put aside: its path, <see cref="BadSuffix"/> and the time.
+    /// Two in one second get a number each, so neither overwrites the other's evidence.
+    /// </summary>
+    public static string AsideName(string path, DateTime utcNow)
+    {
+        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + BadSuffix + stamp;
+        for (var n = 1; File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null; n++)
+        {
+            target = path + BadSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return target;
+    }
+
+    /// <summary>
+    /// Renames an unreadable kept file (or a folder in its place) to its <see cref="AsideName"/>
+    /// and returns that name. Throws the system's error when the rename is refused.
+    /// </summary>
+    public static string MoveAside(string path, DateTime utcNow)
+    {
+        var target = AsideName(path, utcNow);
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>
+    /// Moves an unreadable kept file aside (see <see cref="MoveAside"/>) and says so once:
+    /// "The <paramref name="what"/> … could not be read (<paramref name="reason"/>) …; <paramref name="fallback"/>."
+    /// A refused rename is said too; the game goes on either way.
+    /// </summary>
+    public static void PutAside(string path, DateTime utcNow, Log log, string what, string reason, string fallback)
+    {
+        try
+        {
+            var target = MoveAside(path, utcNow);
+            log.Warning($"The {what} {path} could not be read ({reason}); it was kept as {target} and {fallback}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Warning($"The {what} {path} could not be read ({reason}) nor moved aside ({e.Message}); {fallback}.");
         }
     }
 

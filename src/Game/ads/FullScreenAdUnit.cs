@@ -56,6 +56,25 @@ public abstract class FullScreenAdUnit : Component
         Service.Load(Format, id, AdRequest.Plain(), (ad, error) => Interlocked.Exchange(ref _outcome, new LoadOutcome(request, ad, error)), Orientation);
     }
 
+    /// <summary>
+    /// The end of a show request: a card that appeared tells the facade and ends the wait for a
+    /// load; then, unless a load is already under way, the next one starts from the first id.
+    /// </summary>
+    protected void AfterShow(bool shown)
+    {
+        if (shown)
+        {
+            var facade = Facade;
+            if (facade is not null) facade.AdShown = true;
+            AdLoading = false;
+        }
+        if (!AdLoading)
+        {
+            AdCount = 0;
+            LoadAd();
+        }
+    }
+
     protected override void Update()
     {
         var outcome = Interlocked.Exchange(ref _outcome, null);

@@ -33,16 +33,6 @@ public sealed class Interstitial : FullScreenAdUnit
     private void ShowNow()
     {
         // A card the service caps is not shown: the ad stays loaded for a later request.
-        if (AdView is not null && AdView.Show())
-        {
-            var facade = Facade;
-            if (facade is not null) facade.AdShown = true;
-            AdLoading = false;
-        }
-        if (!AdLoading)
-        {
-            AdCount = 0;
-            LoadAd();
-        }
+        AfterShow(AdView is not null && AdView.Show());
     }
 }

@@ -163,9 +163,13 @@ public sealed class DialogButton : Component
     {
         if (_fittedVersion != Runtime.Screen.Version) Refit();
         if (!isActive) return;
-        var pointer = MenuPointer.Read(Runtime.Input, out var down, out var held, out var released);
+        var input = Runtime.Input;
+        var down = input.PointerDown;
+        var held = input.PointerHeld;
+        // A lost press lets the button go as a release off it would: restored, and no click.
+        var released = input.PointerUp || input.PointerCancelled;
         if (!down && !held && !released) return;
-        var onThis = HitsThis(pointer);
+        var onThis = !input.PointerCancelled && HitsThis(input.PointerPosition);
 
         if (down)
         {

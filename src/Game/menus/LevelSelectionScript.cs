@@ -120,7 +120,8 @@ public sealed class LevelSelectionScript : Component
 
     protected override void Update()
     {
-        var position = MenuPointer.Read(Runtime.Input, out _, out _, out var released);
+        var position = Runtime.Input.PointerPosition;
+        var released = Runtime.Input.PointerUp;
         var camera = Runtime.Cameras.Main;
         if (camera is not null)
         {

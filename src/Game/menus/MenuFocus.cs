@@ -33,6 +33,15 @@ public sealed class MenuFocus : Component
     private bool _shown;
     private int _settle;
     private Vector2 _lastMouse;
+    private bool _ringShown;
+    private Rect _ring;
+
+    /// <summary>Where the focus ring is drawn (pixels from the top-left), and whether it is.</summary>
+    public bool TryGetRing(out Rect ring)
+    {
+        ring = _ring;
+        return _ringShown;
+    }
 
     /// <summary>The focused button, or null while the focus is hidden.</summary>
     public GameObject? Focused => _shown && _focus >= 0 && _focus < buttons.Count ? buttons[_focus] : null;
@@ -41,6 +50,7 @@ public sealed class MenuFocus : Component
     {
         Runtime.Input.AddSource(_tap);
         _shown = false;
+        _ringShown = false;
         _settle = 0;
         var m = Runtime.Input.MousePosition;
         _lastMouse = new Vector2(m.X, m.Y);
@@ -173,20 +183,28 @@ public sealed class MenuFocus : Component
         return sprite is null ? new Vector2(0.3f, 0.3f) : sprite.WorldSize * 0.5f;
     }
 
-    protected override void OnGUI()
+    // The ring is placed after the frame's moves (a dialog sliding in, a button's tween), and
+    // only where a press would really land; the drawing just paints it.
+    protected override void LateUpdate()
     {
         var button = Focused;
-        if (button is null || cam is null || !CanPress(_focus)) return;
-        var gui = Runtime.Gui;
-        if (!gui.IsPainting) return;
-        var collider = button.GetComponent<BoxCollider>();
+        _ringShown = button is not null && cam is not null && CanPress(_focus);
+        if (!_ringShown) return;
+        var collider = button!.GetComponent<BoxCollider>();
         var t = button.Transform;
         var half = HalfSize(button);
         var centre = collider is null ? t.Position : t.Position + collider.center * t.LossyScale;
-        var a = cam.WorldToScreenPoint(centre - new Vector3(half.X, half.Y, 0f));
+        var a = cam!.WorldToScreenPoint(centre - new Vector3(half.X, half.Y, 0f));
         var b = cam.WorldToScreenPoint(centre + new Vector3(half.X, half.Y, 0f));
         var h = Runtime.Screen.Height;
-        var rect = Rect.MinMax(MathF.Min(a.X, b.X), h - MathF.Max(a.Y, b.Y), MathF.Max(a.X, b.X), h - MathF.Min(a.Y, b.Y)).Inset(-7f);
+        _ring = Rect.MinMax(MathF.Min(a.X, b.X), h - MathF.Max(a.Y, b.Y), MathF.Max(a.X, b.X), h - MathF.Min(a.Y, b.Y)).Inset(-7f);
+    }
+
+    protected override void OnGUI()
+    {
+        var gui = Runtime.Gui;
+        if (!_ringShown || !gui.IsPainting) return;
+        var rect = _ring;
         var pulse = 0.88f + 0.12f * MathF.Sin(Time.RealtimeSinceStartup * 6f);
         var radius = MathF.Min(rect.Width, rect.Height) * 0.35f;
         gui.ResetMatrix();

@@ -27,8 +27,9 @@ public sealed class MenuPressLook : Component
 
     protected override void Update()
     {
-        var position = MenuPointer.Read(Runtime.Input, out var down, out var held, out _);
-        if (!held && !down)
+        var input = Runtime.Input;
+        var position = input.PointerPosition;
+        if (!input.PointerHeld)
         {
             if (_pressed) Release();
             return;

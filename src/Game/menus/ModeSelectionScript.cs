@@ -45,7 +45,8 @@ public sealed class ModeSelectionScript : Component
         var camera = Runtime.Cameras.Main;
         if (camera is not null)
         {
-            var pointer = MenuPointer.Read(Runtime.Input, out _, out _, out var released);
+            var pointer = Runtime.Input.PointerPosition;
+            var released = Runtime.Input.PointerUp;
             myRay = camera.ScreenPointToRay(pointer);
             if (Physics.Raycast(myRay, out hit) && released) btnFunctions(hit);
         }

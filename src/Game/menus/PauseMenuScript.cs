@@ -37,7 +37,8 @@ public sealed class PauseMenuScript : Component
     protected override void Update()
     {
         if (HudCamera is null) return;
-        var pointer = MenuPointer.Read(Runtime.Input, out var down, out _, out _);
+        var pointer = Runtime.Input.PointerPosition;
+        var down = Runtime.Input.PointerDown;
         myRay = HudCamera.ScreenPointToRay(pointer);
         // Only the interface layer: a press that misses the panel must not reach the city behind it.
         if (Runtime.Physics.Raycast(myRay, out hit, float.PositiveInfinity, PhysicsLayers.Mask(HudCameraScript.InterfaceLayer)) && down)

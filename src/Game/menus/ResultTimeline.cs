@@ -54,7 +54,7 @@ public sealed class ResultTimeline : Component
     /// <summary>The story shown, or null when the screen shows none.</summary>
     internal RunStory? Story => _story;
 
-    /// <summary>The card on screen as last laid out, pixels from the top-left (empty before the first paint).</summary>
+    /// <summary>The card on screen as last laid out, pixels from the top-left (empty before the first frame's late step).</summary>
     public Rect CardRect { get; private set; }
 
     protected override void Start()
@@ -110,12 +110,19 @@ public sealed class ResultTimeline : Component
         return kinds;
     }
 
+    // Placed after the frame's moves, so the card stands where the panel has come to rest; the
+    // drawing only paints what is placed here.
+    protected override void LateUpdate()
+    {
+        if (_story is null || (loading is not null && loading.ActiveInHierarchy)) return;
+        CardRect = Layout(Runtime.Gui);
+    }
+
     protected override void OnGUI()
     {
         var gui = Runtime.Gui;
         if (_story is null || (loading is not null && loading.ActiveInHierarchy)) return;
-        var card = Layout(gui);
-        CardRect = card;
+        var card = CardRect;
         if (!gui.IsPainting || card.Width <= 0f) return;
         var k = card.Width / DesignWidth;
         gui.ResetMatrix();

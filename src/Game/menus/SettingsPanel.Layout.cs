@@ -131,14 +131,13 @@ public sealed partial class SettingsPanel
 
     private bool PointerPressed(InputState input, out Vector2 at)
     {
-        var p = MenuPointer.Read(input, out var down, out _, out _);
-        at = Design(p);
-        return down;
+        at = Design(input.PointerPosition);
+        return input.PointerDown;
     }
 
     private bool PointerMoved(InputState input, out Vector2 at)
     {
-        var p = MenuPointer.Read(input, out _, out _, out _);
+        var p = input.PointerPosition;
         at = Design(p);
         var moved = _pointerKnown && Vector2.DistanceSquared(p, _lastPointer) > 1f;
         _lastPointer = p;
@@ -149,7 +148,7 @@ public sealed partial class SettingsPanel
     private void PointerInput(InputState input)
     {
         var moved = PointerMoved(input, out var at);
-        var pressed = PointerPressed(input, out _);
+        var pressed = input.PointerDown;
         if (!moved && !pressed) return;
         if (!Hit(at, out var row, out var column)) return;
         _row = row;

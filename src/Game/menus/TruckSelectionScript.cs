@@ -89,7 +89,8 @@ public sealed class TruckSelectionScript : Component
 
     protected override void Update()
     {
-        var pointer = MenuPointer.Read(Runtime.Input, out _, out _, out var released);
+        var pointer = Runtime.Input.PointerPosition;
+        var released = Runtime.Input.PointerUp;
         if (HudCamera is not null)
         {
             myRay = HudCamera.ScreenPointToRay(pointer);

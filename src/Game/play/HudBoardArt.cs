@@ -95,20 +95,28 @@ internal static class HudBoardArt
     internal static void DrawLoad(Canvas c, float cx, float cy, float r)
     {
         var s = r / 86f;
-        c.RoundedRect(cx - 40 * s, cy - 10 * s, 80 * s, 56 * s, 6 * s, Color.FromHex("#D9A066"));
-        c.Rect(cx - 40 * s, cy + 6 * s, 80 * s, 6 * s, Color.FromHex("#A8743F"));
-        c.Rect(cx - 7 * s, cy - 10 * s, 14 * s, 22 * s, Color.FromHex("#F3D3A6"));
-        c.Polygon(new Vector2[] { new(cx, cy - 62 * s), new(cx + 26 * s, cy - 32 * s), new(cx + 10 * s, cy - 32 * s), new(cx + 10 * s, cy - 16 * s), new(cx - 10 * s, cy - 16 * s), new(cx - 10 * s, cy - 32 * s), new(cx - 26 * s, cy - 32 * s) }, Color.White);
+        Carton(c, cx, cy - 10 * s, s);
+        UpDownArrow(c, cx, cy - 62 * s, cy - 32 * s, cy - 16 * s, s);
     }
 
     internal static void DrawUnload(Canvas c, float cx, float cy, float r)
     {
         var s = r / 86f;
-        c.RoundedRect(cx - 40 * s, cy - 6 * s, 80 * s, 56 * s, 6 * s, Color.FromHex("#D9A066"));
-        c.Rect(cx - 40 * s, cy + 10 * s, 80 * s, 6 * s, Color.FromHex("#A8743F"));
-        c.Rect(cx - 7 * s, cy - 6 * s, 14 * s, 22 * s, Color.FromHex("#F3D3A6"));
-        c.Polygon(new Vector2[] { new(cx, cy - 14 * s), new(cx + 26 * s, cy - 44 * s), new(cx + 10 * s, cy - 44 * s), new(cx + 10 * s, cy - 62 * s), new(cx - 10 * s, cy - 62 * s), new(cx - 10 * s, cy - 44 * s), new(cx - 26 * s, cy - 44 * s) }, Color.White);
+        Carton(c, cx, cy - 6 * s, s);
+        UpDownArrow(c, cx, cy - 14 * s, cy - 44 * s, cy - 62 * s, s);
     }
+
+    // A taped carton whose lid is at y = top, at scale s (86 is the icon's design radius).
+    private static void Carton(Canvas c, float cx, float top, float s)
+    {
+        c.RoundedRect(cx - 40 * s, top, 80 * s, 56 * s, 6 * s, Color.FromHex("#D9A066"));
+        c.Rect(cx - 40 * s, top + 16 * s, 80 * s, 6 * s, Color.FromHex("#A8743F"));
+        c.Rect(cx - 7 * s, top, 14 * s, 22 * s, Color.FromHex("#F3D3A6"));
+    }
+
+    // A white arrow along the icon's middle: its tip, the line its head widens to, and its tail's end.
+    private static void UpDownArrow(Canvas c, float cx, float tip, float shoulder, float tail, float s) =>
+        c.Polygon(new Vector2[] { new(cx, tip), new(cx + 26 * s, shoulder), new(cx + 10 * s, shoulder), new(cx + 10 * s, tail), new(cx - 10 * s, tail), new(cx - 10 * s, shoulder), new(cx - 26 * s, shoulder) }, Color.White);
 
     internal static void DrawPump(Canvas c, float cx, float cy, float r)
     {

@@ -49,10 +49,9 @@ public sealed partial class HudCameraScript
             if (touch.Phase == TouchPhase.Began) touchBegainFunctions(hit);
             if (touch.Phase == TouchPhase.Ended) touchEndFunctions(hit);
         }
-        // The pointer: the mouse on a desktop, the first finger on a phone (its lift is the release).
-        PointerInput.Read(input, out var pointer, out _, out var released);
-        myRay = HudCamera.ScreenPointToRay(pointer);
-        if (physics.Raycast(myRay, out hit, float.PositiveInfinity, InterfaceMask) && released && !isPause)
+        // The primary pointer's release (a lost finger releases nothing) works pause and headlights.
+        myRay = HudCamera.ScreenPointToRay(input.PointerPosition);
+        if (physics.Raycast(myRay, out hit, float.PositiveInfinity, InterfaceMask) && input.PointerUp && !isPause)
         {
             BtnFunctions(hit);
         }

@@ -196,7 +196,7 @@ public static class CareerReplays
             ScreenWidth = runtime.Screen.Width,
             ScreenHeight = runtime.Screen.Height,
             Progress = runtime.Store.ToJson(),
-            Settings = ReadText(runtime.Settings.Path),
+            Settings = SmallFile.ReadText(runtime.Settings.Path),
             Start = ReplayStart.Take(runtime),
             Notes = new Dictionary<string, string>
             {
@@ -337,11 +337,6 @@ public static class CareerReplays
         return true;
     }
 
-    private static string ReadText(string path)
-    {
-        try { return File.Exists(path) ? File.ReadAllText(path) : ""; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
-    }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

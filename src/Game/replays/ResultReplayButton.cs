@@ -70,9 +70,9 @@ public sealed class ResultReplayButton : Component
     protected override void Update()
     {
         if (_request is null || button is null) return;
-        var position = MenuPointer.Read(Runtime.Input, out _, out _, out var released);
-        if (!released || Runtime.Cameras.Main is not { } camera) return;
-        if (Physics.Raycast(camera.ScreenPointToRay(position), out _hit) && _hit.Collider is not null && _hit.GameObject == button) Press();
+        var input = Runtime.Input;
+        if (!input.PointerUp || Runtime.Cameras.Main is not { } camera) return;
+        if (Physics.Raycast(camera.ScreenPointToRay(input.PointerPosition), out _hit) && _hit.Collider is not null && _hit.GameObject == button) Press();
     }
 
     /// <summary>Plays the run: the level loads again at the end of this frame, driven by its replay.</summary>

@@ -63,8 +63,9 @@ public sealed class LinkNotice : Component
         }
         if (_left <= 0f) return;
         _left -= Time.UnscaledDeltaTime;
-        var pointer = MenuPointer.Read(Runtime.Input, out var down, out _, out _);
-        if (down && CardRect().Contains(new Vector2(pointer.X, Runtime.Screen.Height - pointer.Y))) _left = 0f;
+        var input = Runtime.Input;
+        var pointer = input.PointerPosition;
+        if (input.PointerDown && CardRect().Contains(new Vector2(pointer.X, Runtime.Screen.Height - pointer.Y))) _left = 0f;
     }
 
     protected override void OnGUI()

@@ -27,8 +27,8 @@ public sealed class BtnScript : Component
         // The main camera may change while the scene runs (a camera switch); look again only then.
         if (_main is null || !_main.IsActiveAndEnabled || !_main.IsMain) _main = Runtime.Cameras.Main;
         if (_main is null) return;
-        PointerInput.Read(Runtime.Input, out var pointer, out var down, out var up);
-        myRay = _main.ScreenPointToRay(pointer);
-        ButtonLook.Apply(this, _renderer, myRay, ref hit, down, up, normalBtnSprite, pressBtnSprite);
+        var input = Runtime.Input;
+        myRay = _main.ScreenPointToRay(input.PointerPosition);
+        ButtonLook.Apply(this, _renderer, myRay, ref hit, input, normalBtnSprite, pressBtnSprite);
     }
 }

@@ -27,8 +27,8 @@ public sealed class HudBtnScript : Component
     protected override void Update()
     {
         if (hudCamera is null) return;
-        PointerInput.Read(Runtime.Input, out var pointer, out var down, out var up);
-        myRay = hudCamera.ScreenPointToRay(pointer);
-        ButtonLook.Apply(this, _renderer, myRay, ref hit, down, up, normalBtnSprite, pressBtnSprite);
+        var input = Runtime.Input;
+        myRay = hudCamera.ScreenPointToRay(input.PointerPosition);
+        ButtonLook.Apply(this, _renderer, myRay, ref hit, input, normalBtnSprite, pressBtnSprite);
     }
 }

@@ -198,12 +198,12 @@ public sealed class Rotation : Component, ITouchSteering
                 }
             }
         }
+        // The wheel stops at its lock, whatever turned it.
+        total = Math.Clamp(total, -MaxTurn, MaxTurn);
     }
 
     protected override void OnGUI()
     {
-        if (total > MaxTurn) total = MaxTurn;
-        if (total < -MaxTurn) total = -MaxTurn;
         var gui = Runtime.Gui;
         if (!gui.IsPainting) return;
         var saved = gui.Matrix;

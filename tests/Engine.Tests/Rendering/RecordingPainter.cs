@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Tests.Rendering;
 
@@ -43,4 +44,16 @@ internal sealed class FixedMetrics : IFontMetrics
     public float BaseSize { get; }
 
     public float Advance(char c) => _advance;
+}
+
+/// <summary>A draw pass that paints into a <see cref="RecordingPainter"/>, as a window's would: with it the interface pass runs.</summary>
+internal sealed class RecordingDrawPass : IDrawPass
+{
+    public RecordingPainter Recorder { get; } = new();
+
+    public IGuiPainter? Painter => Recorder;
+
+    public void DrawScene(GameRuntime runtime) { }
+
+    public void Present(GameRuntime runtime) { }
 }

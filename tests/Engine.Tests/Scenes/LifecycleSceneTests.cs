@@ -7,7 +7,7 @@ namespace CargoTown.Engine.Tests.Scenes;
 /// <summary>The engine's calls on components, as real scene files drive them headless.</summary>
 public sealed class LifecycleSceneTests : IDisposable
 {
-    private readonly SceneWorld _world = new();
+    private readonly SceneWorld _world = new(painted: true);
 
     public void Dispose() => _world.Dispose();
 
@@ -36,6 +36,20 @@ public sealed class LifecycleSceneTests : IDisposable
             "P.LateUpdate", "C.LateUpdate", "S.LateUpdate",
             "P.OnGUI", "C.OnGUI", "S.OnGUI",
         }, _world.CallsIn(2));
+    }
+
+    [Fact]
+    public void Headless_with_nothing_to_paint_on_the_interface_pass_is_skipped()
+    {
+        using var headless = new SceneWorld();
+        headless.Start("Order");
+        headless.Step(2);
+        Assert.Equal(new[]
+        {
+            "P.Update", "C.Update", "S.Update",
+            "P.LateUpdate", "C.LateUpdate", "S.LateUpdate",
+        }, headless.CallsIn(2));
+        Assert.DoesNotContain(headless.Calls, c => c.What.EndsWith(".OnGUI", StringComparison.Ordinal));
     }
 
     [Fact]

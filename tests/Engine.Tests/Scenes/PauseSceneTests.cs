@@ -10,7 +10,7 @@ namespace CargoTown.Engine.Tests.Scenes;
 /// </summary>
 public sealed class PauseSceneTests : IDisposable
 {
-    private readonly SceneWorld _world = new();
+    private readonly SceneWorld _world = new(painted: true);
 
     public PauseSceneTests() => _world.Start("Pause");
 

@@ -1,5 +1,6 @@
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Tests.Rendering;
 
 namespace CargoTown.Engine.Tests.Scenes;
 
@@ -17,7 +18,10 @@ internal sealed class SceneWorld : HeadlessWorld
 {
     public const float Frame = 1f / 60f;
 
-    public SceneWorld(int platform = 0)
+    private readonly RecordingDrawPass? _draw;
+
+    /// <param name="painted">Step as a window does, with a painter, so that the interface pass runs too.</param>
+    public SceneWorld(int platform = 0, bool painted = false)
         : base(new FileSceneSource(Path.Combine(AppContext.BaseDirectory, "Scenes", "content"), new ComponentTypeRegistry(typeof(SceneWorld).Assembly)),
             new WorldSetup
             {
@@ -25,6 +29,7 @@ internal sealed class SceneWorld : HeadlessWorld
                 Install = runtime => runtime.Resources.Register("2D/test/square", () => new Texture2D(100, 100, name: "square")),
             })
     {
+        _draw = painted ? new RecordingDrawPass() : null;
         Log.Written += (_, message) =>
         {
             if (!message.StartsWith(Recorder.Prefix, StringComparison.Ordinal)) return;
@@ -41,7 +46,7 @@ internal sealed class SceneWorld : HeadlessWorld
         return this;
     }
 
-    public void Step(int frames = 1) => Run(frames);
+    public void Step(int frames = 1) => Run(frames, _draw);
 
     public List<string> CallsIn(int frame) => Calls.Where(c => c.Frame == frame).Select(c => c.What).ToList();
 

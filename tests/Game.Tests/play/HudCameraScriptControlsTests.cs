@@ -53,6 +53,21 @@ public sealed class HudCameraScriptControlsTests
         Assert.Equal(-1f, w.Hud.direction);
     }
 
+    [Theory]
+    [InlineData(TouchPhase.Ended, true)]
+    [InlineData(TouchPhase.Canceled, false)]
+    public void A_finger_lifted_on_the_pause_button_pauses_and_a_lost_one_does_not(TouchPhase end, bool paused)
+    {
+        using var w = new PlayWorld(2, platform: 11);
+        w.Run();
+        const string Pause = "Hud Camera/Hud/Top Right/Pause Button";
+        Fingers(w, (1, Pause, TouchPhase.Began));
+        Fingers(w, (1, Pause, TouchPhase.Stationary));
+        Assert.False(w.Hud.isPause);
+        Fingers(w, (1, Pause, end));
+        Assert.Equal(paused, w.Hud.isPause);
+    }
+
     [Fact]
     public void The_accelerator_raises_the_engine_pitch_a_step_a_frame_and_it_falls_back_to_one()
     {

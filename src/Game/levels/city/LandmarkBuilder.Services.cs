@@ -65,12 +65,8 @@ internal static partial class LandmarkBuilder
     {
         var colour = CityPalette.Repair;
         var f = Grounds(s, ForecourtDepth(s, 0.42f), CityPalette.Concrete);
-        var front = f + 1f;
-        var depth = s.Depth - front - 3f;
-        var width = s.Width - 6f;
         const float height = 8f;
-        s.Block(new Vector3(0f, CityHeights.Pavement, front + depth * 0.5f), new Vector3(width, height, depth), colour);
-        s.Block(new Vector3(0f, CityHeights.Pavement + height, front + depth * 0.5f), new Vector3(width + 0.4f, 0.5f, depth + 0.4f), CityPalette.White, solid: false);
+        var (front, depth, width) = Hall(s, f, 3f, 6f, height, colour, CityPalette.White, 0.4f, 0.5f);
         // Two big garage doors, striped like roller shutters; the stop is in front of the first.
         for (var i = -1; i <= 1; i += 2)
         {
@@ -145,13 +141,9 @@ internal static partial class LandmarkBuilder
     {
         var colour = CityPalette.Warehouse;
         var f = Grounds(s, ForecourtDepth(s, 0.4f), CityPalette.Concrete);
-        var front = f + 1f;
-        var depth = s.Depth - front - 2.5f;
-        var width = s.Width - 5f;
         const float height = 10f;
-        s.Block(new Vector3(0f, CityHeights.Pavement, front + depth * 0.5f), new Vector3(width, height, depth), colour);
-        // A shallow ridge roof in darker grey.
-        s.Block(new Vector3(0f, CityHeights.Pavement + height, front + depth * 0.5f), new Vector3(width + 0.4f, 0.4f, depth + 0.4f), CityPalette.ConcreteDark, solid: false);
+        var (front, depth, width) = Hall(s, f, 2.5f, 5f, height, colour, CityPalette.ConcreteDark, 0.4f, 0.4f);
+        // A shallow ridge on the roof, in darker grey like the slab.
         s.Block(new Vector3(0f, CityHeights.Pavement + height + 0.4f, front + depth * 0.5f), new Vector3(width * 0.6f, 0.8f, depth), CityPalette.ConcreteDark, solid: false);
         for (var i = -1; i <= 1; i += 2)
         {

@@ -128,6 +128,23 @@ internal static partial class LandmarkBuilder
 
     private static float ForecourtDepth(LandmarkSite s, float share) => Math.Clamp(s.Depth * share, 12f, s.Depth - 10f);
 
+    /// <summary>
+    /// A landmark's main building: a box on the pavement from a metre behind the forecourt's
+    /// depth <paramref name="forecourt"/> to <paramref name="backGap"/> short of the site's back,
+    /// <paramref name="sideGap"/> narrower than the site, under a roof slab that overhangs it by
+    /// <paramref name="rimGrow"/>. Returns where its front is, and how deep and wide it is.
+    /// </summary>
+    private static (float Front, float Depth, float Width) Hall(LandmarkSite s, float forecourt, float backGap, float sideGap, float height,
+        Color wall, Color rim, float rimGrow, float rimThickness)
+    {
+        var front = forecourt + 1f;
+        var depth = s.Depth - front - backGap;
+        var width = s.Width - sideGap;
+        s.Block(new Vector3(0f, CityHeights.Pavement, front + depth * 0.5f), new Vector3(width, height, depth), wall);
+        s.Block(new Vector3(0f, CityHeights.Pavement + height, front + depth * 0.5f), new Vector3(width + rimGrow, rimThickness, depth + rimGrow), rim, solid: false);
+        return (front, depth, width);
+    }
+
     // ---- depot ------------------------------------------------------------------------------
 
     private static Transform Depot(LandmarkSite s)
@@ -135,13 +152,9 @@ internal static partial class LandmarkBuilder
         var colour = CityPalette.Depot;
         var f = Grounds(s, ForecourtDepth(s, 0.42f), CityPalette.Concrete);
         var hw = s.HalfWidth;
-        var front = f + 1f;
-        var depth = s.Depth - front - 3f;
-        var width = s.Width - 6f;
         const float height = 9f;
         var wall = Color.FromHex("#E6DCC8");
-        s.Block(new Vector3(0f, CityHeights.Pavement, front + depth * 0.5f), new Vector3(width, height, depth), wall);
-        s.Block(new Vector3(0f, CityHeights.Pavement + height, front + depth * 0.5f), new Vector3(width + 0.4f, 0.8f, depth + 0.4f), colour, solid: false);
+        var (front, depth, width) = Hall(s, f, 3f, 6f, height, wall, colour, 0.4f, 0.8f);
         // Three loading doors with yellow bumpers, the middle one behind the stop.
         for (var i = -1; i <= 1; i++)
         {
@@ -172,13 +185,9 @@ internal static partial class LandmarkBuilder
     {
         var colour = CityPalette.Mall;
         var f = Grounds(s, ForecourtDepth(s, 0.36f), CityPalette.Pavement);
-        var front = f + 1f;
-        var depth = s.Depth - front - 2.5f;
-        var width = s.Width - 5f;
         const float height = 11f;
         var wall = CityPalette.Shade(colour, 1.12f);
-        s.Block(new Vector3(0f, CityHeights.Pavement, front + depth * 0.5f), new Vector3(width, height, depth), wall);
-        s.Block(new Vector3(0f, CityHeights.Pavement + height, front + depth * 0.5f), new Vector3(width + 0.5f, 0.6f, depth + 0.5f), colour, solid: false);
+        var (front, depth, width) = Hall(s, f, 2.5f, 5f, height, wall, colour, 0.5f, 0.6f);
         // A cinema block on the roof at the back.
         s.Block(new Vector3(width * 0.15f, CityHeights.Pavement + height, front + depth * 0.62f), new Vector3(width * 0.45f, 5f, depth * 0.55f), colour);
         // Two storeys of glass across the front with white mullions.
@@ -209,13 +218,9 @@ internal static partial class LandmarkBuilder
     {
         var red = CityPalette.HospitalCross;
         var f = Grounds(s, ForecourtDepth(s, 0.4f), CityPalette.Concrete);
-        var front = f + 1f;
-        var depth = s.Depth - front - 3f;
-        var width = s.Width - 6f;
         const int floors = 5;
         var height = floors * BuildingBuilder.FloorHeight + 0.6f;
-        s.Block(new Vector3(0f, CityHeights.Pavement, front + depth * 0.5f), new Vector3(width, height, depth), CityPalette.White);
-        s.Block(new Vector3(0f, CityHeights.Pavement + height, front + depth * 0.5f), new Vector3(width + 0.4f, 0.4f, depth + 0.4f), CityPalette.Concrete, solid: false);
+        var (front, depth, width) = Hall(s, f, 3f, 6f, height, CityPalette.White, CityPalette.Concrete, 0.4f, 0.4f);
         s.WindowRows(-width * 0.5f + 1f, width * 0.5f - 1f, front, CityHeights.Pavement, 1, floors, 3f, CityPalette.Glass);
         s.SideWindows(width * 0.5f, front + 1f, front + depth - 1f, CityHeights.Pavement, floors, CityPalette.Glass);
         // A red band at the ground floor and the big cross over the entrance.
