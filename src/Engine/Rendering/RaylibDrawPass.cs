@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Particles;
 using Raylib_cs;
 using Color = CargoTown.Engine.Core.Color;
 

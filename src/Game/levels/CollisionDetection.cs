@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
-using CargoTown.Game.Shell;
 using CargoTown.Game.Traffic;
 
 namespace CargoTown.Game.Levels;

@@ -1,6 +1,5 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Levels;
 

@@ -1,5 +1,4 @@
 using CargoTown.Engine.Content;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Shell;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Device;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Menus;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using CargoTown.Game.Play;
 using Timer = CargoTown.Game.Play.Timer;
 
 namespace CargoTown.Game.Vehicles;

@@ -1,6 +1,6 @@
-using CargoTown.Engine.Core;
 using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
+using CargoTown.Engine.Core;
 using CargoTown.Game;
 using CargoTown.Game.Play;
 using Xunit.Abstractions;

@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Levels;
-using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Levels;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Physics;
 using CargoTown.Game.Play;
 using Xunit.Abstractions;
 

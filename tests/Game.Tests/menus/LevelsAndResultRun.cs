@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Audio;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
-using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Tests.Play;
 

@@ -5,7 +5,6 @@ using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Levels;
-using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
 using CargoTown.Game.Vehicles;
 

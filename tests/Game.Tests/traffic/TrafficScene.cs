@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Navigation;
 using CargoTown.Game.Play;
-using CargoTown.Game.Traffic;
 
 namespace CargoTown.Game.Tests.Traffic;
 

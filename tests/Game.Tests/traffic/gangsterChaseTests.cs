@@ -1,8 +1,8 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using LevelWorld = CargoTown.Game.Tests.Levels.LevelWorld;
 using gangsterChase = CargoTown.Game.Traffic.gangsterChase;
+using LevelWorld = CargoTown.Game.Tests.Levels.LevelWorld;
 
 namespace CargoTown.Game.Tests.Traffic;
 

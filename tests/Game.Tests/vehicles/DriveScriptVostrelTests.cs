@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
 using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Vehicles;

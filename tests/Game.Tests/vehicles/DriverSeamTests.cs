@@ -3,7 +3,6 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
-using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Vehicles;
 

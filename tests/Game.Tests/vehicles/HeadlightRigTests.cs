@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Game;
 using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Tests.Vehicles;
