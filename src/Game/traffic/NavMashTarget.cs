@@ -89,6 +89,6 @@ public sealed class NavMashTarget : Component
     {
         wheelsanimation.Clear();
         GameObject.GetComponentsInChildren(wheelsanimation, true);
-        for (int i = 0; i < wheelsanimation.Count; i++) wheelsanimation[i].Enabled = on;
+        for (var i = 0; i < wheelsanimation.Count; i++) wheelsanimation[i].Enabled = on;
     }
 }

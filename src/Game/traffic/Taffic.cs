@@ -18,7 +18,7 @@ public sealed class Taffic : Component
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        var dt = Time.DeltaTime;
         Transform.Position += Transform.Forward * (speed * dt);
         if (turn && tempobj is not null)
         {

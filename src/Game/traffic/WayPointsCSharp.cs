@@ -35,7 +35,7 @@ public sealed class WayPointsCSharp : Component
     {
         if (targetPoints is null) return;
         var parent = targetPoints.Transform;
-        for (int i = 0; i < waypoints.Length && i < parent.ChildCount; i++)
+        for (var i = 0; i < waypoints.Length && i < parent.ChildCount; i++)
         {
             waypoints[i] = parent.GetChild(i).GameObject;
         }
@@ -45,7 +45,7 @@ public sealed class WayPointsCSharp : Component
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        var dt = Time.DeltaTime;
         var forward = Transform.Forward;
         var eye = Transform.Position + new Vector3(0f, 0.5f, 0f);
         CastAhead(eye + new Vector3(0.6f, 0f, 0f), forward);

@@ -32,7 +32,7 @@ public sealed class Way_Points : Component
     {
         if (path is not null)
         {
-            for (int i = 0; i < path.nodes.Length; i++)
+            for (var i = 0; i < path.nodes.Length; i++)
             {
                 var node = path.nodes[i];
                 if (node is not null && node.Name == customStartNode.Name)
@@ -52,7 +52,7 @@ public sealed class Way_Points : Component
         PlayRunClip();
         if (!follow) return;
 
-        float dt = Time.DeltaTime;
+        var dt = Time.DeltaTime;
         if (objectToMoveTowards is not null)
         {
             var to = objectToMoveTowards.Transform.Position - Transform.Position;
@@ -124,7 +124,7 @@ public sealed class Way_Points : Component
 
     private void PlayRunClip()
     {
-        string? clip = RunClip();
+        var clip = RunClip();
         if (clip is null) return;
         var anim = GetComponent<Animation>();
         if (anim is not null && !anim.IsPlaying(clip)) anim.Play(clip);

@@ -31,7 +31,7 @@ public sealed class gangsterChaseTests
         var (world, chased, chase) = Chase(yaw);
         using var _ = world;
         var before = chase.Transform.Rotation;
-        for (int i = 0; i < 20; i++)
+        for (var i = 0; i < 20; i++)
         {
             chased.velocity = new Vector3(vx, 0f, vz);
             world.Run();
