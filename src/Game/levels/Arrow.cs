@@ -26,7 +26,7 @@ public sealed class Arrow : Component
     /// <summary>Kept for scenes that wire it; the arrow does not use it.</summary>
     public GameObject? arrowCollider;
 #pragma warning disable CS0169 // kept beside its scene field; nothing reads it
-    private ArrowCollider? arrowColliderScript;
+    private ArrowCollider? _arrowColliderScript;
 #pragma warning restore CS0169
     /// <summary>The level's target objectives (the object tagged "Objectives").</summary>
     public TargetObjectives? tObjectives;

@@ -28,8 +28,8 @@ public sealed class ModeSelectionScript : Component
     public const string DuskText = "Drive at dusk";
 
     // Working values of the hit test.
-    private RaycastHit hit;
-    private Ray myRay;
+    private RaycastHit _hit;
+    private Ray _myRay;
 
     protected override void Start() => ShowLight();
 
@@ -46,8 +46,8 @@ public sealed class ModeSelectionScript : Component
         if (camera is not null)
         {
             var pointer = MenuPointer.Read(Runtime.Input, out _, out _, out var released);
-            myRay = camera.ScreenPointToRay(pointer);
-            if (Physics.Raycast(myRay, out hit) && released) btnFunctions(hit);
+            _myRay = camera.ScreenPointToRay(pointer);
+            if (Physics.Raycast(_myRay, out _hit) && released) btnFunctions(_hit);
         }
         if (Runtime.Input.GetActionDown(InputBindings.Back)) SceneManager.LoadScene(SceneNames.MainMenu);
     }

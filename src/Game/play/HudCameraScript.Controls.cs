@@ -42,18 +42,18 @@ public sealed partial class HudCameraScript
         var physics = Runtime.Physics;
         for (var i = 0; i < input.TouchCount; i++)
         {
-            touch = input.GetTouch(i);
-            ray = HudCamera.ScreenPointToRay(touch.Position);
-            if (!physics.Raycast(ray, out hit, float.PositiveInfinity, InterfaceMask)) continue;
-            if (touch.Phase == TouchPhase.Began) touchBegainFunctions(hit);
-            if (touch.Phase == TouchPhase.Ended) touchEndFunctions(hit);
+            _touch = input.GetTouch(i);
+            _ray = HudCamera.ScreenPointToRay(_touch.Position);
+            if (!physics.Raycast(_ray, out _hit, float.PositiveInfinity, InterfaceMask)) continue;
+            if (_touch.Phase == TouchPhase.Began) touchBegainFunctions(_hit);
+            if (_touch.Phase == TouchPhase.Ended) touchEndFunctions(_hit);
         }
         // The pointer: the mouse on a desktop, the first finger on a phone (its lift is the release).
         PointerInput.Read(input, out var pointer, out _, out var released);
-        myRay = HudCamera.ScreenPointToRay(pointer);
-        if (physics.Raycast(myRay, out hit, float.PositiveInfinity, InterfaceMask) && released && !isPause)
+        _myRay = HudCamera.ScreenPointToRay(pointer);
+        if (physics.Raycast(_myRay, out _hit, float.PositiveInfinity, InterfaceMask) && released && !isPause)
         {
-            BtnFunctions(hit);
+            BtnFunctions(_hit);
         }
     }
 
@@ -62,8 +62,8 @@ public sealed partial class HudCameraScript
     private void touchBegainFunctions(RaycastHit mhit)
     {
         var on = mhit.GameObject;
-        if (on == raceButton) raceIsOn = true;
-        if (on == breakButton) raceIsOn = false;
+        if (on == raceButton) _raceIsOn = true;
+        if (on == breakButton) _raceIsOn = false;
         if (on == nitroButton) fireNitro();
     }
 
@@ -71,7 +71,7 @@ public sealed partial class HudCameraScript
     {
         if (mhit.GameObject == gearButton) switchGear();
         // Any finger lifted over a button lets go of the accelerator, even another finger's.
-        raceIsOn = false;
+        _raceIsOn = false;
     }
 
     private void BtnFunctions(RaycastHit mhit)
@@ -131,7 +131,7 @@ public sealed partial class HudCameraScript
         hudObj?.SetActive(false);
         pauseMenu?.SetActive(true);
         ContrlBtns?.SetActive(false);
-        if (checkListDialogeShown) hideCheckListDialog();
+        if (_checkListDialogeShown) hideCheckListDialog();
     }
 
     /// <summary>
@@ -165,7 +165,7 @@ public sealed partial class HudCameraScript
         ContrlBtns?.SetActive(true);
         hudObj?.SetActive(true);
         pauseMenu?.SetActive(false);
-        consumeLifeFlag = true;
+        _consumeLifeFlag = true;
     }
 
     /// <summary>Switches between the inside and the outside view; the first switch goes outside.</summary>
@@ -191,17 +191,17 @@ public sealed partial class HudCameraScript
     public void lightFunction()
     {
         playLightSound();
-        if (isListOn == 1)
+        if (_isListOn == 1)
         {
             SetFace(_lightFace, HeadlightOn);
             SelectedTruckLights?.SetActive(true);
-            isListOn = 0;
+            _isListOn = 0;
         }
         else
         {
             SetFace(_lightFace, HeadlightOff);
             SelectedTruckLights?.SetActive(false);
-            isListOn = 1;
+            _isListOn = 1;
         }
     }
 
@@ -245,7 +245,7 @@ public sealed partial class HudCameraScript
     private void OneShot(Engine.Audio.AudioClip? clip)
     {
         // The source rides on the truck; once the trucks are gone (the end sequence) it stays silent.
-        if (mAudioSource2 is { IsActiveAndEnabled: true }) mAudioSource2.PlayOneShot(clip);
+        if (_mAudioSource2 is { IsActiveAndEnabled: true }) _mAudioSource2.PlayOneShot(clip);
     }
 
     private void SetFace(Engine.Rendering.SpriteRenderer? face, string path)

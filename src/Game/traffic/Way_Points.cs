@@ -12,8 +12,8 @@ public sealed class Way_Points : Component
     public float speed;
     public float turnSpeed;
     public int currentNodeIndex;
-    private GameObject? currentNodeTrasform;
-    private bool follow = true;
+    private GameObject? _currentNodeTrasform;
+    private bool _follow = true;
     public bool isCustomStart;
 
     private const float ReachDistance = 2f;
@@ -24,8 +24,8 @@ public sealed class Way_Points : Component
         currentNodeIndex = 0;
         var first = path_.nodes.Length > 0 ? path_.nodes[0] : null;
         objectToMoveTowards = first;
-        currentNodeTrasform = first;
-        follow = false;
+        _currentNodeTrasform = first;
+        _follow = false;
     }
 
     public void setCustomStartNode(GameObject customStartNode)
@@ -39,18 +39,18 @@ public sealed class Way_Points : Component
                 {
                     currentNodeIndex = i;
                     objectToMoveTowards = node;
-                    currentNodeTrasform = node;
+                    _currentNodeTrasform = node;
                     break;
                 }
             }
         }
-        follow = true;
+        _follow = true;
     }
 
     protected override void Update()
     {
         PlayRunClip();
-        if (!follow) return;
+        if (!_follow) return;
 
         var dt = Time.DeltaTime;
         if (objectToMoveTowards is not null)
@@ -78,11 +78,11 @@ public sealed class Way_Points : Component
         {
             currentNodeIndex = 0;
             objectToMoveTowards = nodes[0];
-            currentNodeTrasform = nodes[0];
+            _currentNodeTrasform = nodes[0];
         }
         else if (currentNodeIndex >= 0 && currentNodeIndex < nodes.Length)
         {
-            currentNodeTrasform = nodes[currentNodeIndex];
+            _currentNodeTrasform = nodes[currentNodeIndex];
         }
     }
 

@@ -64,14 +64,14 @@ public sealed class DriveScript : Component
     /// <summary>Declared for the scene; nothing reads it.</summary>
     public float divider = 10f;
 
-    private RaycastHit hit;
+    private RaycastHit _hit;
 
     /// <summary>Centre of mass while driving, body space.</summary>
     public Vector3 centerOfMass_;
     /// <summary>Centre of mass while braking, body space.</summary>
     public Vector3 centerOfMass_brake;
 
-    private Vector3 CenterOfMass;
+    private Vector3 _centerOfMass;
 
     /// <summary>The level controller that hears of the stops the truck stands on.</summary>
     public LevelController? levelScript;
@@ -85,12 +85,12 @@ public sealed class DriveScript : Component
     public GameObject? GroundObject { get; private set; }
 
     /// <summary>The centre of mass the next frame applies.</summary>
-    public Vector3 ChosenCenterOfMass => CenterOfMass;
+    public Vector3 ChosenCenterOfMass => _centerOfMass;
 
     protected override void Start()
     {
         if (level is not null) levelScript = level.GetComponent<LevelController>();
-        CenterOfMass = centerOfMass_;
+        _centerOfMass = centerOfMass_;
         _body = GetComponent<Rigidbody>();
         _vehicle = GetComponent<WheeledVehicle>();
         if (_vehicle is null) DriveWheels.Steer(frontWheels, 0f);
@@ -101,7 +101,7 @@ public sealed class DriveScript : Component
     protected override void Update()
     {
         // 1. The centre chosen last frame.
-        if (_body is not null) _body.centerOfMass = CenterOfMass;
+        if (_body is not null) _body.centerOfMass = _centerOfMass;
 
         // 2. What the truck stands on.
         GroundRay();
@@ -113,7 +113,7 @@ public sealed class DriveScript : Component
             power = accelerator * enginePower * engineStart;
             if (braking && brake <= 0f) applyBreak();
             else if (!braking && brake > 0f) releaseBreak();
-            CenterOfMass = brake > 0f ? centerOfMass_brake : centerOfMass_;
+            _centerOfMass = brake > 0f ? centerOfMass_brake : centerOfMass_;
         }
         else
         {
@@ -122,14 +122,14 @@ public sealed class DriveScript : Component
             DriveWheels.Steer(frontWheels, steer);
             if (brake > 0f)
             {
-                CenterOfMass = centerOfMass_brake;
+                _centerOfMass = centerOfMass_brake;
                 for (var i = 0; i < frontWheels.Count; i++) frontWheels[i].brakeTorque = brake * 0.5f;
                 for (var i = 0; i < powerWheels.Count; i++) powerWheels[i].brakeTorque = brake;
                 for (var i = 0; i < trailerWheelsCollider.Count; i++) trailerWheelsCollider[i].brakeTorque = brake;
             }
             else
             {
-                CenterOfMass = centerOfMass_;
+                _centerOfMass = centerOfMass_;
                 for (var i = 0; i < frontWheels.Count; i++) frontWheels[i].brakeTorque = 0f;
                 for (var i = 0; i < wheels.Count; i++) wheels[i].brakeTorque = 0f;
                 for (var i = 0; i < powerWheels.Count; i++) powerWheels[i].motorTorque = power;
@@ -154,12 +154,12 @@ public sealed class DriveScript : Component
     {
         var t = Transform;
         var origin = _body is not null ? DriveRays.Origin(_body) : t.Position;
-        if (!Physics.Raycast(origin, -t.Up, out hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers))
+        if (!Physics.Raycast(origin, -t.Up, out _hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers))
         {
             GroundObject = null;
             return;
         }
-        var ground = hit.GameObject;
+        var ground = _hit.GameObject;
         GroundObject = ground;
         if (ground.CompareTag("startPosition") || ground.CompareTag("startPosition1"))
         {

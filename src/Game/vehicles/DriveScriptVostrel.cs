@@ -49,16 +49,16 @@ public sealed class DriveScriptVostrel : Component
     /// <summary>Centre of mass while braking, body space.</summary>
     public Vector3 centerOfMass_brake;
 
-    private Vector3 CenterOfMass;
+    private Vector3 _centerOfMass;
     private Rigidbody? _body;
     private WheeledVehicle? _vehicle;
 
     /// <summary>The centre of mass the next frame applies.</summary>
-    public Vector3 ChosenCenterOfMass => CenterOfMass;
+    public Vector3 ChosenCenterOfMass => _centerOfMass;
 
     protected override void Start()
     {
-        CenterOfMass = centerOfMass_;
+        _centerOfMass = centerOfMass_;
         _body = GetComponent<Rigidbody>();
         _vehicle = GetComponent<WheeledVehicle>();
         if (_vehicle is null) DriveWheels.Steer(frontWheels, 0f);
@@ -67,7 +67,7 @@ public sealed class DriveScriptVostrel : Component
     protected override void Update()
     {
         // The centre chosen last frame.
-        if (_body is not null) _body.centerOfMass = CenterOfMass;
+        if (_body is not null) _body.centerOfMass = _centerOfMass;
 
         if (_vehicle is { } vehicle)
         {
@@ -75,7 +75,7 @@ public sealed class DriveScriptVostrel : Component
             power = accelerator * enginePower * engineStart;
             if (braking) applyBreak();
             else releaseBreak();
-            CenterOfMass = brake > 0f ? centerOfMass_brake : centerOfMass_;
+            _centerOfMass = brake > 0f ? centerOfMass_brake : centerOfMass_;
         }
         else
         {
@@ -83,13 +83,13 @@ public sealed class DriveScriptVostrel : Component
             DriveWheels.Steer(frontWheels, steer);
             if (brake > 0f)
             {
-                CenterOfMass = centerOfMass_brake;
+                _centerOfMass = centerOfMass_brake;
                 DriveWheels.Brake(frontWheels, brake * 0.5f);
                 DriveWheels.Brake(powerWheels, brake);
             }
             else
             {
-                CenterOfMass = centerOfMass_;
+                _centerOfMass = centerOfMass_;
                 DriveWheels.Brake(frontWheels, 0f);
                 DriveWheels.Brake(wheels, 0f);
                 DriveWheels.Motor(powerWheels, power);

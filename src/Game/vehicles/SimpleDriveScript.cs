@@ -51,10 +51,10 @@ public sealed class SimpleDriveScript : Component
     public float accelerator;
     /// <summary>Declared for the scene; nothing reads it.</summary>
     public float divider = 10f;
-    private RaycastHit hit;
+    private RaycastHit _hit;
     public Vector3 centerOfMass_;
     public Vector3 centerOfMass_brake;
-    private Vector3 CenterOfMass;
+    private Vector3 _centerOfMass;
 
     private Rigidbody? _body;
     private AudioSource? _source;
@@ -63,14 +63,14 @@ public sealed class SimpleDriveScript : Component
     private AudioClip? _garbageClip;
 
     /// <summary>The centre of mass the next frame applies.</summary>
-    public Vector3 ChosenCenterOfMass => CenterOfMass;
+    public Vector3 ChosenCenterOfMass => _centerOfMass;
 
     /// <summary>The audio source the sound operations use.</summary>
     public AudioSource? Source => _source;
 
     protected override void Start()
     {
-        CenterOfMass = centerOfMass_;
+        _centerOfMass = centerOfMass_;
         _body = GetComponent<Rigidbody>();
         var added = GameObject.AddComponent<AudioSource>();
         added.playOnAwake = false;
@@ -83,12 +83,12 @@ public sealed class SimpleDriveScript : Component
 
     protected override void Update()
     {
-        if (_body is not null) _body.centerOfMass = CenterOfMass;
+        if (_body is not null) _body.centerOfMass = _centerOfMass;
 
         var t = Transform;
         var origin = _body is not null ? DriveRays.Origin(_body) : t.Position;
-        if (Physics.Raycast(origin, -t.Up, out hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers)
-            && hit.GameObject.Name == StraightenUnder)
+        if (Physics.Raycast(origin, -t.Up, out _hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers)
+            && _hit.GameObject.Name == StraightenUnder)
         {
             steer = 0f;
         }
@@ -100,7 +100,7 @@ public sealed class SimpleDriveScript : Component
 
         if (brake > 0f)
         {
-            CenterOfMass = centerOfMass_brake;
+            _centerOfMass = centerOfMass_brake;
             wheels[0].brakeTorque = brake * 0.5f;
             wheels[1].brakeTorque = brake * 0.5f;
             wheels[2].brakeTorque = brake;
@@ -114,7 +114,7 @@ public sealed class SimpleDriveScript : Component
         }
         else
         {
-            CenterOfMass = centerOfMass_;
+            _centerOfMass = centerOfMass_;
             wheels[0].brakeTorque = 0f;
             wheels[1].brakeTorque = 0f;
             wheels[2].brakeTorque = 0f;

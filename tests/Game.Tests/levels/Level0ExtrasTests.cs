@@ -189,7 +189,7 @@ public sealed class Level0ExtrasTests : IDisposable
         _w.Scene.FindAllWithTag("Traffic", found);
         Assert.NotEmpty(found);
         if (!withTallestCollider) return found[0];
-        GameObject best = found[0];
+        var best = found[0];
         var top = float.MinValue;
         foreach (var go in found)
         {
