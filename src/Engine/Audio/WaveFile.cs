@@ -13,8 +13,8 @@ public static class WaveFile
     /// <summary>16-bit PCM WAV bytes of <paramref name="samples"/> (interleaved when <paramref name="channels"/> &gt; 1), clamped to [-1, 1].</summary>
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         var dataSize = samples.Length * 2;
         var bytes = new byte[HeaderSize + dataSize];
         var s = bytes.AsSpan();

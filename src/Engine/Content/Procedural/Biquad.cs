@@ -70,7 +70,7 @@ public struct Biquad
 
     private static void Prepare(float frequency, int sampleRate, float q, out double cos, out double alpha)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         var f = Math.Clamp(frequency, 1f, sampleRate * 0.49f);
         var w = 2 * Math.PI * f / sampleRate;
         cos = Math.Cos(w);

@@ -18,7 +18,7 @@ public sealed class Synth
 
     public Synth(float seconds, int sampleRate = DefaultSampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), "A sound needs a positive length.");
         SampleRate = sampleRate;
         _mix = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
