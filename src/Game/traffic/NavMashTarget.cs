@@ -17,7 +17,7 @@ public sealed class NavMashTarget : Component
     private NavMeshAgent? _agent;
     public GameObject? target;
 #pragma warning disable CS0414 // kept for scene compatibility; nothing reads it
-    private bool _newtargetok = false;
+    private bool _newtargetok;
 #pragma warning restore CS0414
     // Reused between contacts so touching the truck does not allocate.
     private readonly List<Animation> _wheelsanimation = new();
