@@ -384,7 +384,7 @@ public sealed class Autopilot : Component, IVehicleDriver
                 VehicleAhead(position, forward, speed, out var front);
                 var room = front - NoseMetres - WallRoom;
                 var pull = MathF.Min(BackOffSpeed, MathF.Sqrt(2f * HoldBraking * MathF.Max(0f, room)));
-                if (room <= 0f) return EndBackOff(speed);
+                if (room <= 0f) return EndBackOff();
                 var gas = Math.Clamp((pull - speed) * VehicleSteering.ThrottleGain, -1f, 0.6f);
                 return gas >= 0f
                     ? new VehicleControls(toward, gas, 0f, Handbrake: false)
@@ -394,7 +394,7 @@ public sealed class Autopilot : Component, IVehicleDriver
             // from the way on, which swings the nose round towards it; then plan afresh. At a
             // walk, and never into whatever stands behind.
             var behind = RoomBehind(position, forward, 8f) - WallRoom;
-            if (behind <= 0f) return EndBackOff(speed);
+            if (behind <= 0f) return EndBackOff();
             var reverse = MathF.Min(BackOffSpeed, MathF.Sqrt(2f * HoldBraking * behind));
             var steerBack = _backingFor < BackOffSeconds * 0.6f ? -toward : 0f;
             var pedal = Math.Clamp((reverse + speed) * VehicleSteering.ThrottleGain, 0f, 1f);
@@ -508,7 +508,7 @@ public sealed class Autopilot : Component, IVehicleDriver
     }
 
     /// <summary>Stops backing off or pulling forward (there is no more room) and plans afresh from here.</summary>
-    private VehicleControls EndBackOff(float speed)
+    private VehicleControls EndBackOff()
     {
         _backingFor = 0f;
         _route!.Replan();

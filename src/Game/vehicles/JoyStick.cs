@@ -74,7 +74,7 @@ public sealed class JoyStick : Component
                     OnMouseDownEvent(touch.Position);
                 }
                 if (touch.Phase == TouchPhase.Moved && touch.FingerId == _fingerId) OnMouseDragEvent(touch.Position);
-                if (touch.Phase == TouchPhase.Ended && touch.FingerId == _fingerId) OnMouseUpEvent(touch.Position);
+                if (touch.Phase == TouchPhase.Ended && touch.FingerId == _fingerId) OnMouseUpEvent();
             }
             return;
         }
@@ -82,7 +82,7 @@ public sealed class JoyStick : Component
         _ray = _camera.ScreenPointToRay(mouse);
         if (input.GetMouseButtonDown(0)) OnMouseDownEvent(mouse);
         if (input.GetMouseButton(0)) OnMouseDragEvent(mouse);
-        if (input.GetMouseButtonUp(0)) OnMouseUpEvent(mouse);
+        if (input.GetMouseButtonUp(0)) OnMouseUpEvent();
     }
 
     private void OnMouseDownEvent(Vector2 p)
@@ -107,7 +107,7 @@ public sealed class JoyStick : Component
         Transform.LocalPosition = local;
     }
 
-    private void OnMouseUpEvent(Vector2 p) => Transform.Position = _oldPosition;
+    private void OnMouseUpEvent() => Transform.Position = _oldPosition;
 
     // How far along the ray the drag plane lies; 0 when the ray runs along it, as a plane test does.
     private float Enter(Ray r)

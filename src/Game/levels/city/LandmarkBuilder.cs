@@ -55,7 +55,7 @@ internal static partial class LandmarkBuilder
                 Facing = facing,
                 Color = CityPalette.Of(placement.kind),
                 Number = placement.number,
-                EntranceCell = EntranceCell(map, plot, facing),
+                EntranceCell = EntranceCell(plot, facing),
             });
         }
         return result;
@@ -88,7 +88,7 @@ internal static partial class LandmarkBuilder
         return best;
     }
 
-    private static (int, int) EntranceCell(CityMap map, CellRect plot, Facing facing) => facing switch
+    private static (int, int) EntranceCell(CellRect plot, Facing facing) => facing switch
     {
         Facing.North => ((plot.MinX + plot.MaxX) / 2, plot.MaxZ + 1),
         Facing.East => (plot.MaxX + 1, (plot.MinZ + plot.MaxZ) / 2),
