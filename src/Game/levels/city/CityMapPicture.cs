@@ -215,8 +215,8 @@ public static class CityMapPicture
     {
         public string[] map = Array.Empty<string>();
         public float cellSize = CityBuilder.DefaultCellSize;
-        public LegendEntry[]? legend;
-        public LandmarkPlacement[]? landmarks;
+        public LegendEntry[]? legend { get; init; }
+        public LandmarkPlacement[]? landmarks { get; init; }
         public float overpassHeight = CityBuilder.DefaultOverpassHeight;
         public int mapPixelsPerCell = CityBuilder.DefaultMapPixelsPerCell;
     }
