@@ -25,9 +25,6 @@ public sealed class Arrow : Component
 
     /// <summary>Kept for scenes that wire it; the arrow does not use it.</summary>
     public GameObject? arrowCollider;
-#pragma warning disable CS0169 // kept beside its scene field; nothing reads it
-    private ArrowCollider? _arrowColliderScript;
-#pragma warning restore CS0169
     /// <summary>The level's target objectives (the object tagged "Objectives").</summary>
     public TargetObjectives? tObjectives;
     /// <summary>The way to the objective; with none the arrow points straight at it.</summary>

@@ -236,7 +236,7 @@ public sealed partial class HudCameraScript
         if (_engine is { IsActiveAndEnabled: true }) _engine.Stop();
     }
 
-    private void startFunction()
+    public void startFunction()
     {
         playBusStart();
         playBusSound();

@@ -112,7 +112,6 @@ public sealed partial class HudCameraScript : Component, IStateSource
     public AudioClip? lightSoundClip;
     public AudioClip? ringCollectionClip;
 
-    private AudioSource? _mAudioSource;
     private AudioSource? _mAudioSource2;
     private bool _checkListDialogeShown;
 
@@ -166,7 +165,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
     private AudioSource? _engine;
     private TruckHorn? _horn;
     private Component? _outsideFollow;
-    private SpriteRenderer? _raceFace, _breakFace, _nitroFace, _gearFace, _lightFace, _dialogFace;
+    private SpriteRenderer? _gearFace, _lightFace, _dialogFace;
     private TextMesh? _lifesText;
     private int _shownLives = int.MinValue;
     private HudPops? _pops;
@@ -249,7 +248,8 @@ public sealed partial class HudCameraScript : Component, IStateSource
             Truck.SetActive(true);
             _engine = Truck.GetComponent<AudioSource>();
             _mAudioSource2 = Truck.AddComponent<AudioSource>();
-            _mAudioSource = Truck.AddComponent<AudioSource>();
+            // A spare source the truck has always carried; nothing plays on it.
+            Truck.AddComponent<AudioSource>();
             vControl = Truck.GetComponent<WheeledVehicle>();
         }
 
@@ -270,9 +270,6 @@ public sealed partial class HudCameraScript : Component, IStateSource
         SetObjectiveText(level);
 
         _outsideFollow = OutSideCamera?.GetComponent("SmoothFollowCSharp");
-        _raceFace = raceButton?.GetComponent<SpriteRenderer>();
-        _breakFace = breakButton?.GetComponent<SpriteRenderer>();
-        _nitroFace = nitroButton?.GetComponent<SpriteRenderer>();
         _gearFace = gearButton?.GetComponent<SpriteRenderer>();
         _lightFace = lightButton?.GetComponent<SpriteRenderer>();
         _dialogFace = objectiveDialog?.GetComponent<SpriteRenderer>();

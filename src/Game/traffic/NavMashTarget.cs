@@ -16,9 +16,6 @@ public sealed class NavMashTarget : Component
     public GameObject?[] Goal = System.Array.Empty<GameObject?>();
     private NavMeshAgent? _agent;
     public GameObject? target;
-#pragma warning disable CS0414 // kept for scene compatibility; nothing reads it
-    private bool _newtargetok;
-#pragma warning restore CS0414
     // Reused between contacts so touching the truck does not allocate.
     private readonly List<Animation> _wheelsanimation = new();
     private int _random;

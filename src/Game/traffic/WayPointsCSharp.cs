@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Game.Traffic;
 
@@ -22,9 +21,6 @@ public sealed class WayPointsCSharp : Component
     private GameObject? _waypoint;
     private int _wPindexPointer;
     private RaycastHit _hit;
-#pragma warning disable CS0169 // kept for parity with the scene-facing field list; never cast
-    private Ray _myRay;
-#pragma warning restore CS0169
 
     private const float RayLength = 5f;
 

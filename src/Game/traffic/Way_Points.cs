@@ -12,7 +12,6 @@ public sealed class Way_Points : Component
     public float speed;
     public float turnSpeed;
     public int currentNodeIndex;
-    private GameObject? _currentNodeTrasform;
     private bool _follow = true;
     public bool isCustomStart;
 
@@ -24,7 +23,6 @@ public sealed class Way_Points : Component
         currentNodeIndex = 0;
         var first = path_.nodes.Length > 0 ? path_.nodes[0] : null;
         objectToMoveTowards = first;
-        _currentNodeTrasform = first;
         _follow = false;
     }
 
@@ -39,7 +37,6 @@ public sealed class Way_Points : Component
                 {
                     currentNodeIndex = i;
                     objectToMoveTowards = node;
-                    _currentNodeTrasform = node;
                     break;
                 }
             }
@@ -78,11 +75,6 @@ public sealed class Way_Points : Component
         {
             currentNodeIndex = 0;
             objectToMoveTowards = nodes[0];
-            _currentNodeTrasform = nodes[0];
-        }
-        else if (currentNodeIndex >= 0 && currentNodeIndex < nodes.Length)
-        {
-            _currentNodeTrasform = nodes[currentNodeIndex];
         }
     }
 

@@ -1,6 +1,5 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Traffic;
 
@@ -15,12 +14,10 @@ public sealed class gangsterChase : Component
 
     public GameObject? truck;
     private WheeledVehicle? _vControl;
-    private SmoothFollowCSharp? _policeCar;
 
     protected override void Start()
     {
         _vControl = truck?.GetComponent<WheeledVehicle>();
-        _policeCar = Find(PoliceCarName)?.GetComponent<SmoothFollowCSharp>();
     }
 
     protected override void Update()

@@ -203,10 +203,6 @@ public sealed class DriveScript : Component
 
     private WheelCollider GetCollider(int n) => wheels[n];
 
-    private GameObject getWheel(int n) => wheels[n].GameObject;
-
-    private GameObject getVisibleWheel(int n) => visibleWheels[n];
-
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.CompareTag("Hardle")) Runtime.Device.Vibrate();

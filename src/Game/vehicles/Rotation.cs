@@ -58,7 +58,6 @@ public sealed class Rotation : Component, ITouchSteering
     private float _total;
     private float _prevtotal;
     private bool _isClockwise;
-    private bool _isPaused;
     private int _platform;
     private int _steeringTouchPoint;
     private int _readFrame = -1;
@@ -116,8 +115,6 @@ public sealed class Rotation : Component, ITouchSteering
         _platform = Runtime.Device.Platform;
     }
 
-    private void Pause(bool val) => _isPaused = val;
-
     protected override void Update() => Read();
 
     /// <summary>This frame's fingers or mouse and keys, once a frame, whoever asks first.</summary>
@@ -125,7 +122,6 @@ public sealed class Rotation : Component, ITouchSteering
     {
         if (Time.FrameCount == _readFrame) return;
         _readFrame = Time.FrameCount;
-        if (_isPaused) return;
         var input = Runtime.Input;
         if (_platform != 0 && _platform != 7)
         {

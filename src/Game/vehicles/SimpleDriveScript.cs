@@ -187,6 +187,4 @@ public sealed class SimpleDriveScript : Component
         _source.clip = clip;
         _source.Play();
     }
-
-    private WheelCollider GetCollider(int n) => wheels[n];
 }

@@ -6,7 +6,7 @@ namespace CargoTown.Engine.Content.Procedural;
 /// </summary>
 public struct Biquad
 {
-    private float _b0, _b1, _b2, _a1, _a2;
+    private readonly float _b0, _b1, _b2, _a1, _a2;
     private float _z1, _z2;
 
     private Biquad(double b0, double b1, double b2, double a0, double a1, double a2)
