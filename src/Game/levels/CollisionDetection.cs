@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
+using CargoTown.Game.Shell;
 using CargoTown.Game.Traffic;
 
 namespace CargoTown.Game.Levels;
@@ -45,7 +46,7 @@ public sealed class CollisionDetection : Component
         else if (other.CompareTag(PoliceTag))
         {
             Runtime.Device.Vibrate();
-            LevelEnding.Crash(this);
+            LevelEnding.Crash(this, LevelOutcome.CausePolice);
         }
     }
 

@@ -14,13 +14,13 @@ public static class LevelEnding
     public const string HudCameraName = "Hud Camera";
 
     /// <summary>Ends the level as a crash with no earnings and loads the result screen.</summary>
-    public static void Crash(Component from)
+    public static void Crash(Component from, string cause)
     {
         // Once, at the ending: the HUD is not looked for on any frame of play.
         var hud = from.Find(HudCameraName)?.GetComponent<HudCameraScript>();
         if (hud is not null)
         {
-            hud.EndInCrash();
+            hud.EndInCrash(cause);
             return;
         }
         LevelOutcome.Write(from.Runtime.Store, LevelOutcome.Crash, 0, 0f);

@@ -188,7 +188,7 @@ public sealed class RunTrack : Component
         {
             if (!_left[i] && !float.IsNaN(_reachedAt[i])) Leave(i, t, at);
         }
-        Add(new RunEvent(end, t, at));
+        Add(new RunEvent(end, t, at, end == RunEventKind.Crash ? hud.CrashCause : ""));
         Keep(outcome);
     }
 

@@ -15,7 +15,7 @@ public enum RunEventKind : byte
     /// <summary>The level was won: the last target taken.</summary>
     Won = 5,
     TimeUp = 6,
-    /// <summary>The run ended in a crash: the lives ran out or a crash that ends it at once.</summary>
+    /// <summary>The run ended in a crash: the lives ran out or a crash that ends it at once; <see cref="RunEvent.Stop"/> holds the cause ("lives", "police", "carton"; empty in older tracks).</summary>
     Crash = 7,
 }
 

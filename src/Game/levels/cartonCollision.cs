@@ -1,5 +1,6 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Levels;
 
@@ -21,5 +22,5 @@ public sealed class cartonCollision : Component
     }
 
     /// <summary>Ends the level as a crash: no earnings, then the result screen.</summary>
-    public void callGameOverOnFalling() => LevelEnding.Crash(this);
+    public void callGameOverOnFalling() => LevelEnding.Crash(this, LevelOutcome.CauseCarton);
 }

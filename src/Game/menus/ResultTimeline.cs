@@ -127,6 +127,10 @@ public sealed class ResultTimeline : Component
         else gui.Box(map, Track, 12f * k);
         DrawTimeline(gui, new Rect(card.X + 20f * k, card.Y + 384f * k, 300f * k, 20f * k), k);
         _line.FontSize = 16f * k;
+        // The longer endings ("A carton fell off at …") shrink to the card rather than run past it.
+        var room = card.Width - 24f * k;
+        var wide = gui.CalcSize(_summary, _line).X;
+        if (wide > room) _line.FontSize *= room / wide;
         gui.Label(new Rect(card.X, card.Y + 438f * k, card.Width, 22f * k), _summary, _line);
         _soft.FontSize = 14f * k;
         gui.Label(new Rect(card.X, card.Y + 462f * k, card.Width, 20f * k), _legend, _soft);

@@ -31,12 +31,16 @@ internal sealed class RunStory
     public required RunLeg[] Legs { get; init; }
     public required float[] LivesLost { get; init; }
     public required RunEventKind End { get; init; }
+
+    /// <summary>Why a crash ended the run, as the track kept it; empty for other endings and older tracks.</summary>
+    public string CrashCause { get; init; } = "";
     public required float EndTime { get; init; }
 
     /// <summary>The kinds of stop the run was asked to take, in order; the story's legs follow them.</summary>
     public static RunStory Tell(RunTrackFile track, RunTrackFile? best, IReadOnlyList<string>? chain = null)
     {
         var end = RunEventKind.Crash;
+        var cause = "";
         var endTime = track.Duration;
         var lives = new List<float>();
         var reached = new List<(string Kind, float Time)>();
@@ -49,6 +53,7 @@ internal sealed class RunStory
                 case RunEventKind.TimeUp or RunEventKind.Crash or RunEventKind.Won:
                     end = e.Kind;
                     endTime = e.Time;
+                    cause = e.Stop;
                     break;
             }
         }
@@ -72,7 +77,7 @@ internal sealed class RunStory
             var next = chain is not null && reached.Count < chain.Count ? chain[Math.Max(1, reached.Count)] : "";
             legs.Add(new RunLeg(next, from, MathF.Max(from, endTime), false, GhostLeg(ghost, Math.Max(1, reached.Count))));
         }
-        return new RunStory { Track = track, Best = best, Legs = legs.ToArray(), LivesLost = lives.ToArray(), End = end, EndTime = endTime };
+        return new RunStory { Track = track, Best = best, Legs = legs.ToArray(), LivesLost = lives.ToArray(), End = end, EndTime = endTime, CrashCause = cause };
     }
 
     private static float GhostLeg(List<float>? ghost, int i) =>
@@ -113,7 +118,14 @@ internal sealed class RunStory
         var how = End switch
         {
             RunEventKind.TimeUp => "Time ran out at " + LevelRecord.FormatTime((int)Track.Seconds),
-            RunEventKind.Crash => "Crashed at " + LevelRecord.FormatTime((int)Track.Seconds),
+            // A player who lost with lives to spare wants to know what did it.
+            RunEventKind.Crash => CrashCause switch
+            {
+                LevelOutcome.CausePolice => "Hit a police car at ",
+                LevelOutcome.CauseCarton => "A carton fell off at ",
+                LevelOutcome.CauseLives => "Out of lives at ",
+                _ => "Crashed at ",
+            } + LevelRecord.FormatTime((int)Track.Seconds),
             _ => "Won in " + LevelRecord.FormatTime((int)Track.Seconds),
         };
         var lives = LivesLost.Length switch

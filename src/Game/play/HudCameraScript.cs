@@ -178,6 +178,9 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// <summary>The level has been won: its outcome stands whatever the clock does in the wait for the result screen.</summary>
     public bool Won => _won;
 
+    /// <summary>Whether a clock is running that a reset can be charged to (a career level still in play).</summary>
+    public bool HasClock => !gameOver && _lifeAndTimeBar is not null && !_lifeAndTimeBar.IsDestroyed && _lifeAndTimeBar.ActiveSelf;
+
     /// <summary>The completion delay counter (0 until the targets are achieved).</summary>
     public double DelayTimer => _delayTimer;
 
@@ -311,7 +314,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// </summary>
     public bool ChargeTime(float seconds)
     {
-        if (gameOver || _lifeAndTimeBar is null || _lifeAndTimeBar.IsDestroyed || !_lifeAndTimeBar.ActiveSelf) return false;
+        if (!HasClock) return false;
         mytime -= seconds;
         lapsetime = totalTime - mytime;
         return true;
@@ -364,6 +367,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
         if (lifes <= 0)
         {
             gameOver = true;
+            CrashCause = LevelOutcome.CauseLives;
             LevelOutcome.Write(store, LevelOutcome.Crash, 0, lapsetime);
             SceneManager.LoadScene(SceneNames.GameOver);
         }
@@ -407,10 +411,14 @@ public sealed partial class HudCameraScript : Component, IStateSource
         LevelOutcome.Write(Runtime.Store, LevelOutcome.LevelComplete, earning, lapsetime);
     }
 
+    /// <summary>Why the run ended in a crash (<see cref="LevelOutcome.CausePolice"/>, …); empty until it does.</summary>
+    public string CrashCause { get; private set; } = "";
+
     /// <summary>Ends the run at once as a crash with no earnings (a police car touched, a carton dropped).</summary>
-    public void EndInCrash()
+    public void EndInCrash(string cause)
     {
         gameOver = true;
+        CrashCause = cause;
         LevelOutcome.Write(Runtime.Store, LevelOutcome.Crash, 0, lapsetime);
         SceneManager.LoadScene(SceneNames.GameOver);
     }

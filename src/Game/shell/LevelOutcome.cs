@@ -7,6 +7,9 @@ public static class LevelOutcome
 {
     public const string TimeUp = "TimeUp";
     public const string Crash = "Crash";
+
+    /// <summary>Why a run ended in a crash, as the run's track keeps it and the result screen tells it.</summary>
+    public const string CausePolice = "police", CauseCarton = "carton", CauseLives = "lives";
     public const string LevelComplete = "LevelComplete";
 
     /// <summary>

@@ -110,11 +110,12 @@ public sealed class ResultTimelineTests
     public void The_story_has_a_leg_from_stop_to_stop_and_shows_where_the_ghost_was_quicker()
     {
         static RunEvent Reached(string kind, float t) => new(RunEventKind.StopReached, t, Vector3.Zero, kind);
-        var run = new RunTrackFile
+        static RunTrackFile Crashed(string cause = "") => new()
         {
             Level = 4, Outcome = "Crash", Seconds = 70f, Times = new[] { 0f, 70f }, Positions = new Vector3[2], Rotations = new[] { Quaternion.Identity, Quaternion.Identity },
-            Events = new[] { Reached("start", 0f), Reached("repair", 30f), new RunEvent(RunEventKind.LifeLost, 40f, Vector3.Zero), new RunEvent(RunEventKind.Crash, 70f, Vector3.Zero) },
+            Events = new[] { Reached("start", 0f), Reached("repair", 30f), new RunEvent(RunEventKind.LifeLost, 40f, Vector3.Zero), new RunEvent(RunEventKind.Crash, 70f, Vector3.Zero, cause) },
         };
+        var run = Crashed();
         var best = new RunTrackFile
         {
             Level = 4, Outcome = "LevelComplete", Seconds = 60f,
@@ -127,6 +128,11 @@ public sealed class ResultTimelineTests
         Assert.Equal(new[] { false, true }, story.Legs.Select(l => l.GhostPulledAhead));
         Assert.Equal(new[] { 40f }, story.LivesLost);
         Assert.Equal("Crashed at 1:10, 1 life lost", story.Summary());
+        // The track names the crash's cause, and the summary tells it.
+        foreach (var (cause, told) in new[] { (LevelOutcome.CausePolice, "Hit a police car at 1:10"), (LevelOutcome.CauseCarton, "A carton fell off at 1:10"), (LevelOutcome.CauseLives, "Out of lives at 1:10") })
+        {
+            Assert.Equal(told + ", 1 life lost", RunStory.Tell(Crashed(cause), best).Summary());
+        }
         // Without a best run there is nothing to compare with.
         Assert.All(RunStory.Tell(run, null).Legs, l => Assert.False(l.GhostPulledAhead));
     }

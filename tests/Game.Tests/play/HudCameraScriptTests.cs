@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
+using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Tests.Play;
 
@@ -87,9 +88,9 @@ public sealed class HudCameraScriptTests
 
     [Theory]
     // what ends the run, seconds into it
-    [InlineData("policecar", 6f)]
-    [InlineData("carton", 9f)]
-    public void A_crash_from_the_world_ends_the_run_with_the_time_it_lasted(string what, float after)
+    [InlineData("policecar", 6f, "police")]
+    [InlineData("carton", 9f, "carton")]
+    public void A_crash_from_the_world_ends_the_run_with_the_time_it_lasted(string what, float after, string cause)
     {
         using var w = new PlayWorld(3);
         w.Run();
@@ -112,8 +113,11 @@ public sealed class HudCameraScriptTests
         thing.AddComponent<Rigidbody>().mass = 200f;
         thing.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.5f, 1.5f);
         thing.SetActive(true);
+        var hud = scene.Find("Hud Camera")!.GetComponent<HudCameraScript>()!;
         var frames = w.RunUntil(() => w.SceneName == "Game Over", 60 * 4);
         Assert.Equal("Game Over", w.SceneName);
+        // What did it, for the result screen to tell.
+        Assert.Equal(cause, hud.CrashCause);
         var store = w.Runtime.Store;
         Assert.Equal("Crash", store.GetString("GameOver"));
         Assert.Equal(0, store.GetInt("Earning"));
@@ -131,8 +135,10 @@ public sealed class HudCameraScriptTests
             w.Hud.lifes = 1;
             w.Hud.consumeLife();
             Assert.Equal(0, w.Hud.lifes);
+            var hud = w.Hud;
             w.Run();
             Assert.Equal("Game Over", w.SceneName);
+            Assert.Equal("lives", hud.CrashCause);
             Assert.Equal("Crash", w.Runtime.Store.GetString("GameOver"));
             Assert.Equal(0, w.Runtime.Store.GetInt("Earning"));
             Assert.Equal(0, w.Runtime.Store.GetInt("Time"));

@@ -80,7 +80,7 @@ public sealed class KeptReplaysTests
         run.Frames(300);
         switch (ending)
         {
-            case "crash": LevelEnding.Crash(run.Component<HudCameraScript>()); break;
+            case "crash": LevelEnding.Crash(run.Component<HudCameraScript>(), LevelOutcome.CauseCarton); break;
             case "menu": run.Runtime.Scenes.LoadScene(SceneNames.MainMenu); break;
         }
         run.Frames(2);

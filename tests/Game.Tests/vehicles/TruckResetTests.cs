@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
+using CargoTown.Game.Levels;
 using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
 using CargoTown.Game.Vehicles;
@@ -111,6 +113,71 @@ public sealed class TruckResetTests
         var reset = Assert.Single(run.TraceLines("reset"));
         Assert.Equal(run.Truck.Name, reset.GetProperty("name").GetString());
         Assert.Equal(5f, reset.GetProperty("charged").GetSingle());
+    }
+
+    [Fact]
+    public void A_car_standing_on_the_nearest_spot_of_the_lane_is_not_landed_on()
+    {
+        // A patrol car touched ends a career level, so a truck set down on one lost the run the
+        // instant the player asked for help.
+        using var run = new Run("Level_1", level: 1);
+        run.Wreck();
+        var graph = run.Runtime.Navigation.Graph!;
+        Assert.True(graph.TryFindNearestPoint(run.Truck.Transform.Position, out var lane));
+        var patrol = run.Scene.FindWithTag(CollisionDetection.PoliceTag)!;
+        patrol.GetComponent<NavMeshAgent>()!.Enabled = false;
+        patrol.Transform.Position = lane.Position;
+        run.Frames(2);
+
+        run.Hand.Keys.Add(KeyCode.R);
+        run.Frames(1);
+        run.Hand.Keys.Clear();
+        AssertOnTheLane(run);
+        var gap = Vector3.Distance(run.Truck.Transform.Position, patrol.Transform.Position);
+        Assert.True(gap > 5f, $"set down {gap:0.0} m from the patrol car's middle");
+        run.Frames(120);
+        Assert.Equal("Level_1", run.Scene.Name);
+        Assert.NotEqual(LevelOutcome.Crash, run.Runtime.Store.GetString(StoreKeys.GameOver));
+    }
+
+    [Theory]
+    // scene, career level, platform, the hint
+    [InlineData("Level_1", 1, 0, "Stuck? Press R to get back on the road (costs 5 s)")]
+    [InlineData("Level_0", 0, 0, "Stuck? Press R to get back on the road")]
+    [InlineData("Level_1", 1, 11, "Stuck? Tap the reset key to get back on the road (costs 5 s)")]
+    public void A_truck_that_pushes_and_gets_nowhere_is_told_how_to_get_going_and_the_hint_goes_with_the_reset(string scene, int level, int platform, string hint)
+    {
+        using var run = new Run(scene, level, platform);
+        var tip = run.Truck.GetComponent<ResetHint>()!;
+        // Standing still without asking to move is not being stuck.
+        run.Frames(240);
+        Assert.Null(tip.Text);
+
+        // Wedged: the pedal down, the truck held where it is.
+        var body = run.Truck.GetComponent<Rigidbody>()!;
+        body.isKinematic = true;
+        if (platform == 11)
+        {
+            // A finger on the gas pedal, held.
+            run.Truck.GetComponent<VehicleTouchControls>()!.GetLayout(out _, out var gas, out _);
+            var at = new Vector2(gas.Center.X, run.Runtime.Gui.ScreenHeight - gas.Center.Y);
+            run.Hand.Touches.Add((1, at, TouchPhase.Began));
+            run.Frames(1);
+            run.Hand.Touches[0] = (1, at, TouchPhase.Stationary);
+        }
+        else
+        {
+            run.Hand.Keys.Add(KeyCode.W);
+        }
+        run.Frames(150);
+        Assert.Null(tip.Text);
+        run.Frames(60);
+        Assert.Equal(hint, tip.Text);
+
+        run.Truck.GetComponent<TruckReset>()!.PutBack();
+        body.isKinematic = false;
+        run.Frames(1);
+        Assert.Null(tip.Text);
     }
 
     [Fact]
