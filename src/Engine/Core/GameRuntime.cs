@@ -193,9 +193,6 @@ public sealed class GameRuntime : IDisposable
         draw?.Present(this);
         probe?.End(FramePhase.Draw, null);
 
-        probe?.Begin(FramePhase.Input, null);
-        Input.EndFrame();
-        probe?.End(FramePhase.Input, null);
         probe?.Begin(FramePhase.SceneLoad, null);
         Scenes.ApplyPendingLoad();
         probe?.End(FramePhase.SceneLoad, null);
