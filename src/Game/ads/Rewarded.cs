@@ -16,11 +16,11 @@ public sealed class Rewarded : FullScreenAdUnit
 
     protected override string? LogName => "interstitial";
 
-    public void ShowAd(Action? _Reward)
+    public void ShowAd(Action? reward)
     {
         if (AdView is not null && AdView.Show(_ => isRewarded = true))
         {
-            RewardHandle = _Reward;
+            RewardHandle = reward;
             var facade = Facade;
             if (facade is not null) facade.AdShown = true;
             AdLoading = false;

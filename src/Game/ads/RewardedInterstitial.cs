@@ -14,13 +14,13 @@ public sealed class RewardedInterstitial : FullScreenAdUnit
 
     protected override AdFormat Format => AdFormat.RewardedInterstitial;
 
-    public void ShowAd(Action? _Reward)
+    public void ShowAd(Action? reward)
     {
         // Nothing loaded and nothing on the way: start a load now, and none follows below.
         if (AdView is null && !AdLoading) LoadAd();
         if (AdView is not null && AdView.Show(_ => isRewarded = true))
         {
-            RewardHandle = _Reward;
+            RewardHandle = reward;
             var facade = Facade;
             if (facade is not null) facade.AdShown = true;
             AdLoading = false;

@@ -266,7 +266,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
         }
 
         var events = progressBar?.GetComponent<AnimationEventsScript>();
-        if (events is not null) events.progressBarFinished_Event += progressbarFinished;
+        if (events is not null) events.progressBarFinishedEvent += progressbarFinished;
 
         _lifeAndTimeBar = Find(LifeAndTimeName);
         if (SceneManager.ActiveScene.Name == SceneNames.FreeDriving) _lifeAndTimeBar?.SetActive(false);

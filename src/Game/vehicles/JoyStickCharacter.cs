@@ -107,7 +107,7 @@ public sealed class JoyStickCharacter : Component
     }
 
     /// <summary>A jump, while the stick takes input: an upward speed, and a push on the model's body.</summary>
-    public void JumbButton_OnClick(GameObject? sender)
+    public void JumbButtonOnClick(GameObject? sender)
     {
         if (_moveJoystick is null || !_moveJoystick.joystickEnabled) return;
         _moveDirection.Y = jumpSpeed;
