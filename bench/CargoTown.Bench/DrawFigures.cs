@@ -1,5 +1,5 @@
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Bench;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 using Jitter2;
 using Jitter2.Collision.Shapes;

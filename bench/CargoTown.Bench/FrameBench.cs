@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Bench;
 

@@ -1,5 +1,5 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Hosting;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 
 namespace CargoTown.Bench;
@@ -27,7 +27,6 @@ public sealed class GameSession : IDisposable
             Log = log,
         }, GameBoot.CreateSceneSource(log));
         GameBoot.Install(Runtime);
-        TruckTrace.Attach(Runtime);
         Runtime.Store.SetInt("Level", scene.Level);
         Runtime.Start(scene.Scene);
     }

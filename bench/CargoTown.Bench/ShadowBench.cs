@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using Raylib_cs;
 
 namespace CargoTown.Bench;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 
 namespace CargoTown.Bench;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown;
 

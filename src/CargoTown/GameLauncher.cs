@@ -1,8 +1,11 @@
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Replay;
+using CargoTown.Engine.Runtime;
+using CargoTown.Engine.Storage;
 using CargoTown.Game;
 using CargoTown.Game.Shell;
 
@@ -146,7 +149,6 @@ internal sealed class GameLauncher
 
             if (replay.Player is not null && Replays.OtherSceneList(replay.Header, runtime) is { } other) return Fail(other, runtime);
 
-            TruckTrace.Attach(runtime);
             IInputSource? device = settings.Headless || replay.Player is not null ? null : new RaylibInputSource();
             IInputSource? scripted = script is null ? null : new ScriptPlayer(runtime, script);
             var outside = new List<IInputSource>(2);

@@ -1,5 +1,5 @@
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Replay;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Storage;
 
 namespace CargoTown;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown;
 

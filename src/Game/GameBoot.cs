@@ -1,5 +1,6 @@
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game;
 
@@ -35,6 +36,8 @@ public static class GameBoot
         Shell.LinkNotice.Install(runtime);
         Menus.MenuMusicPlayer.Install(runtime);
         Replays.CareerReplays.Install(runtime);
+        // With the trace on, the truck's line once a second; it lives as long as the runtime.
+        Shell.TruckTrace.Attach(runtime);
         if (runtime.Options.Autopilot) runtime.Scenes.SceneLoaded += AddAutopilot;
     }
 

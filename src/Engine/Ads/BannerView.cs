@@ -1,4 +1,4 @@
-using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Ads;
 

@@ -1,4 +1,5 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Audio;
 
@@ -6,7 +7,7 @@ namespace CargoTown.Engine.Audio;
 /// Plays clips. Every voice's state — playing, paused, position, looping — is kept here and moved
 /// on once a frame by the frame's real time, the same under every backend, so that headless runs
 /// and tests see the play state a player would hear. The backend only makes it audible: silent by
-/// default; the window host calls <see cref="UseRaylib"/> to open the sound device, and every
+/// default; the window host calls <see cref="UseOutput"/> to open the sound device, and every
 /// audible or recorded run mixes in our own <see cref="SoftwareMixer"/>.
 /// Sound is not slowed by the time scale. A paused simulation holds the voices of the sources on
 /// the objects it holds (a siren, a bus) where they are, and they go on with it; the sounds of
@@ -91,14 +92,16 @@ public sealed class AudioSystem : IDisposable
     public string? RecordPath { get; set; }
 
     /// <summary>
-    /// Opens the sound device through raylib, fed by our own mixer. With no device the game runs
+    /// Opens the sound device with <paramref name="open"/> (the window's audio output), fed by our
+    /// own mixer; a device already open is kept and not opened twice. With no device the game runs
     /// silent (but still records when asked), and says so once in the log; it never fails.
     /// Returns whether a device opened.
     /// </summary>
-    public bool UseRaylib()
+    public bool UseOutput(Func<(IAudioOutput? Output, string Problem)> open)
     {
+        ArgumentNullException.ThrowIfNull(open);
         if (_backend is SoftwareMixer { IsAudible: true }) return true;
-        var output = RaylibAudioOutput.TryOpen(out var problem);
+        var (output, problem) = open();
         if (output is null)
         {
             _log.Once(LogLevel.Warning, "audio:no-device", $"No sound device could be opened ({problem}); the game runs silent.");
@@ -148,18 +151,23 @@ public sealed class AudioSystem : IDisposable
 
     private void OnFrame() => Update(_attached!.Time.UnscaledDeltaTime);
 
-    // Where spatial sources are heard from: the main camera, read once an audio frame.
+    /// <summary>
+    /// Where spatial sources are heard from, read once an audio frame: the runtime hands in its
+    /// main camera's transform (null while no camera shows the scene, when nothing is placed).
+    /// </summary>
+    public Func<Transform?>? Listener { get; set; }
+
     private bool _hasListener;
     private System.Numerics.Vector3 _listener;
     private System.Numerics.Vector3 _listenerRight;
 
     private void FindListener()
     {
-        var camera = _attached?.Cameras.Main;
-        _hasListener = camera is { IsAttached: true };
-        if (!_hasListener) return;
-        _listener = camera!.Transform.Position;
-        _listenerRight = camera.Transform.Right;
+        var at = Listener?.Invoke();
+        _hasListener = at is not null;
+        if (at is null) return;
+        _listener = at.Position;
+        _listenerRight = at.Right;
     }
 
     /// <summary>

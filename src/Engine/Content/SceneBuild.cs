@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Content;
 

@@ -1,3 +1,5 @@
+using CargoTown.Engine.Runtime;
+
 namespace CargoTown.Engine.Core;
 
 /// <summary>The parts of one frame, in the order <see cref="GameRuntime.RunFrame"/> runs them.</summary>

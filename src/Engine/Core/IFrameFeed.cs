@@ -1,3 +1,5 @@
+using CargoTown.Engine.Runtime;
+
 namespace CargoTown.Engine.Core;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using CargoTown.Engine.Runtime;
+
 namespace CargoTown.Engine.Core;
 
 /// <summary>A subsystem's work at a fixed point of the frame, for example the physics steps.</summary>

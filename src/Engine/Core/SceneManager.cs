@@ -1,3 +1,5 @@
+using CargoTown.Engine.Runtime;
+
 namespace CargoTown.Engine.Core;
 
 /// <summary>
@@ -109,9 +111,6 @@ public sealed class SceneManager
         _pendingIndex = -1;
         var old = ActiveScene;
         if (old.IsLoaded) Unload(old);
-        // Between scenes nothing is mid-change: a good moment to put the player's progress on disk,
-        // so that a crash or a killed process loses at most one scene's worth.
-        _runtime.Store.Flush();
         SceneLoading?.Invoke(buildIndex);
 
         var scene = new Scene(_runtime, _source.BuildList[buildIndex], buildIndex);

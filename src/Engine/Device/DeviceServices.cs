@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Device;
 
@@ -15,11 +16,14 @@ public sealed class DeviceServices
     private bool _openerMissing;
     private int _openFailures;
     private OpenFailure _lastFailure;
+    // Headless, an address is logged, never launched.
+    private readonly bool _headless;
 
-    public DeviceServices(GameRuntime runtime, int platform)
+    public DeviceServices(GameRuntime runtime, int platform, bool headless)
     {
         _runtime = runtime;
         Platform = platform;
+        _headless = headless;
         Launcher = StartProcess;
     }
 
@@ -87,7 +91,7 @@ public sealed class DeviceServices
             log.Warning($"Not opening '{url}': {reason}.");
             return false;
         }
-        if (_runtime.Options.Headless)
+        if (_headless)
         {
             log.Info($"Would open {address} (headless: nothing is launched).");
             return true;

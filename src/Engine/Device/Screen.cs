@@ -1,4 +1,5 @@
-using CargoTown.Engine.Rendering;
+
+using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Device;
 

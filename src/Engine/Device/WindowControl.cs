@@ -12,6 +12,11 @@ public sealed class WindowControl
     public const int MinHeight = 240;
     public const int MaxSide = 16384;
 
+    /// <summary>Settings keys of the remembered window: the settings screen writes them, the window host reads them at start.</summary>
+    public const string WidthKey = "window.width";
+    public const string HeightKey = "window.height";
+    public const string ModeKey = "window.mode";
+
     /// <summary>Window sizes a player can pick; the monitor may rule out the larger ones.</summary>
     public static readonly (int Width, int Height)[] CommonSizes =
     {
@@ -27,10 +32,10 @@ public sealed class WindowControl
     public WindowMode Mode { get; private set; } = WindowMode.Windowed;
 
     /// <summary>The anti-aliasing the game asks for; the window host draws with it from the next frame.</summary>
-    public Rendering.AntiAliasing AntiAliasing { get; set; }
+    public AntiAliasing AntiAliasing { get; set; }
 
     /// <summary>What the window drew its last frame with (<see cref="AntiAliasing"/> with Auto decided); Off headless.</summary>
-    public Rendering.AntiAliasing AntiAliasingInUse { get; set; } = Rendering.AntiAliasing.Off;
+    public AntiAliasing AntiAliasingInUse { get; set; } = AntiAliasing.Off;
 
     /// <summary>Size of the window when it is windowed, pixels.</summary>
     public int Width { get; private set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Input;
 
@@ -67,7 +68,14 @@ public sealed class InputState
     private bool[] _actionBefore = new bool[32];
     private float _deadZone = DefaultStickDeadZone;
 
-    public InputState(GameRuntime runtime) { _runtime = runtime; }
+    internal InputState(GameRuntime runtime, IInputGate gate)
+    {
+        _runtime = runtime;
+        _gate = gate;
+    }
+
+    // The replay deck, which the outside input passes on its way in.
+    private readonly IInputGate _gate;
 
     /// <summary>Which keys and pad inputs drive and work the menus; rebinding takes effect the next frame.</summary>
     public InputBindings Bindings { get; } = new();
@@ -308,7 +316,7 @@ public sealed class InputState
         _frame.Clear();
         // The outside input passes the replay deck, which records it or, during a replay, puts
         // the recorded input in its place.
-        _runtime.Deck.Poll(DeviceSource, _frame, _focused);
+        _gate.Poll(DeviceSource, _frame, _focused);
         if (_focused)
         {
             for (var i = 0; i < _sources.Count; i++) _sources[i].Poll(_frame);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Hosting;
 
 namespace CargoTown.Engine.Physics;
 

@@ -1,5 +1,6 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Particles;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Rendering;
 

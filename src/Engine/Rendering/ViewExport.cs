@@ -75,10 +75,10 @@ public sealed class ViewExport
                 w.Write(n.Y);
                 w.Write(n.Z);
                 var c = i < colors.Length ? colors[i] : Color.White;
-                w.Write(RlDraw.Byte(c.R));
-                w.Write(RlDraw.Byte(c.G));
-                w.Write(RlDraw.Byte(c.B));
-                w.Write(RlDraw.Byte(c.A));
+                w.Write(c.R8);
+                w.Write(c.G8);
+                w.Write(c.B8);
+                w.Write(c.A8);
             }
             var indices = mesh.Indices;
             w.Write(indices.Length);

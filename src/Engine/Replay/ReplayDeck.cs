@@ -1,6 +1,6 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Replay;
 
@@ -12,7 +12,7 @@ namespace CargoTown.Engine.Replay;
 /// and what comes from outside is kept apart in <see cref="Outside"/>, for the few controls of
 /// the replay itself (its speed, the way back) and for nothing else.
 /// </summary>
-public sealed class ReplayDeck
+public sealed class ReplayDeck : IInputGate
 {
     private readonly GameRuntime _runtime;
     private MemoryStream? _tape;
@@ -145,7 +145,7 @@ public sealed class ReplayDeck
     /// The input layer's device step: <paramref name="device"/> is the outside input. Recorded as
     /// it goes into <paramref name="frame"/>, or, during a replay, set aside and replaced.
     /// </summary>
-    internal void Poll(IInputSource? device, InputFrame frame, bool focused)
+    void IInputGate.Poll(IInputSource? device, InputFrame frame, bool focused)
     {
         if (_player is { } player)
         {

@@ -1,6 +1,7 @@
 using System.Text;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Replay;
 

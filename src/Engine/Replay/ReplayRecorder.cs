@@ -1,5 +1,6 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Replay;
 

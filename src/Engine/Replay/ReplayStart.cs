@@ -1,4 +1,5 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Replay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Tweening;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels.City;
 using CargoTown.Game.Shell;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Levels;
 

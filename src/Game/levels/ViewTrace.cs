@@ -31,7 +31,7 @@ public sealed class ViewTrace : Component
     public float truckMiddle = 1.2f;
 
     private readonly List<RaycastHit> _hits = new(16);
-    private readonly List<Engine.Rendering.Rect> _covers = new(4);
+    private readonly List<Engine.Core.Rect> _covers = new(4);
     private Action<Utf8JsonWriter>? _write;
     private int _nextSecond = 1;
     private string? _next;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Menus;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Interaction;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 

@@ -1,5 +1,6 @@
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Shell;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Menus;

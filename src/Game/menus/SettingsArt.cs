@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Menus;

@@ -1,5 +1,7 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Device;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Storage;
 using CargoTown.Game.Shell;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
-using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Input;
 using CargoTown.Game.Shell;
 
@@ -409,11 +408,11 @@ public sealed partial class SettingsPanel : Component
         _confirming = false;
         var window = Runtime.Window;
         var s = Runtime.Settings;
-        s.SetString(WindowHost.ModeKey, window.Mode.ToString());
+        s.SetString(WindowControl.ModeKey, window.Mode.ToString());
         if (window.Mode == WindowMode.Windowed)
         {
-            s.SetInt(WindowHost.WidthKey, window.Width);
-            s.SetInt(WindowHost.HeightKey, window.Height);
+            s.SetInt(WindowControl.WidthKey, window.Width);
+            s.SetInt(WindowControl.HeightKey, window.Height);
         }
         s.Save();
         _column = 0;

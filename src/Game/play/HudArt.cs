@@ -4,6 +4,7 @@ using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Play;
 

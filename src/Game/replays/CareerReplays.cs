@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Replay;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Storage;
 using CargoTown.Game.Shell;
 

@@ -1,5 +1,5 @@
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Menus;
 
 namespace CargoTown.Game.Shell;

@@ -1,6 +1,7 @@
-using CargoTown.Engine.Core;
+using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Storage;
 
 namespace CargoTown.Game.Shell;
@@ -190,7 +191,7 @@ public static class GameSettings
     }
 
     /// <summary>The anti-aliasing the player chose; automatic (the renderer decides) unless changed.</summary>
-    public static AntiAliasing AntiAliasing(SettingsStore s) => AntiAliasingChoice.Parse(s.GetString(AntiAliasingKey, AntiAliasingChoice.Key(Engine.Rendering.AntiAliasing.Auto)));
+    public static AntiAliasing AntiAliasing(SettingsStore s) => AntiAliasingChoice.Parse(s.GetString(AntiAliasingKey, AntiAliasingChoice.Key(Engine.Device.AntiAliasing.Auto)));
 
     /// <summary>The controls that the settings offer to rebind: everything of the driving group.</summary>
     public static void RebindableControls(InputBindings b, List<int> into)

@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
+using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
+using CargoTown.Game.Shell;
 
 namespace CargoTown.EndToEnd.Tests.Automation;
 

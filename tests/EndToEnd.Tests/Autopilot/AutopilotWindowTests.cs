@@ -1,6 +1,7 @@
 using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 using CargoTown.Game.Play;
 using Xunit.Abstractions;

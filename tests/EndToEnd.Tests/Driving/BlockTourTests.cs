@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 using CargoTown.Game.Levels.City;
 using Xunit.Abstractions;

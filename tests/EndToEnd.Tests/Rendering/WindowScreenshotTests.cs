@@ -4,6 +4,7 @@ using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using Color = CargoTown.Engine.Core.Color;
 
 namespace CargoTown.EndToEnd.Tests.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CargoTown.Engine.Interaction;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Tests.Input;
 

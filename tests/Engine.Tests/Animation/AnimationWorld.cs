@@ -1,4 +1,5 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Animation;

@@ -278,8 +278,8 @@ public class AudioSourceTests
         log.Written += (level, _) => { if (level == LogLevel.Warning) warnings++; };
         using var audio = new AudioSystem(log);
 
-        var opened = audio.UseRaylib();
-        var again = audio.UseRaylib();
+        var opened = audio.UseOutput(RaylibAudioOutput.Open);
+        var again = audio.UseOutput(RaylibAudioOutput.Open);
         audio.PlayOneShot(new AudioClip("quiet", new float[441], 44100), 0f);
         for (var i = 0; i < 5; i++) audio.Update(1f / 60f);
 

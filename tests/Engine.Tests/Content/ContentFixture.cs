@@ -2,6 +2,7 @@ using System.Text;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Tests.Content;
 

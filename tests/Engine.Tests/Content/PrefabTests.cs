@@ -1,7 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Content;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Tests.Content;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Input;

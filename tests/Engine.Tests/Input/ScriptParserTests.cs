@@ -1,3 +1,4 @@
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Input;
 
 namespace CargoTown.Engine.Tests.Input;

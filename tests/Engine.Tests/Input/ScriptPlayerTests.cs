@@ -1,4 +1,5 @@
 using System.Numerics;
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Input;
 
 namespace CargoTown.Engine.Tests.Input;

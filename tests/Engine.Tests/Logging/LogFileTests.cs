@@ -1,4 +1,5 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Storage;
 
 namespace CargoTown.Engine.Tests.Logging;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Navigation;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Navigation;

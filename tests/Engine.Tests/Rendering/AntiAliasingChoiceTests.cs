@@ -1,3 +1,4 @@
+using CargoTown.Engine.Device;
 using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Engine.Tests.Rendering;

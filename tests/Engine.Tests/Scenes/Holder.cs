@@ -1,5 +1,5 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
+using CargoTown.Engine.Interaction;
 
 namespace CargoTown.Engine.Tests.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Tests.Scenes;
 

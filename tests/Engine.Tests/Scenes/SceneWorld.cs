@@ -1,5 +1,6 @@
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Tests.Input;
 
 namespace CargoTown.Engine.Tests.Scenes;

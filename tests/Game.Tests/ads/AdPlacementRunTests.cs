@@ -1,4 +1,5 @@
 using CargoTown.Engine.Ads;
+using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Ads;

@@ -1,3 +1,4 @@
+using CargoTown.Engine.Interaction;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Ads;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Ads;
 
 namespace CargoTown.Game.Tests.Ads;

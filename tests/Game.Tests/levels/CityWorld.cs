@@ -1,4 +1,5 @@
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels.City;
 
 namespace CargoTown.Game.Tests.Levels;

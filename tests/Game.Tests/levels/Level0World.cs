@@ -1,6 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Tests.Levels;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Levels.City;
 using CargoTown.Game.Play;

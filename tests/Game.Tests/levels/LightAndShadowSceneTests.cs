@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Levels.City;
 using CargoTown.Game.Menus;

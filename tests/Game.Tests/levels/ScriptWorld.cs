@@ -3,6 +3,7 @@ using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Tests.Levels;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Menus;
 using CargoTown.Game.Shell;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using CargoTown.Engine.Device;
-using CargoTown.Engine.Rendering;
 using CargoTown.Game.Menus;
 using CargoTown.Game.Shell;
 
@@ -144,7 +143,7 @@ public class SettingsPanelTests
         Assert.False(panel.IsConfirmingDisplay);
         run.Frames(11 * 60);
         Assert.Equal(WindowMode.Borderless, window.Mode);
-        Assert.Equal("Borderless", run.Runtime.Settings.GetString(Engine.Hosting.WindowHost.ModeKey, ""));
+        Assert.Equal("Borderless", run.Runtime.Settings.GetString(Engine.Device.WindowControl.ModeKey, ""));
     }
 
     [Fact]
@@ -279,7 +278,7 @@ public class SettingsPanelTests
     // Takes the window request at the start of each frame and reports it carried out.
     private sealed class WindowHostStandIn : Engine.Core.IFrameStage
     {
-        public void BeforeFrameStep(Engine.Core.GameRuntime runtime)
+        public void BeforeFrameStep(Engine.Runtime.GameRuntime runtime)
         {
             if (runtime.Window.TryTake(out var want)) runtime.Window.Applied(want.Mode, want.Width, want.Height);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Menus;
 
 namespace CargoTown.Game.Tests.Play;

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Tests.Play;

@@ -4,6 +4,7 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Shell;
 using CargoTown.Game.Vehicles;

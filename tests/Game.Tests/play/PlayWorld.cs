@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Play;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Replays;
 
 namespace CargoTown.Game.Tests.Replays;
@@ -37,7 +38,6 @@ public sealed class CareerRun : IDisposable
             BuildVersion = version,
         }, GameBoot.CreateSceneSource(Log));
         GameBoot.Install(Runtime);
-        Engine.Hosting.TruckTrace.Attach(Runtime);
         Runtime.Start(scene);
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Tests.Robustness;
 

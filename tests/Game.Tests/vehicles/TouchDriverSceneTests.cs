@@ -2,6 +2,7 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
 using CargoTown.Game.Vehicles;

@@ -4,6 +4,7 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
+using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
