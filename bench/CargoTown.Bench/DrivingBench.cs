@@ -6,7 +6,6 @@ using CargoTown.Game;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace CargoTown.Bench;
 

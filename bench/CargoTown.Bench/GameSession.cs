@@ -1,8 +1,5 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Hosting;
 using CargoTown.Game;
-using CargoTown.TestSupport;
-using CargoTown.Game.Shell;
 
 namespace CargoTown.Bench;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Bench;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Physics;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game.Traffic;
 

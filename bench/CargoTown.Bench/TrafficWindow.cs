@@ -157,12 +157,14 @@ public static class TrafficWindow
 
     private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
 
-    [DllImport("libc", EntryPoint = "clock_gettime")]
+    [DllImport("libc", EntryPoint = "clock_gettime", SetLastError = true)]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
     private static double ThreadCpuMilliseconds()
     {
-        ClockGetTime(ThreadCpuClock, out var t);
+        // A clock that cannot be read must not pass for a thread that used no time.
+        if (ClockGetTime(ThreadCpuClock, out var t) != 0)
+            throw new InvalidOperationException($"clock_gettime(CLOCK_THREAD_CPUTIME_ID) failed (errno {Marshal.GetLastPInvokeError()})");
         return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 }

@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using CargoTown.Engine.Core;
-using CargoTown.Engine.Hosting;
 using CargoTown.Engine.Storage;
 
 namespace CargoTown;

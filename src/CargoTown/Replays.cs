@@ -1,4 +1,3 @@
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Replay;
 using CargoTown.Engine.Runtime;
 using CargoTown.Engine.Storage;

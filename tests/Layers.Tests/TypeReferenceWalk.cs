@@ -219,9 +219,5 @@ public static class TypeReferenceWalk
         public ImmutableArray<TypeName> GetGenericMethodParameter(object? genericContext, int index) => [];
         public ImmutableArray<TypeName> GetFunctionPointerType(MethodSignature<ImmutableArray<TypeName>> signature) => [.. signature.ReturnType, .. signature.ParameterTypes.SelectMany(p => p)];
         public ImmutableArray<TypeName> GetModifiedType(ImmutableArray<TypeName> modifier, ImmutableArray<TypeName> unmodifiedType, bool isRequired) => unmodifiedType;
-        public ImmutableArray<TypeName> GetTypeFromSerializedName(string name) => [];
-        public PrimitiveTypeCode GetUnderlyingEnumType(ImmutableArray<TypeName> type) => PrimitiveTypeCode.Int32;
-        public bool IsSystemType(ImmutableArray<TypeName> type) => false;
-        public ImmutableArray<TypeName> GetSystemType() => [];
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
-using CargoTown.Engine.Automation;
 
 namespace CargoTown.TestSupport;
 

@@ -248,7 +248,7 @@ public sealed class WindowHost : IHost
     }
 
     // Once at the start and at every change: what the frame is smoothed with, and on what renderer.
-    private void TellAntiAliasing(GameRuntime runtime, AntiAliasing inUse)
+    private static void TellAntiAliasing(GameRuntime runtime, AntiAliasing inUse)
     {
         runtime.Window.AntiAliasingInUse = inUse;
         var label = AntiAliasingChoice.Key(inUse);

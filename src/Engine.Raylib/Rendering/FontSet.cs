@@ -47,12 +47,15 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Printable ASCII, Latin-1 and the typographic marks a game's text uses.</summary>
+    // Dashes, quotes, bullet, ellipsis, euro, trade mark, the four arrows and the star.
+    private static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605 };
+
     internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
         for (var c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 

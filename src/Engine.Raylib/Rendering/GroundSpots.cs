@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using Raylib_cs;
-using Color = CargoTown.Engine.Core.Color;
 
 namespace CargoTown.Engine.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
-using CargoTown.Engine.Particles;
 using CargoTown.Engine.Runtime;
 using Raylib_cs;
 using Color = CargoTown.Engine.Core.Color;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
 using Raylib_cs;
 using Color = CargoTown.Engine.Core.Color;
 

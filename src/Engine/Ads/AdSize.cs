@@ -37,7 +37,7 @@ public readonly record struct AdSize(int Width, int Height, AdSizeKind Kind)
         var density = Density(screenHeight);
         var widthDp = Width == FullWidth ? screenWidth / density : Width;
         var heightDp = screenHeight / density;
-        float h = Kind switch
+        var h = Kind switch
         {
             // The classic smart-banner rule: short screens get the slim strip, tall ones the thick one.
             AdSizeKind.Smart when Height == 0 => heightDp <= 400f ? 32f : heightDp <= 720f ? 50f : 90f,

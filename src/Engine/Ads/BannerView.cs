@@ -1,5 +1,4 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Engine.Ads;
 

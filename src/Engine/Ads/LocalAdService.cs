@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
-using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Ads;

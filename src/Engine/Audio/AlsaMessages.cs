@@ -18,7 +18,8 @@ internal static unsafe class AlsaMessages
         _silenced = true;
         try
         {
-            snd_lib_error_set_handler(&Ignore);
+            // A refusal only leaves ALSA's own lines on standard error; the sound works the same.
+            _ = snd_lib_error_set_handler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -39,8 +39,8 @@ public static class WaveFile
     /// <summary>16-bit PCM WAV bytes of <paramref name="samples"/> (interleaved when <paramref name="channels"/> &gt; 1), clamped to [-1, 1].</summary>
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         var dataSize = samples.Length * 2;
         var bytes = new byte[HeaderSize + dataSize];
         var s = bytes.AsSpan();
@@ -69,7 +69,7 @@ public static class WaveFile
         {
             throw new FormatException($"'{name}' is not a RIFF WAVE file.");
         }
-        int channels = 0, rate = 0, bits = 0;
+        int channels = 0, rate = 0;
         var pos = 12;
         while (pos + 8 <= bytes.Length)
         {
@@ -83,7 +83,7 @@ public static class WaveFile
                 var format = BinaryPrimitives.ReadInt16LittleEndian(bytes[body..]);
                 channels = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + 2)..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[(body + 4)..]);
-                bits = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + 14)..]);
+                var bits = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + 14)..]);
                 if (format != 1 || bits != 16 || channels <= 0 || rate <= 0)
                 {
                     throw new FormatException($"'{name}' is format {format}, {bits} bit, {channels} channels; only 16-bit PCM is read.");

@@ -1,5 +1,3 @@
-using CargoTown.Engine.Rendering;
-
 namespace CargoTown.Engine.Automation;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using CargoTown.Engine.Input;
-
 namespace CargoTown.Engine.Automation;
 
 public enum ScriptCommandKind

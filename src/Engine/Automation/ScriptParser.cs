@@ -1,6 +1,5 @@
 using System.Globalization;
 using CargoTown.Engine.Input;
-using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Engine.Automation;
 

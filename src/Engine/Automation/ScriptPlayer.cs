@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Runtime;
 

@@ -14,6 +14,7 @@ public sealed class PrefabLibrary
     private readonly GameRuntime _runtime;
     private readonly SceneLoader? _loader;
 
+    /// <param name="runtime">The runtime the instances are built into.</param>
     /// <param name="loader">Reads the prefab files; null for a runtime whose scenes are not files.</param>
     public PrefabLibrary(GameRuntime runtime, SceneLoader? loader)
     {

@@ -248,7 +248,7 @@ public sealed class Lifecycle
     }
 
     /// <summary>Sends an application notice to every live component of the given scenes.</summary>
-    internal void Broadcast(Scene scene, Action<Component> notice)
+    internal static void Broadcast(Scene scene, Action<Component> notice)
     {
         scene.Walk(go =>
         {

@@ -24,6 +24,9 @@ public sealed class Trace : IDisposable
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <param name="path">The file the lines go to; null keeps no trace.</param>
+    /// <param name="frame">The frame number each line carries.</param>
+    /// <param name="time">The engine clock's time each line carries, seconds.</param>
     /// <param name="failed">Told once, with the reason, when the file stops taking lines (a full disk); the trace is then off.</param>
     public Trace(string? path, Func<int> frame, Func<float> time, Action<string>? failed = null)
     {

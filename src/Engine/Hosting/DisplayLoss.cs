@@ -13,8 +13,8 @@ internal static unsafe class DisplayLoss
 {
     private const string X11 = "libX11.so.6";
 
-    private static Action? s_lost;
-    private static int s_handled;
+    private static Action? _lost;
+    private static int _handled;
 
     [DllImport(X11)]
     private static extern IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
@@ -22,8 +22,8 @@ internal static unsafe class DisplayLoss
     /// <summary>From now on a lost display runs <paramref name="lost"/> and exits with <paramref name="exitCode"/>.</summary>
     public static void Watch(Action lost, int exitCode)
     {
-        s_lost = lost;
-        s_exitCode = exitCode;
+        _lost = lost;
+        _exitCode = exitCode;
         try { XSetIOErrorHandler(&OnIOError); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -32,23 +32,23 @@ internal static unsafe class DisplayLoss
     }
 
     /// <summary>The window closed in the ordinary way: a late call has nothing left to save.</summary>
-    public static void Stop() => s_lost = null;
+    public static void Stop() => _lost = null;
 
-    private static int s_exitCode = 1;
+    private static int _exitCode = 1;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnIOError(IntPtr display)
     {
         // Saving can touch X again and land here a second time: only the first call saves.
-        if (Interlocked.Exchange(ref s_handled, 1) == 0)
+        if (Interlocked.Exchange(ref _handled, 1) == 0)
         {
-            try { s_lost?.Invoke(); }
+            try { _lost?.Invoke(); }
             catch (Exception)
             {
                 // The process is ending either way; the exit code still tells.
             }
         }
-        Environment.Exit(s_exitCode);
+        Environment.Exit(_exitCode);
         return 0;
     }
 }

@@ -79,7 +79,8 @@ public static class DisplayProbe
                 {
                     var glx = GlxProblem(handle, display);
                     if (glx is null) return new Connection(handle);
-                    XCloseDisplay(handle);
+                    // XCloseDisplay has nothing to report (it returns 0); the connection is gone either way.
+                    _ = XCloseDisplay(handle);
                     problem = glx;
                     return null;
                 }
@@ -114,7 +115,7 @@ public static class DisplayProbe
         public void Dispose()
         {
             if (_handle == IntPtr.Zero) return;
-            XCloseDisplay(_handle);
+            _ = XCloseDisplay(_handle);
             _handle = IntPtr.Zero;
         }
     }

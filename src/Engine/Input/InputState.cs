@@ -437,9 +437,6 @@ public sealed class InputState
         }
     }
 
-    /// <summary>After drawing. Everything a frame carries into the next is copied in <see cref="BeginFrame"/>.</summary>
-    internal void EndFrame() { }
-
     private void BuildTouches()
     {
         _touchCount = 0;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Engine.Interaction;

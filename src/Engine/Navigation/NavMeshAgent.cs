@@ -217,10 +217,9 @@ public sealed class NavMeshAgent : Component, ISteeringSource
 
         var wanted = MathF.Min(speed, CornerSpeed(position));
         var yaw = Transform.EulerAngles.Y;
-        var error = 0f;
         if (angularSpeed > 0f && TryBearing(position, _corners[_next], out var bearing))
         {
-            error = MathUtil.DeltaAngle(yaw, bearing);
+            var error = MathUtil.DeltaAngle(yaw, bearing);
             // Like a driver, ease off while still turning towards the road ahead.
             wanted *= MathF.Abs(error) >= 90f ? 0f : MathF.Cos(error * MathUtil.Deg2Rad);
         }

@@ -1,8 +1,8 @@
+using CargoTown.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Physics;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace CargoTown.Engine.Physics;
 

@@ -24,7 +24,6 @@ public sealed partial class PhysicsWorld
     private List<RaycastHit>? _queryAll;
     private Vector3 _queryOrigin;
     private Vector3 _queryDirection;
-    private float _queryMax;
     private Vector3 _sweepMotion;
     private bool _queryBodiesOnly;
     private Transform? _queryIgnoreHierarchy;
@@ -177,7 +176,6 @@ public sealed partial class PhysicsWorld
         var max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         _queryOrigin = origin;
         _queryDirection = unit;
-        _queryMax = max;
         if (!_world.DynamicTree.RayCast(origin, unit, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
         var collider = ColliderOf(proxy);
         if (collider is null) return false;

@@ -9,7 +9,7 @@ namespace CargoTown.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Before a step: what scripts changed on a rigid body reaches its Jitter body.</summary>
-    private void SyncIn(Rigidbody rb, float dt, int stepsLeft)
+    private static void SyncIn(Rigidbody rb, float dt, int stepsLeft)
     {
         var pb = rb.Body;
         if (pb is null) return;
@@ -201,7 +201,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = rotation;
     }
 
-    private void FollowKinematic(CharacterController c, float dt, int stepsLeft)
+    private static void FollowKinematic(CharacterController c, float dt, int stepsLeft)
     {
         if (c.Body is null) return;
         Follow(c.Body.Body, c.Transform.Position, Quaternion.Identity, dt, stepsLeft);

@@ -8,7 +8,8 @@ namespace CargoTown.Engine.Physics;
 /// </summary>
 public readonly record struct VehicleControls(float Steer, float Throttle, float Back, bool Handbrake, bool Reset = false)
 {
-    public static readonly VehicleControls None = default;
+    /// <summary>No steering, no pedals, no hand brake.</summary>
+    public static readonly VehicleControls None;
 
     /// <summary>Standing on the hand brake, nothing else.</summary>
     public static readonly VehicleControls Parked = new(0f, 0f, 0f, Handbrake: true);

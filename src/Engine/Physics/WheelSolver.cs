@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace CargoTown.Engine.Physics;

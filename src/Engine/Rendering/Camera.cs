@@ -149,7 +149,7 @@ public sealed class Camera : Component
         return new Ray(Transform.Position + worldDirection * nearClipPlane, worldDirection);
     }
 
-    /// <summary>Screen point (pixels, bottom-left) to world, at <paramref name="distance"/> ahead of the camera.</summary>
+    /// <summary>Screen point (pixels, bottom-left) to world, at the distance <paramref name="screen"/>.Z ahead of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));

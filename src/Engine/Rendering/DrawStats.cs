@@ -1,4 +1,3 @@
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Rendering;

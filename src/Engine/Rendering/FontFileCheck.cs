@@ -83,7 +83,7 @@ internal static class FontFileCheck
             if (offset + 4 > cmap.Length) return "its 'cmap' table points outside itself";
             int format = BinaryPrimitives.ReadUInt16BigEndian(cmap[(int)offset..]);
             // Formats 0, 2, 4 and 6 give their length in 16 bits after the format; 8 and up in 32 bits after a reserved word.
-            long length = format < 8 ? BinaryPrimitives.ReadUInt16BigEndian(cmap[((int)offset + 2)..])
+            var length = format < 8 ? BinaryPrimitives.ReadUInt16BigEndian(cmap[((int)offset + 2)..])
                 : offset + 8 <= cmap.Length ? BinaryPrimitives.ReadUInt32BigEndian(cmap[((int)offset + 4)..]) : long.MaxValue;
             if (offset + length > cmap.Length) return "a character map in its 'cmap' table runs past the table";
         }
@@ -98,7 +98,7 @@ internal static class FontFileCheck
         long previous = 0;
         for (var i = 0; i <= glyphs; i++)
         {
-            long at = step == 4 ? BinaryPrimitives.ReadUInt32BigEndian(loca[(i * 4)..]) : 2L * BinaryPrimitives.ReadUInt16BigEndian(loca[(i * 2)..]);
+            var at = step == 4 ? BinaryPrimitives.ReadUInt32BigEndian(loca[(i * 4)..]) : 2L * BinaryPrimitives.ReadUInt16BigEndian(loca[(i * 2)..]);
             if (at < previous || at > glyfLength) return "its 'loca' table points outside the glyphs";
             previous = at;
         }

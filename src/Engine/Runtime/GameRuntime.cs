@@ -3,8 +3,8 @@ using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
-using CargoTown.Engine.Physics;
 using CargoTown.Engine.Navigation;
+using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Storage;
 using CargoTown.Engine.Tweening;
@@ -208,9 +208,6 @@ public sealed class GameRuntime : IDisposable
         probe?.End(FramePhase.Draw, null);
         Scenes.SettleAfterFirstFrame();
 
-        probe?.Begin(FramePhase.Input, null);
-        Input.EndFrame();
-        probe?.End(FramePhase.Input, null);
         probe?.Begin(FramePhase.SceneLoad, null);
         Scenes.ApplyPendingLoad();
         probe?.End(FramePhase.SceneLoad, null);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Ads;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;

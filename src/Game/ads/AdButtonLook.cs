@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Interaction;
 using CargoTown.Engine.Rendering;
 

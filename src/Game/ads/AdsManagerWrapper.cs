@@ -1,4 +1,3 @@
-using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Shell;
@@ -174,13 +173,13 @@ public sealed class AdsManagerWrapper : Component
         _inter?.ShowAd();
     }
 
-    public void ShowRectBanner(AdPosition adPosition, AdSizeKind _adsize) => ShowRectBanner(adPosition, SizeOf(_adsize));
+    public void ShowRectBanner(AdPosition adPosition, AdSizeKind adSize) => ShowRectBanner(adPosition, SizeOf(adSize));
 
-    public void ShowRectBanner(AdPosition adPosition, AdSize _adsize)
+    public void ShowRectBanner(AdPosition adPosition, AdSize adSize)
     {
         Runtime.Trace.Ad("ShowRectBanner");
         if (!InitSucceded) return;
-        _rectBanner?.ShowAd(adPosition, _adsize);
+        _rectBanner?.ShowAd(adPosition, adSize);
     }
 
     public void HideRectBanner()
@@ -190,12 +189,12 @@ public sealed class AdsManagerWrapper : Component
         _rectBanner?.HideAd();
     }
 
-    public void ShowBanner(AdPosition adPosition, AdSizeKind _adSize) => ShowBanner(adPosition, SizeOf(_adSize));
+    public void ShowBanner(AdPosition adPosition, AdSizeKind adSize) => ShowBanner(adPosition, SizeOf(adSize));
 
-    public void ShowBanner(AdPosition adPosition, AdSize _adSize)
+    public void ShowBanner(AdPosition adPosition, AdSize adSize)
     {
         Runtime.Trace.Ad("ShowBanner");
-        _banner?.ShowAd(adPosition, _adSize);
+        _banner?.ShowAd(adPosition, adSize);
     }
 
     public void HideBanner()
@@ -205,18 +204,18 @@ public sealed class AdsManagerWrapper : Component
         _banner?.HideAd();
     }
 
-    public void ShowRewardedVideo(Action? _Reward)
+    public void ShowRewardedVideo(Action? reward)
     {
         Runtime.Trace.Ad("ShowRewardedVideo");
         if (!InitSucceded) return;
-        _rewarded?.ShowAd(_Reward);
+        _rewarded?.ShowAd(reward);
     }
 
-    public void ShowRewardedInterStitial(Action? _Reward)
+    public void ShowRewardedInterStitial(Action? reward)
     {
         Runtime.Trace.Ad("ShowRewardedInterStitial");
         if (!InitSucceded) return;
-        _rewardInter?.ShowAd(_Reward);
+        _rewardInter?.ShowAd(reward);
     }
 
     public void ShowRewardedInterStitialHandler(Action? Reward)

@@ -1,4 +1,3 @@
-using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 using CargoTown.Game.Shell;
 
@@ -47,10 +46,10 @@ public sealed class BannerAd : Component
     /// <summary>True while a view is on the screen for this unit.</summary>
     public bool IsShowing => AdView is not null && AdView.IsVisible;
 
-    public void ShowAd(AdPosition adPosition, AdSize _adSize)
+    public void ShowAd(AdPosition adPosition, AdSize adSize)
     {
         if (AdLoading) return;
-        BannerSize = _adSize;
+        BannerSize = adSize;
         BannerPos = adPosition;
         AdHideCalled = false;
         AdCount = 0;

@@ -10,7 +10,7 @@ public sealed class ConsentAvailability : Component
 
     public GameObject? PrivacyStatusBtn;
 
-    private bool? _isGdprApplicable = false;
+    private readonly bool? _isGdprApplicable = false;
 
     /// <summary>Whether the player falls under the European consent rules; not known to this build, so false.</summary>
     public bool? IsGdprApplicable => _isGdprApplicable;

@@ -1,6 +1,5 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Interaction;
-using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Game.Ads;
 

@@ -1,4 +1,3 @@
-using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Game.Ads;

@@ -1,4 +1,3 @@
-using CargoTown.Engine.Ads;
 
 namespace CargoTown.Game.Ads;
 

@@ -12,11 +12,11 @@ public abstract class RewardedAdUnit : FullScreenAdUnit
     /// <summary>Run once when the reward is delivered.</summary>
     public Action? RewardHandle;
 
-    public void ShowAd(Action? _Reward)
+    public void ShowAd(Action? reward)
     {
         BeforeShow();
         var shown = AdView is not null && AdView.Show(_ => isRewarded = true);
-        if (shown) RewardHandle = _Reward;
+        if (shown) RewardHandle = reward;
         AfterShow(shown);
     }
 

@@ -22,12 +22,12 @@ public sealed class AnimatioAndObjectivesControl : Component
     /// <summary>The HUD, hidden while a delivery animation plays.</summary>
     public GameObject? hud;
 
-    private int animcount;
+    private int _animcount;
     private HudPops? _pops;
     private bool _delivering;
 
     /// <summary>Index of the delivery animation the next delivery shows.</summary>
-    public int AnimationIndex => animcount;
+    public int AnimationIndex => _animcount;
 
     private CargoPops? _cargoPops;
 
@@ -44,7 +44,7 @@ public sealed class AnimatioAndObjectivesControl : Component
             objectives?.updateCount();
             return;
         }
-        if (objectives is not null && animcount < objectives.Pizza.Length) objectives.Pizza[animcount].SetActive(true);
+        if (objectives is not null && _animcount < objectives.Pizza.Length) objectives.Pizza[_animcount].SetActive(true);
         else Log.Once(LogLevel.Debug, "delivery:noanim:" + GameObject.Path,
             $"Delivery at '{GameObject.Path}' has no animation left to show; it is counted all the same.");
         hud?.SetActive(false);
@@ -67,8 +67,8 @@ public sealed class AnimatioAndObjectivesControl : Component
         objectives.updateCount();
         if (objectives.getNextObjective() is not null)
         {
-            if (animcount < objectives.Pizza.Length) objectives.Pizza[animcount].SetActive(false);
-            animcount++;
+            if (_animcount < objectives.Pizza.Length) objectives.Pizza[_animcount].SetActive(false);
+            _animcount++;
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Ads;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
@@ -26,9 +25,6 @@ public sealed class Arrow : Component
 
     /// <summary>Kept for scenes that wire it; the arrow does not use it.</summary>
     public GameObject? arrowCollider;
-#pragma warning disable CS0169 // kept beside its scene field; nothing reads it
-    private ArrowCollider? arrowColliderScript;
-#pragma warning restore CS0169
     /// <summary>The level's target objectives (the object tagged "Objectives").</summary>
     public TargetObjectives? tObjectives;
     /// <summary>The way to the objective; with none the arrow points straight at it.</summary>

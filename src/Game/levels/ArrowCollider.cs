@@ -15,14 +15,14 @@ public sealed class ArrowCollider : Component
     public GameObject?[] waypoints = Array.Empty<GameObject?>();
     /// <summary>The checkpoint to reach next.</summary>
     public GameObject? waypoint;
-    private int WPindexPointer;
+    private int _wPindexPointer;
 
     /// <summary>Slot of <see cref="waypoint"/> in the list.</summary>
-    public int Index => WPindexPointer;
+    public int Index => _wPindexPointer;
 
     protected override void Start()
     {
-        WPindexPointer = 0;
+        _wPindexPointer = 0;
         waypoint = waypoints.Length > 0 ? waypoints[0] : null;
     }
 
@@ -38,8 +38,8 @@ public sealed class ArrowCollider : Component
     {
         if (waypoint is null || other.GameObject != waypoint) return;
         waypoint.SetActive(false);
-        WPindexPointer++;
-        if (WPindexPointer >= waypoints.Length) WPindexPointer = 0;
-        waypoint = waypoints[WPindexPointer];
+        _wPindexPointer++;
+        if (_wPindexPointer >= waypoints.Length) _wPindexPointer = 0;
+        waypoint = waypoints[_wPindexPointer];
     }
 }

@@ -22,14 +22,14 @@ public sealed class ArrowScript : Component
     public GameObject?[] waypoints = Array.Empty<GameObject?>();
     /// <summary>The part that turns to the checkpoint; the object itself when unset.</summary>
     public GameObject? pointer;
-    private GameObject? waypoint;
-    private int WPindexPointer;
+    private GameObject? _waypoint;
+    private int _wPindexPointer;
 
     /// <summary>Slot of the checkpoint the arrow points at.</summary>
-    public int Index => WPindexPointer;
+    public int Index => _wPindexPointer;
 
     /// <summary>The checkpoint the arrow points at now, or null.</summary>
-    public GameObject? Waypoint => waypoint;
+    public GameObject? Waypoint => _waypoint;
 
     protected override void Start()
     {
@@ -38,13 +38,13 @@ public sealed class ArrowScript : Component
         // A shorter tour leaves its last slots empty; the arrow then holds still on those.
         var n = parent is null ? 0 : Math.Min(TourLength, parent.ChildCount);
         for (var i = 0; i < n; i++) waypoints[i] = parent!.GetChild(i).GameObject;
-        WPindexPointer = 0;
+        _wPindexPointer = 0;
     }
 
     protected override void Update()
     {
-        waypoint = waypoints[WPindexPointer];
-        if (waypoint is not null) (pointer ?? GameObject).Transform.LookAt(waypoint.Transform.Position);
+        _waypoint = waypoints[_wPindexPointer];
+        if (_waypoint is not null) (pointer ?? GameObject).Transform.LookAt(_waypoint.Transform.Position);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -52,7 +52,7 @@ public sealed class ArrowScript : Component
         var go = other.GameObject;
         if (!go.CompareTag(TargetTag)) return;
         go.SetActive(false);
-        WPindexPointer++;
-        if (WPindexPointer >= waypoints.Length) WPindexPointer = 0;
+        _wPindexPointer++;
+        if (_wPindexPointer >= waypoints.Length) _wPindexPointer = 0;
     }
 }

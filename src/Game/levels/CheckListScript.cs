@@ -19,17 +19,17 @@ public sealed class CheckListScript : Component
     public GameObject? sleepingPoint;
     public GameObject? repairShop;
 
-    private GameObject? hudCameraObj;
+    private GameObject? _hudCameraObj;
 
     /// <summary>Set by the scene; not used.</summary>
     public GameObject? Level;
 
     /// <summary>The "Hud Camera" object found at scene start, if any.</summary>
-    public GameObject? HudCameraObject => hudCameraObj;
+    public GameObject? HudCameraObject => _hudCameraObj;
 
     protected override void Start()
     {
-        hudCameraObj = Find(HudCameraName);
+        _hudCameraObj = Find(HudCameraName);
         setCheckList();
     }
 

@@ -1,5 +1,5 @@
-using CargoTown.Engine.Physics;
 using CargoTown.Engine.Core;
+using CargoTown.Engine.Physics;
 
 namespace CargoTown.Game.Levels;
 

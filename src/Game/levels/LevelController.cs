@@ -38,8 +38,8 @@ public sealed class LevelController : Component, IStateSource
     /// <summary>Kept for the scene; nothing sets or reads it.</summary>
     public bool isEndDone;
 
-    private string[]? texts;
-    private int currentTextIndex = -1;
+    private string[]? _texts;
+    private int _currentTextIndex = -1;
 
     /// <summary>Set once the chain index has reached its length (only an empty chain gets there).</summary>
     public bool isComplete;
@@ -56,12 +56,12 @@ public sealed class LevelController : Component, IStateSource
         hash.Add(currentLevel);
     }
 
-    private int waypointsLength;
+    private int _waypointsLength;
 
     /// <summary>Index of the stop the truck heads for; it only grows.</summary>
     public int waypointIndex;
 
-    private GameObject[] wayPoints = Array.Empty<GameObject>();
+    private GameObject[] _wayPoints = Array.Empty<GameObject>();
 
     /// <summary>One entry per level, set by the scene; the chain does not use it.</summary>
     public bool[] loadingLevels = Array.Empty<bool>();
@@ -81,12 +81,12 @@ public sealed class LevelController : Component, IStateSource
     public int currentLevel;
 
     /// <summary>Stops in the chain.</summary>
-    public int WaypointCount => waypointsLength;
+    public int WaypointCount => _waypointsLength;
 
     /// <summary>The stop at <paramref name="index"/> of the chain (for the level's own checks and tests).</summary>
-    public GameObject GetWaypoint(int index) => index >= 0 && index < waypointsLength
-        ? wayPoints[index]
-        : throw new ArgumentOutOfRangeException(nameof(index), index, $"The chain has {waypointsLength} stops.");
+    public GameObject GetWaypoint(int index) => index >= 0 && index < _waypointsLength
+        ? _wayPoints[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), index, $"The chain has {_waypointsLength} stops.");
 
     protected override void Awake()
     {
@@ -108,69 +108,69 @@ public sealed class LevelController : Component, IStateSource
 
     protected override void Update()
     {
-        if (waypointIndex >= waypointsLength) isComplete = true;
+        if (waypointIndex >= _waypointsLength) isComplete = true;
     }
 
     /// <summary>Shows the current level object and builds its chain; its first stop is shown.</summary>
     public void initLevels()
     {
-        waypointsLength = 0;
+        _waypointsLength = 0;
         waypointIndex = 0;
         var entry = currentLevel - 1;
         if (entry < 0 || entry >= levels.Length)
         {
             Log.Once(LogLevel.Debug, "level-controller:" + currentLevel,
                 $"LevelController on '{GameObject.Path}' has no level object for level {currentLevel}; the chain is empty.");
-            wayPoints = Array.Empty<GameObject>();
+            _wayPoints = Array.Empty<GameObject>();
             return;
         }
         var level = levels[entry];
         level.SetActive(true);
         var children = level.Transform;
-        wayPoints = new GameObject[Math.Max(0, children.ChildCount - 1)];
+        _wayPoints = new GameObject[Math.Max(0, children.ChildCount - 1)];
         for (var i = 0; i < children.ChildCount; i++)
         {
             var child = children.GetChild(i).GameObject;
             if (child.Name == StartPositionName || !child.ActiveSelf) continue;
             // A level without its start marker has one slot too few: keep what fits.
-            if (waypointsLength >= wayPoints.Length) Array.Resize(ref wayPoints, waypointsLength + 1);
-            wayPoints[waypointsLength++] = child;
+            if (_waypointsLength >= _wayPoints.Length) Array.Resize(ref _wayPoints, _waypointsLength + 1);
+            _wayPoints[_waypointsLength++] = child;
             child.SetActive(false);
         }
-        if (waypointsLength > 0) wayPoints[0].SetActive(true);
+        if (_waypointsLength > 0) _wayPoints[0].SetActive(true);
     }
 
     /// <summary>Moves the chain on by one stop and shows it; at the last stop nothing changes.</summary>
     public void enableNextObjective()
     {
-        if (waypointIndex < waypointsLength - 1)
+        if (waypointIndex < _waypointsLength - 1)
         {
             waypointIndex++;
-            wayPoints[waypointIndex].SetActive(true);
+            _wayPoints[waypointIndex].SetActive(true);
         }
     }
 
     /// <summary>The stop the truck heads for, or null when the chain is empty.</summary>
-    public GameObject? getCurrentWaypoint() => waypointIndex < waypointsLength ? wayPoints[waypointIndex] : null;
+    public GameObject? getCurrentWaypoint() => waypointIndex < _waypointsLength ? _wayPoints[waypointIndex] : null;
 
     /// <summary>Builds the objective texts of <see cref="currentLevel"/>; past level 14 the list is left as it was.</summary>
     public void initTexts()
     {
         var list = TextsFor(currentLevel);
-        if (list is not null) texts = list;
+        if (list is not null) _texts = list;
     }
 
     /// <summary>Steps to the next objective text and returns it; "" (and no step) past the last or with no list.</summary>
     public string getNextText()
     {
-        if (texts is null || currentTextIndex >= texts.Length - 1) return "";
-        currentTextIndex++;
-        return texts[currentTextIndex];
+        if (_texts is null || _currentTextIndex >= _texts.Length - 1) return "";
+        _currentTextIndex++;
+        return _texts[_currentTextIndex];
     }
 
     /// <summary>The objective text reached by <see cref="getNextText"/>, or "" before the first or with no list.</summary>
     public string getCurrentText() =>
-        texts is not null && currentTextIndex >= 0 && currentTextIndex < texts.Length ? texts[currentTextIndex] : "";
+        _texts is not null && _currentTextIndex >= 0 && _currentTextIndex < _texts.Length ? _texts[_currentTextIndex] : "";
 
     /// <summary>Offered to the scene; does nothing.</summary>
     public void activateEndStop() { }

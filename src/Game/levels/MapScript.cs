@@ -29,28 +29,28 @@ public sealed class MapScript : Component
     /// <summary>The level controller found on <see cref="level"/> at scene start.</summary>
     public LevelController? lController;
 
-    private bool isEndingEnabled;
-    private GameObject? hudCameraObj;
+    private bool _isEndingEnabled;
+    private GameObject? _hudCameraObj;
 
     /// <summary>The "Hud Camera" object found at scene start, if any.</summary>
-    public GameObject? HudCameraObject => hudCameraObj;
+    public GameObject? HudCameraObject => _hudCameraObj;
 
     /// <summary>The end-stop icon has been shown.</summary>
-    public bool IsEndingEnabled => isEndingEnabled;
+    public bool IsEndingEnabled => _isEndingEnabled;
 
     protected override void Start()
     {
         lController = level?.GetComponent<LevelController>();
-        hudCameraObj = Find(HudCameraName);
+        _hudCameraObj = Find(HudCameraName);
         setMap();
     }
 
     protected override void Update()
     {
-        if (isEndingEnabled || lController is null) return;
+        if (_isEndingEnabled || lController is null) return;
         if (lController.isFuelComplete && lController.isRepairDone && lController.isSleepDone && lController.isStartDone)
         {
-            isEndingEnabled = true;
+            _isEndingEnabled = true;
             endingPosition?.SetActive(true);
         }
     }

@@ -21,9 +21,9 @@ public sealed class SwitchController : Component
     public const string PoliceCarName = "PoliceCar";
     public const string ChaseComponent = "gangsterChase";
 
-    private GameObject? hudcamera;
-    private GameObject? Thief;
-    private GameObject? switchcontrol;
+    private GameObject? _hudcamera;
+    private GameObject? _thief;
+    private GameObject? _switchcontrol;
 
     /// <summary>The level's target objectives, found by the tag "Objectives".</summary>
     public TargetObjectives? objectives;
@@ -31,15 +31,15 @@ public sealed class SwitchController : Component
     public GameObject? objectiveStrip;
 
     /// <summary>The on-foot control set switched on when the stolen car was reached, if any.</summary>
-    public GameObject? SwitchControl => switchcontrol;
+    public GameObject? SwitchControl => _switchcontrol;
 
     /// <summary>The object named "Thief" found at scene start, if any.</summary>
-    public GameObject? ThiefObject => Thief;
+    public GameObject? ThiefObject => _thief;
 
     protected override void Start()
     {
-        hudcamera = Find(GeneralName);
-        Thief = Find(ThiefName);
+        _hudcamera = Find(GeneralName);
+        _thief = Find(ThiefName);
         objectives = FindWithTag(ObjectivesTag)?.GetComponent<TargetObjectives>();
         objectiveStrip = Find(ObjectiveStripName);
     }
@@ -49,8 +49,8 @@ public sealed class SwitchController : Component
         var target = other.GameObject;
         if (target.CompareTag("carstolen"))
         {
-            switchcontrol = hudcamera?.Transform.Find(SwitchControlName)?.GameObject;
-            switchcontrol?.SetActive(true);
+            _switchcontrol = _hudcamera?.Transform.Find(SwitchControlName)?.GameObject;
+            _switchcontrol?.SetActive(true);
             target.SetActive(false);
             objectives?.updateCount();
         }

@@ -26,9 +26,9 @@ public sealed class TargetObjectives : Component
     /// <summary>Targets taken so far in this scene; it goes on counting after the level is won.</summary>
     public int count;
 
-    private int currentLevel;
-    private GameObject[] children = Array.Empty<GameObject>();
-    private int childrenCount;
+    private int _currentLevel;
+    private GameObject[] _children = Array.Empty<GameObject>();
+    private int _childrenCount;
 
     /// <summary>Raised once the count reaches the level's number; never cleared.</summary>
     public bool isTargetAchieved;
@@ -40,14 +40,14 @@ public sealed class TargetObjectives : Component
     public GameObject[] Pizza = Array.Empty<GameObject>();
 
     /// <summary>The level number read at scene start.</summary>
-    public int CurrentLevel => currentLevel;
+    public int CurrentLevel => _currentLevel;
 
     /// <summary>The current level's targets, in child order.</summary>
-    public IReadOnlyList<GameObject> Targets => children;
+    public IReadOnlyList<GameObject> Targets => _children;
 
     /// <summary>The targets this level needs, or null for a level with no entry (free driving).</summary>
     public int? TargetNumber =>
-        currentLevel >= 1 && currentLevel <= levelTargetCount.Length ? levelTargetCount[currentLevel - 1] : null;
+        _currentLevel >= 1 && _currentLevel <= levelTargetCount.Length ? levelTargetCount[_currentLevel - 1] : null;
 
     protected override void Awake()
     {
@@ -57,14 +57,14 @@ public sealed class TargetObjectives : Component
 
     protected override void Start()
     {
-        currentLevel = Runtime.Store.GetInt(StoreKeys.Level);
-        if (currentLevel >= 1 && Transform.ChildCount >= currentLevel)
+        _currentLevel = Runtime.Store.GetInt(StoreKeys.Level);
+        if (_currentLevel >= 1 && Transform.ChildCount >= _currentLevel)
         {
-            var group = Transform.GetChild(currentLevel - 1);
+            var group = Transform.GetChild(_currentLevel - 1);
             group.GameObject.SetActive(true);
-            childrenCount = group.ChildCount;
-            children = new GameObject[childrenCount];
-            for (var i = 0; i < childrenCount; i++) children[i] = group.GetChild(i).GameObject;
+            _childrenCount = group.ChildCount;
+            _children = new GameObject[_childrenCount];
+            for (var i = 0; i < _childrenCount; i++) _children[i] = group.GetChild(i).GameObject;
         }
         pizzanimall = Find(PizzaAnimationsName);
         if (pizzanimall is null)
@@ -87,7 +87,7 @@ public sealed class TargetObjectives : Component
     protected override void Update()
     {
         if (isTargetAchieved) return;
-        var entry = currentLevel - 1;
+        var entry = _currentLevel - 1;
         if (entry >= 0 && entry < levelTargetCount.Length && count >= levelTargetCount[entry]) isTargetAchieved = true;
     }
 
@@ -101,9 +101,9 @@ public sealed class TargetObjectives : Component
     /// <summary>The first target of the level that is still active, or null.</summary>
     public GameObject? getNextObjective()
     {
-        for (var i = 0; i < childrenCount; i++)
+        for (var i = 0; i < _childrenCount; i++)
         {
-            if (children[i].ActiveSelf) return children[i];
+            if (_children[i].ActiveSelf) return _children[i];
         }
         return null;
     }

@@ -18,7 +18,7 @@ public sealed class open_door : Component
     /// <summary>Angle about the vertical axis when open, degrees.</summary>
     public float DoorOpenAngle = 110f;
     /// <summary>Angle about the vertical axis when shut, degrees.</summary>
-    public float DoorCloseAngle = 0f;
+    public float DoorCloseAngle;
     public bool open;
     /// <summary>Someone tagged "Player" is inside the volume.</summary>
     public bool enter;

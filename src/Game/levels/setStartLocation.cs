@@ -11,11 +11,11 @@ public sealed class setStartLocation : Component
 {
     public const string CubeName = "Cube";
 
-    private Transform? targetObject;
-    private Transform? targetRotation;
+    private Transform? _targetObject;
+    private Transform? _targetRotation;
 
     /// <summary>The start marker in use, or null when "Cube" has no child for this level.</summary>
-    public Transform? Target => targetObject;
+    public Transform? Target => _targetObject;
 
     protected override void Start()
     {
@@ -27,16 +27,16 @@ public sealed class setStartLocation : Component
                 $"setStartLocation on '{GameObject.Path}': no start marker for level {level} under '{CubeName}'; the object stays where it is.");
             return;
         }
-        targetObject = cube.Transform.GetChild(level);
-        targetRotation = targetObject;
+        _targetObject = cube.Transform.GetChild(level);
+        _targetRotation = _targetObject;
         setPosition();
     }
 
     /// <summary>Moves the object onto its start marker again.</summary>
     public void setPosition()
     {
-        if (targetObject is null || targetRotation is null) return;
-        Transform.Position = targetObject.Position;
-        Transform.Rotation = targetRotation.Rotation;
+        if (_targetObject is null || _targetRotation is null) return;
+        Transform.Position = _targetObject.Position;
+        Transform.Rotation = _targetRotation.Rotation;
     }
 }

@@ -8,15 +8,15 @@ public sealed class targetOnly : Component
 {
     /// <summary>Where the vehicle goes.</summary>
     public GameObject? target;
-    private NavMeshAgent? agent;
+    private NavMeshAgent? _agent;
 
     /// <summary>The agent fetched at scene start, if the object has one.</summary>
-    public NavMeshAgent? Agent => agent;
+    public NavMeshAgent? Agent => _agent;
 
     protected override void Start()
     {
-        agent = GetComponent<NavMeshAgent>();
-        if (agent is null || target is null) return;
-        agent.SetDestination(target.Transform.Position);
+        _agent = GetComponent<NavMeshAgent>();
+        if (_agent is null || target is null) return;
+        _agent.SetDestination(target.Transform.Position);
     }
 }

@@ -17,10 +17,10 @@ public sealed class AppPaused : Component
     private static readonly Rect LabelRect = new(100f, 100f, 50f, 30f);
 
     private readonly GuiStyle _style = GuiStyle.Hud(24f, TextAnchor.UpperLeft);
-    private bool isPaused;
+    private bool _isPaused;
 
     /// <summary>True while the application is paused or unfocused.</summary>
-    public bool IsPaused => isPaused;
+    public bool IsPaused => _isPaused;
 
     protected override void Start()
     {
@@ -28,12 +28,12 @@ public sealed class AppPaused : Component
         if (store.GetInt(StoreKeys.FirstTime) != 1) store.SetInt(StoreKeys.FirstTime, 1);
     }
 
-    protected override void OnApplicationFocus(bool focused) => isPaused = !focused;
+    protected override void OnApplicationFocus(bool focused) => _isPaused = !focused;
 
-    protected override void OnApplicationPause(bool paused) => isPaused = paused;
+    protected override void OnApplicationPause(bool paused) => _isPaused = paused;
 
     protected override void OnGUI()
     {
-        if (isPaused) Runtime.Gui.Label(LabelRect, Label, _style);
+        if (_isPaused) Runtime.Gui.Label(LabelRect, Label, _style);
     }
 }

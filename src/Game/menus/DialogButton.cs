@@ -101,8 +101,8 @@ public sealed class DialogButton : Component
     {
         // W × H of the safe area (the screen less a banner's strip): what the camera shows.
         var area = Runtime.Screen.SafeArea;
-        float w = area.Width;
-        float h = area.Height;
+        var w = area.Width;
+        var h = area.Height;
         if (MultiresScale)
         {
             var s = Transform.LocalScale;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using CargoTown.Engine.Ads;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;

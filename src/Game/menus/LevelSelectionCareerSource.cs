@@ -194,8 +194,8 @@ internal sealed class LevelSelectionCareerSource
     {
         public string[] map = Array.Empty<string>();
         public float cellSize = CityBuilder.DefaultCellSize;
-        public LegendEntry[]? legend = null;
-        public LandmarkPlacement[]? landmarks = null;
+        public LegendEntry[]? legend { get; init; }
+        public LandmarkPlacement[]? landmarks { get; init; }
         public float overpassHeight = CityBuilder.DefaultOverpassHeight;
     }
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Rendering;
 using CargoTown.Game.Levels.City;
 
 namespace CargoTown.Game.Menus;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using CargoTown.Engine.Ads;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
@@ -235,7 +234,7 @@ public sealed class LevelSelectionScript : Component
             else
             {
                 loadingImage?.SetActive(true);
-                GP_load();
+                GpLoad();
             }
         }
         if (hitObject == lockDialogOkButton && lockDialog is not null)
@@ -249,7 +248,7 @@ public sealed class LevelSelectionScript : Component
     /// game clock does not stretch the wait. A second press while it waits changes nothing: the
     /// first wait ends in the load, and the scene (with anything still waiting) goes with it.
     /// </summary>
-    public void GP_load()
+    public void GpLoad()
     {
         if (_loadPending || unlockLevelNum < levelNum) return;
         _loadPending = true;

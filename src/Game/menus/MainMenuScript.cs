@@ -44,11 +44,11 @@ public sealed class MainMenuScript : Component
     {
         looding?.SetActive(false);
         AdsManagerWrapper.Instance?.ShowBanner(AdPosition.Top, AdSizeKind.Adaptive);
-        _play = PlayButton_OnClickListener;
-        _feedback = FeedbackButton_OnClickListener;
-        _more = MoreButton_OnClickListener;
-        _yes = Exit_YesButton_OnClickListener;
-        _no = Exit_NoButton_OnClickListener;
+        _play = PlayButtonOnClickListener;
+        _feedback = FeedbackButtonOnClickListener;
+        _more = MoreButtonOnClickListener;
+        _yes = ExitYesButtonOnClickListener;
+        _no = ExitNoButtonOnClickListener;
         Listen(playButton, _play);
         Listen(feedbackButton, _feedback);
         Listen(moreappsButton, _more);
@@ -66,7 +66,7 @@ public sealed class MainMenuScript : Component
         Unlisten(exitDialogNoButton, _no);
     }
 
-    public void PlayButton_OnClickListener(GameObject? sender)
+    public void PlayButtonOnClickListener(GameObject? sender)
     {
         AdsManagerWrapper.Instance?.ShowInterstitial();
         Time.TimeScale = 1f;
@@ -75,26 +75,26 @@ public sealed class MainMenuScript : Component
         lsection();
     }
 
-    public void MoreButton_OnClickListener(GameObject? sender)
+    public void MoreButtonOnClickListener(GameObject? sender)
     {
         PlayClick();
         AGameUtils.moreAppsLink(Runtime.Device);
     }
 
     /// <summary>Plays the click and starts the feedback mail, as the result screen's feedback button does.</summary>
-    public void FeedbackButton_OnClickListener(GameObject? sender)
+    public void FeedbackButtonOnClickListener(GameObject? sender)
     {
         PlayClick();
         AGameUtils.SendFeedbackMail(Runtime);
     }
 
-    public void Exit_YesButton_OnClickListener(GameObject? sender)
+    public void ExitYesButtonOnClickListener(GameObject? sender)
     {
         Time.TimeScale = 1f;
         Runtime.Device.Quit();
     }
 
-    public void Exit_NoButton_OnClickListener(GameObject? sender)
+    public void ExitNoButtonOnClickListener(GameObject? sender)
     {
         exitDialog?.SetActive(false);
         EnableCollider(playButton);
@@ -123,7 +123,7 @@ public sealed class MainMenuScript : Component
     public void dialogDown() => Time.TimeScale = MenuTimeScale;
 
     /// <summary>Opens the publisher's developer page on the store.</summary>
-    public void MoreApp_btn() => Runtime.Device.OpenUrl(AGameUtils.DeveloperPageUrl);
+    public void MoreAppBtn() => Runtime.Device.OpenUrl(AGameUtils.DeveloperPageUrl);
 
     /// <summary>Waits <see cref="PlayDelay"/> s of game time, then loads the level selection.</summary>
     public void lsection() => Invoke(nameof(LoadLevelSelection), PlayDelay);

@@ -1,6 +1,5 @@
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content.Procedural;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Menus;

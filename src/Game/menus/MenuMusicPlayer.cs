@@ -1,4 +1,3 @@
-using CargoTown.Engine.Ads;
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;

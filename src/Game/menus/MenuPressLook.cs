@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Game.Menus;

@@ -27,9 +27,9 @@ public sealed class ModeSelectionScript : Component
     public const string DayText = "Drive by day";
     public const string DuskText = "Drive at dusk";
 
-    // Working values of the hit test.
-    private RaycastHit hit;
-    private Ray myRay;
+    // Working values of the _hit test.
+    private RaycastHit _hit;
+    private Ray _myRay;
 
     protected override void Start() => ShowLight();
 
@@ -47,13 +47,13 @@ public sealed class ModeSelectionScript : Component
         {
             var pointer = Runtime.Input.PointerPosition;
             var released = Runtime.Input.PointerUp;
-            myRay = camera.ScreenPointToRay(pointer);
-            if (Physics.Raycast(myRay, out hit) && released) btnFunctions(hit);
+            _myRay = camera.ScreenPointToRay(pointer);
+            if (Physics.Raycast(_myRay, out _hit) && released) btnFunctions(_hit);
         }
         if (Runtime.Input.GetActionDown(InputBindings.Back)) SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
-    /// <summary>Acts on one hit: a click for every hit, then the button's own action.</summary>
+    /// <summary>Acts on one _hit: a click for every _hit, then the button's own action.</summary>
     public void btnFunctions(RaycastHit mhit)
     {
         aSource?.PlayOneShot(clickSound);

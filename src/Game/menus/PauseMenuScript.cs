@@ -20,16 +20,16 @@ public sealed class PauseMenuScript : Component
 
     /// <summary>The HUD camera: presses are cast through it, and the HUD controller is on its object.</summary>
     public Camera? HudCamera;
-    private HudCameraScript? hudScript;
+    private HudCameraScript? _hudScript;
     public GameObject? mainMenuButton;
     public GameObject? restartButton;
     public GameObject? resumeButton;
-    private RaycastHit hit;
-    private Ray myRay;
+    private RaycastHit _hit;
+    private Ray _myRay;
 
     protected override void Start()
     {
-        hudScript = HudCamera?.GameObject.GetComponent("HudCameraScript") as HudCameraScript;
+        _hudScript = HudCamera?.GameObject.GetComponent("HudCameraScript") as HudCameraScript;
         var background = Transform.Find(BackgroundName)?.GameObject.GetComponent<SpriteRenderer>();
         if (background is not null) background.sprite = Runtime.Resources.Load<Sprite>(BackgroundSprite);
     }
@@ -39,11 +39,11 @@ public sealed class PauseMenuScript : Component
         if (HudCamera is null) return;
         var pointer = Runtime.Input.PointerPosition;
         var down = Runtime.Input.PointerDown;
-        myRay = HudCamera.ScreenPointToRay(pointer);
+        _myRay = HudCamera.ScreenPointToRay(pointer);
         // Only the interface layer: a press that misses the panel must not reach the city behind it.
-        if (Runtime.Physics.Raycast(myRay, out hit, float.PositiveInfinity, PhysicsLayers.Mask(HudCameraScript.InterfaceLayer)) && down)
+        if (Runtime.Physics.Raycast(_myRay, out _hit, float.PositiveInfinity, PhysicsLayers.Mask(HudCameraScript.InterfaceLayer)) && down)
         {
-            buttonFunctions(hit);
+            buttonFunctions(_hit);
         }
     }
 
@@ -61,12 +61,12 @@ public sealed class PauseMenuScript : Component
         }
         else if (on == resumeButton)
         {
-            if (hudScript is null)
+            if (_hudScript is null)
             {
                 Log.Once(LogLevel.Debug, "pause-hud:" + GameObject.Path, $"PauseMenuScript on '{GameObject.Path}' found no HUD controller to resume.");
                 return;
             }
-            hudScript.resumeFunction();
+            _hudScript.resumeFunction();
         }
     }
 }

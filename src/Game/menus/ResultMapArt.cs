@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Rendering;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Levels.City;
 

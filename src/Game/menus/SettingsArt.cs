@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Content;
 using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;

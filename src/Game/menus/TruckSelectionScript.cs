@@ -70,10 +70,10 @@ public sealed class TruckSelectionScript : Component
     public AudioSource? clickSource;
 
     // Working values of the two hit tests.
-    private RaycastHit hit;
-    private Ray myRay;
-    private RaycastHit hit2;
-    private Ray myRay2;
+    private RaycastHit _hit;
+    private Ray _myRay;
+    private RaycastHit _hit2;
+    private Ray _myRay2;
 
     private TextMesh? _earningText;
 
@@ -93,14 +93,14 @@ public sealed class TruckSelectionScript : Component
         var released = Runtime.Input.PointerUp;
         if (HudCamera is not null)
         {
-            myRay = HudCamera.ScreenPointToRay(pointer);
-            if (Physics.Raycast(myRay, out hit) && released) buttonFunctions(hit);
+            _myRay = HudCamera.ScreenPointToRay(pointer);
+            if (Physics.Raycast(_myRay, out _hit) && released) buttonFunctions(_hit);
         }
         var main = Runtime.Cameras.Main;
         if (main is not null)
         {
-            myRay2 = main.ScreenPointToRay(pointer);
-            if (Physics.Raycast(myRay2, out hit2) && released) hit2Functions(hit2);
+            _myRay2 = main.ScreenPointToRay(pointer);
+            if (Physics.Raycast(_myRay2, out _hit2) && released) hit2Functions(_hit2);
         }
         setLeftRightButtons(selectedBus, 0, List.Length - 1);
         setLocks();

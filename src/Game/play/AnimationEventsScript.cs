@@ -28,7 +28,7 @@ public sealed class AnimationEventsScript : Component
     private float _resumeAt;
 
     /// <summary>Raised at the end of the fill with this component's object as the sender.</summary>
-    public event Action<GameObject>? progressBarFinished_Event;
+    public event Action<GameObject>? progressBarFinishedEvent;
 
     /// <summary>How far into the fill a bar hidden mid-way will carry on from, seconds (0: none).</summary>
     public float ResumeAt => _resumeAt;
@@ -61,7 +61,7 @@ public sealed class AnimationEventsScript : Component
     {
         _resumeAt = 0f;
         // Read once: a subscriber may unsubscribe while it runs.
-        var finished = progressBarFinished_Event;
+        var finished = progressBarFinishedEvent;
         finished?.Invoke(GameObject);
         progressBar?.SetActive(false);
     }

@@ -258,7 +258,7 @@ public static class HudArt
     internal static Sprite Heart()
     {
         var c = new Canvas(84, 84, "lives");
-        void Shape(Canvas k, float dy, Color colour)
+        static void Shape(Canvas k, float dy, Color colour)
         {
             k.Circle(28, 32 + dy, 18, colour);
             k.Circle(56, 32 + dy, 18, colour);

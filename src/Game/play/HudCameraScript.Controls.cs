@@ -1,5 +1,4 @@
 using CargoTown.Engine.Content;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Shell;
@@ -8,7 +7,7 @@ using CargoTown.Game.Vehicles;
 namespace CargoTown.Game.Play;
 
 // The HUD's buttons, the pause and resume operations, the camera switch, the headlights and the
-// HUD's sounds. The pedals and the steering are hit-tested by the driven vehicle's on-screen
+// HUD's sounds. The pedals and the steering are _hit-tested by the driven vehicle's on-screen
 // controls (HudDrivingControls places them there); the gear sets which way the accelerator drives
 // and the nitro fires the vehicle's boost.
 public sealed partial class HudCameraScript
@@ -25,7 +24,7 @@ public sealed partial class HudCameraScript
     public const string HeadlightOff = "2D/GamePlay/HeadlightOff";
 
     /// <summary>
-    /// The HUD's ray casts look only at the interface layer: a ray that misses every button must
+    /// The HUD's _ray casts look only at the interface layer: a _ray that misses every button must
     /// not go on and "press" a building of the city behind the HUD.
     /// </summary>
     public const int InterfaceLayer = 5;
@@ -33,7 +32,7 @@ public sealed partial class HudCameraScript
     private static readonly int InterfaceMask = PhysicsLayers.Mask(InterfaceLayer);
 
     /// <summary>
-    /// Presses from the HUD camera: every touch drives the hold buttons (accelerate, brake, nitro,
+    /// Presses from the HUD camera: every _touch drives the hold buttons (accelerate, brake, nitro,
     /// gear); the pointer's release drives pause and headlights, and not while paused.
     /// </summary>
     private void HitTest()
@@ -43,27 +42,27 @@ public sealed partial class HudCameraScript
         var physics = Runtime.Physics;
         for (var i = 0; i < input.TouchCount; i++)
         {
-            touch = input.GetTouch(i);
-            ray = HudCamera.ScreenPointToRay(touch.Position);
-            if (!physics.Raycast(ray, out hit, float.PositiveInfinity, InterfaceMask)) continue;
-            if (touch.Phase == TouchPhase.Began) touchBegainFunctions(hit);
-            if (touch.Phase == TouchPhase.Ended) touchEndFunctions(hit);
+            _touch = input.GetTouch(i);
+            _ray = HudCamera.ScreenPointToRay(_touch.Position);
+            if (!physics.Raycast(_ray, out _hit, float.PositiveInfinity, InterfaceMask)) continue;
+            if (_touch.Phase == TouchPhase.Began) touchBegainFunctions(_hit);
+            if (_touch.Phase == TouchPhase.Ended) touchEndFunctions(_hit);
         }
         // The primary pointer's release (a lost finger releases nothing) works pause and headlights.
-        myRay = HudCamera.ScreenPointToRay(input.PointerPosition);
-        if (physics.Raycast(myRay, out hit, float.PositiveInfinity, InterfaceMask) && input.PointerUp && !isPause)
+        _myRay = HudCamera.ScreenPointToRay(input.PointerPosition);
+        if (physics.Raycast(_myRay, out _hit, float.PositiveInfinity, InterfaceMask) && input.PointerUp && !isPause)
         {
-            BtnFunctions(hit);
+            BtnFunctions(_hit);
         }
     }
 
     // The pedals' faces follow what the truck is given (HudPedalLook) and the nitro's its boost
-    // (HudDrivingControls): a finger's press is hit-tested by the vehicle's controls, not here.
+    // (HudDrivingControls): a finger's press is _hit-tested by the vehicle's controls, not here.
     private void touchBegainFunctions(RaycastHit mhit)
     {
         var on = mhit.GameObject;
-        if (on == raceButton) raceIsOn = true;
-        if (on == breakButton) raceIsOn = false;
+        if (on == raceButton) _raceIsOn = true;
+        if (on == breakButton) _raceIsOn = false;
         if (on == nitroButton) fireNitro();
     }
 
@@ -71,7 +70,7 @@ public sealed partial class HudCameraScript
     {
         if (mhit.GameObject == gearButton) switchGear();
         // Any finger lifted over a button lets go of the accelerator, even another finger's.
-        raceIsOn = false;
+        _raceIsOn = false;
     }
 
     private void BtnFunctions(RaycastHit mhit)
@@ -131,7 +130,7 @@ public sealed partial class HudCameraScript
         hudObj?.SetActive(false);
         pauseMenu?.SetActive(true);
         ContrlBtns?.SetActive(false);
-        if (checkListDialogeShown) hideCheckListDialog();
+        if (_checkListDialogeShown) hideCheckListDialog();
     }
 
     /// <summary>
@@ -165,7 +164,7 @@ public sealed partial class HudCameraScript
         ContrlBtns?.SetActive(true);
         hudObj?.SetActive(true);
         pauseMenu?.SetActive(false);
-        consumeLifeFlag = true;
+        _consumeLifeFlag = true;
     }
 
     /// <summary>Switches between the inside and the outside view; the first switch goes outside.</summary>
@@ -191,17 +190,17 @@ public sealed partial class HudCameraScript
     public void lightFunction()
     {
         playLightSound();
-        if (isListOn == 1)
+        if (_isListOn == 1)
         {
             SetFace(_lightFace, HeadlightOn);
             SelectedTruckLights?.SetActive(true);
-            isListOn = 0;
+            _isListOn = 0;
         }
         else
         {
             SetFace(_lightFace, HeadlightOff);
             SelectedTruckLights?.SetActive(false);
-            isListOn = 1;
+            _isListOn = 1;
         }
     }
 
@@ -214,7 +213,7 @@ public sealed partial class HudCameraScript
     /// <summary>The crash, on a source of its own that the engine ducks under.</summary>
     public void playCrashSound()
     {
-        if (mAudioSource is { IsActiveAndEnabled: true }) mAudioSource.PlayOneShot(crashSoundClip);
+        if (_mAudioSource is { IsActiveAndEnabled: true }) _mAudioSource.PlayOneShot(crashSoundClip);
     }
 
     public void playLightSound() => OneShot(lightSoundClip);
@@ -240,7 +239,7 @@ public sealed partial class HudCameraScript
         if (_engine is { IsActiveAndEnabled: true }) _engine.Stop();
     }
 
-    private void startFunction()
+    public void startFunction()
     {
         playBusStart();
         playBusSound();
@@ -249,7 +248,7 @@ public sealed partial class HudCameraScript
     private void OneShot(Engine.Audio.AudioClip? clip)
     {
         // The source rides on the truck; once the trucks are gone (the end sequence) it stays silent.
-        if (mAudioSource2 is { IsActiveAndEnabled: true }) mAudioSource2.PlayOneShot(clip);
+        if (_mAudioSource2 is { IsActiveAndEnabled: true }) _mAudioSource2.PlayOneShot(clip);
     }
 
     private void SetFace(Engine.Rendering.SpriteRenderer? face, string path)

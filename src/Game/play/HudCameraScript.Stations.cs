@@ -29,19 +29,19 @@ public sealed partial class HudCameraScript
     /// </summary>
     public void showProgressBar(GameObject? hit)
     {
-        if (hitObject is not null) return;
+        if (_hitObject is not null) return;
         if (progressBar is not null)
         {
             progressBar.SetActive(true);
             progressBar.GetComponent<Animation>()?.Play(ProgressClip);
         }
-        hitObject = hit;
+        _hitObject = hit;
     }
 
     /// <summary>The end of the fill: marks the stop's kind done, takes the stop away and does what that kind of stop does.</summary>
     public void progressbarFinished(GameObject? sender)
     {
-        var stop = hitObject;
+        var stop = _hitObject;
         if (stop is not null)
         {
             // Rung before the stop goes away: the chime plays out where it stood.
@@ -102,11 +102,11 @@ public sealed partial class HudCameraScript
             progressBar.SetActive(false);
             progressBar.GetComponent<Animation>()?.Stop();
         }
-        hitObject = null;
+        _hitObject = null;
     }
 
     /// <summary>Takes away the stop whose bar runs, if any (the end of the checklist's sink).</summary>
-    public void hideDetectedObject() => hitObject?.SetActive(false);
+    public void hideDetectedObject() => _hitObject?.SetActive(false);
 
     public void showLoadingDialog() => ShowBoard(LoadingBoard);
 
@@ -193,13 +193,13 @@ public sealed partial class HudCameraScript
                 .SetEase(EaseType.OutBack).SetLoop(LoopType.None).SetDelay(3.5f)
                 .OnComplete(nameof(hideCheckListDialog), GameObject);
         }
-        checkListDialogeShown = true;
+        _checkListDialogeShown = true;
     }
 
     /// <summary>The checklist sinks to 5 below its reference height after a second; then the stop goes.</summary>
     public void hideCheckListDialog()
     {
-        checkListDialogeShown = false;
+        _checkListDialogeShown = false;
         if (checkListDialog is null) return;
         Runtime.Tweens.MoveY(checkListDialog, checkListDialogOldPosition.Y - SlideDistance, 1f)
             .SetEase(EaseType.InBack).SetLoop(LoopType.None).SetDelay(1f)

@@ -36,7 +36,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
     public const string LifeAndTimeName = "life and time";
 
     public Camera? HudCamera;
-    private int selectedTruck = 1;
+    private int _selectedTruck = 1;
 
     public GameObject? pauseButton;
     public GameObject? lightButton;
@@ -91,7 +91,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
     public bool repairShop;
     public bool sleepStation;
 
-    private int isListOn;
+    private int _isListOn;
 
     /// <summary>Elapsed seconds of the level.</summary>
     public float lapsetime;
@@ -114,9 +114,9 @@ public sealed partial class HudCameraScript : Component, IStateSource
     public AudioClip? lightSoundClip;
     public AudioClip? ringCollectionClip;
 
-    private AudioSource? mAudioSource;
-    private AudioSource? mAudioSource2;
-    private bool checkListDialogeShown;
+    private AudioSource? _mAudioSource;
+    private AudioSource? _mAudioSource2;
+    private bool _checkListDialogeShown;
 
     /// <summary>The chosen truck's vehicle component.</summary>
     public WheeledVehicle? vControl;
@@ -128,23 +128,23 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// <summary>The level's targets; their achieved flag completes the level.</summary>
     public TargetObjectives? tObjectives;
 
-    private bool raceIsOn;
-    private RaycastHit hit;
-    private Ray myRay;
-    private Ray ray;
-    private Touch touch;
-    private GameObject? lifeAndTimeBar;
-    private bool consumeLifeFlag;
-    private bool loadNextLevelAfterDelay;
-    private double delayTimer;
+    private bool _raceIsOn;
+    private RaycastHit _hit;
+    private Ray _myRay;
+    private Ray _ray;
+    private Touch _touch;
+    private GameObject? _lifeAndTimeBar;
+    private bool _consumeLifeFlag;
+    private bool _loadNextLevelAfterDelay;
+    private double _delayTimer;
 
     /// <summary>The level's objective summary, shown in the pause menu.</summary>
     public TextMesh? objectiveTextpause;
     /// <summary>The HUD's driving buttons, hidden during pause.</summary>
     public GameObject? ContrlBtns;
 
-    private bool outSideCamera;
-    private GameObject? hitObject;
+    private bool _outSideCamera;
+    private GameObject? _hitObject;
 
     // Kept for scene files that set them; nothing reads them.
     public GameObject? shifControl;
@@ -162,15 +162,15 @@ public sealed partial class HudCameraScript : Component, IStateSource
     public float timebarOffsetx;
     public GameObject? carController;
     public GameObject[] trafficWayPoints = Array.Empty<GameObject>();
-    public const bool isuserstart = false;
-    public const float outsideCamHeight = 2.0f;
+    public const bool Isuserstart = false;
+    public const float OutsideCamHeight = 2.0f;
 
     // Looked up once: the truck's engine sound (its first audio source), the outside
     // camera's follow component and the renderers whose faces change.
     private AudioSource? _engine;
     private TruckHorn? _horn;
     private Component? _outsideFollow;
-    private SpriteRenderer? _raceFace, _breakFace, _nitroFace, _gearFace, _lightFace, _dialogFace;
+    private SpriteRenderer? _gearFace, _lightFace, _dialogFace;
     private TextMesh? _lifesText;
     private int _shownLives = int.MinValue;
     private HudPops? _pops;
@@ -178,28 +178,28 @@ public sealed partial class HudCameraScript : Component, IStateSource
     private bool _won;
 
     /// <summary>True while a station's progress bar runs.</summary>
-    public bool IsProgressBarRunning => hitObject is not null;
+    public bool IsProgressBarRunning => _hitObject is not null;
 
     /// <summary>The level has been won: its outcome stands whatever the clock does in the wait for the result screen.</summary>
     public bool Won => _won;
 
     /// <summary>Whether a clock is running that a reset can be charged to (a career level still in play).</summary>
-    public bool HasClock => !gameOver && lifeAndTimeBar is not null && !lifeAndTimeBar.IsDestroyed && lifeAndTimeBar.ActiveSelf;
+    public bool HasClock => !gameOver && _lifeAndTimeBar is not null && !_lifeAndTimeBar.IsDestroyed && _lifeAndTimeBar.ActiveSelf;
 
     /// <summary>The completion delay counter (0 until the targets are achieved).</summary>
-    public double DelayTimer => delayTimer;
+    public double DelayTimer => _delayTimer;
 
     /// <summary>Whether a life may be taken now.</summary>
-    public bool CanConsumeLife => consumeLifeFlag;
+    public bool CanConsumeLife => _consumeLifeFlag;
 
     /// <summary>The accelerate button is held.</summary>
-    public bool RaceIsOn => raceIsOn;
+    public bool RaceIsOn => _raceIsOn;
 
     /// <summary>The checklist board is out.</summary>
-    public bool IsCheckListShown => checkListDialogeShown;
+    public bool IsCheckListShown => _checkListDialogeShown;
 
     /// <summary>The truck number read back at scene start.</summary>
-    public int SelectedTruck => selectedTruck;
+    public int SelectedTruck => _selectedTruck;
 
     // The level's clock, lives and earnings are the level's state as much as the truck's pose is.
     void IStateSource.AddState(ref StateHash hash)
@@ -209,9 +209,9 @@ public sealed partial class HudCameraScript : Component, IStateSource
         hash.Add(lifes);
         hash.Add(earning);
         hash.Add(direction);
-        hash.Add(consumeLifeFlag);
-        hash.Add(loadNextLevelAfterDelay);
-        hash.Add(delayTimer);
+        hash.Add(_consumeLifeFlag);
+        hash.Add(_loadNextLevelAfterDelay);
+        hash.Add(_delayTimer);
     }
 
     protected override void Awake()
@@ -230,16 +230,16 @@ public sealed partial class HudCameraScript : Component, IStateSource
         setLevelValues();
         totalTime = mytime;
         if (timeBar is not null) timeBarValue = timeBar.Transform.LocalScale.X;
-        consumeLifeFlag = true;
+        _consumeLifeFlag = true;
         gameOver = false;
         Invoke(nameof(TOss), 3f);
 
         // The truck the player picked in the garage. A game scene's first object has already put
         // a stored number that names no truck right (and said so); a scene without it gets truck 1.
         var store = Runtime.Store;
-        selectedTruck = store.GetInt(StoreKeys.Truck);
-        if (!StoredChoices.IsTruck(selectedTruck)) selectedTruck = 1;
-        Truck = selectedTruck switch
+        _selectedTruck = store.GetInt(StoreKeys.Truck);
+        if (!StoredChoices.IsTruck(_selectedTruck)) _selectedTruck = 1;
+        Truck = _selectedTruck switch
         {
             1 => Truck1,
             2 => Truck2,
@@ -249,20 +249,20 @@ public sealed partial class HudCameraScript : Component, IStateSource
         };
         if (Truck is null)
         {
-            Log.Once(LogLevel.Debug, "hud-truck:" + selectedTruck, $"HudCameraScript on '{GameObject.Path}' has no Truck{selectedTruck}; the level runs without a truck.");
+            Log.Once(LogLevel.Debug, "hud-truck:" + _selectedTruck, $"HudCameraScript on '{GameObject.Path}' has no Truck{_selectedTruck}; the level runs without a truck.");
         }
         else
         {
             Truck.SetActive(true);
             _engine = Truck.GetComponent<AudioSource>();
-            mAudioSource2 = Truck.AddComponent<AudioSource>();
-            mAudioSource = Truck.AddComponent<AudioSource>();
-            mAudioSource.volume = crashVolume;
+            _mAudioSource2 = Truck.AddComponent<AudioSource>();
+            _mAudioSource = Truck.AddComponent<AudioSource>();
+            _mAudioSource.volume = crashVolume;
             vControl = Truck.GetComponent<WheeledVehicle>();
             // The engine dips under the horn and the crash, so they are heard without being louder.
             if (Truck.GetComponent<Vehicles.TruckEngineSound>() is { } engineNote)
             {
-                engineNote.DuckUnder(mAudioSource);
+                engineNote.DuckUnder(_mAudioSource);
                 if (_horn?.Source is { } hornSource) engineNote.DuckUnder(hornSource);
             }
         }
@@ -277,16 +277,13 @@ public sealed partial class HudCameraScript : Component, IStateSource
         }
 
         var events = progressBar?.GetComponent<AnimationEventsScript>();
-        if (events is not null) events.progressBarFinished_Event += progressbarFinished;
+        if (events is not null) events.progressBarFinishedEvent += progressbarFinished;
 
-        lifeAndTimeBar = Find(LifeAndTimeName);
-        if (SceneManager.ActiveScene.Name == SceneNames.FreeDriving) lifeAndTimeBar?.SetActive(false);
+        _lifeAndTimeBar = Find(LifeAndTimeName);
+        if (SceneManager.ActiveScene.Name == SceneNames.FreeDriving) _lifeAndTimeBar?.SetActive(false);
         SetObjectiveText(level);
 
         _outsideFollow = OutSideCamera?.GetComponent("SmoothFollowCSharp");
-        _raceFace = raceButton?.GetComponent<SpriteRenderer>();
-        _breakFace = breakButton?.GetComponent<SpriteRenderer>();
-        _nitroFace = nitroButton?.GetComponent<SpriteRenderer>();
         _gearFace = gearButton?.GetComponent<SpriteRenderer>();
         _lightFace = lightButton?.GetComponent<SpriteRenderer>();
         _dialogFace = objectiveDialog?.GetComponent<SpriteRenderer>();
@@ -300,12 +297,12 @@ public sealed partial class HudCameraScript : Component, IStateSource
 
     protected override void Update()
     {
-        loadNextLevelAfterDelay = false;
+        _loadNextLevelAfterDelay = false;
         gameCalculation();
         // The wait is counted in frames: each adds its delta time and a tenth, so it is about 75
         // frames at 30 frames per second and 86 at 60.
-        if (loadNextLevelAfterDelay) delayTimer += Time.DeltaTime + CompletionStepPerFrame;
-        if (delayTimer >= CompletionDelay) SceneManager.LoadScene(SceneNames.GameOver);
+        if (_loadNextLevelAfterDelay) _delayTimer += Time.DeltaTime + CompletionStepPerFrame;
+        if (_delayTimer >= CompletionDelay) SceneManager.LoadScene(SceneNames.GameOver);
         if (startTimer!.Toggle())
         {
             startTimer.Stop();
@@ -360,7 +357,7 @@ public sealed partial class HudCameraScript : Component, IStateSource
     {
         checkLevelCompleteFlags();
         var dt = Time.DeltaTime;
-        if (!isPause && lifeAndTimeBar is not null && lifeAndTimeBar.ActiveSelf && !lifeAndTimeBar.IsDestroyed)
+        if (!isPause && _lifeAndTimeBar is not null && _lifeAndTimeBar.ActiveSelf && !_lifeAndTimeBar.IsDestroyed)
         {
             mytime -= dt;
             lapsetime = totalTime - mytime;
@@ -388,8 +385,8 @@ public sealed partial class HudCameraScript : Component, IStateSource
         earning = EarningTier(timeBarValue, earning);
         if (_engine is not null)
         {
-            if (raceIsOn && _engine.pitch <= 3f) _engine.pitch += 0.01f;
-            else if (!raceIsOn && _engine.pitch > 1f) _engine.pitch -= 0.01f;
+            if (_raceIsOn && _engine.pitch <= 3f) _engine.pitch += 0.01f;
+            else if (!_raceIsOn && _engine.pitch > 1f) _engine.pitch -= 0.01f;
         }
     }
 
@@ -410,8 +407,8 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// <summary>Copies the targets' flag and, the first frame they are achieved, writes the completion values.</summary>
     public void checkLevelCompleteFlags()
     {
-        loadNextLevelAfterDelay = tObjectives is not null && tObjectives.isTargetAchieved;
-        if (!loadNextLevelAfterDelay || _won) return;
+        _loadNextLevelAfterDelay = tObjectives is not null && tObjectives.isTargetAchieved;
+        if (!_loadNextLevelAfterDelay || _won) return;
         // Written once, as the level is won: the time and the tier the player earned at that
         // moment, the money the pop shows and the result screen adds.
         _won = true;
@@ -446,10 +443,10 @@ public sealed partial class HudCameraScript : Component, IStateSource
     /// </summary>
     public void consumeLife()
     {
-        if (!consumeLifeFlag) return;
+        if (!_consumeLifeFlag) return;
         playCrashSound();
         lifes -= 1;
-        consumeLifeFlag = false;
+        _consumeLifeFlag = false;
         if (lifesNumber is not null)
         {
             var tweens = Runtime.Tweens;
@@ -459,24 +456,24 @@ public sealed partial class HudCameraScript : Component, IStateSource
             tweens.ScaleTo(lifesNumber, new Vector2(0.1f, 0.1f), 0.3f).SetEase(EaseType.InBack).SetLoop(LoopType.None).SetDelay(0.9f)
                 .OnComplete(nameof(setConsumeLifeFlag), GameObject);
         }
-        if (SceneManager.ActiveScene.Name == SceneNames.FreeDriving) consumeLifeFlag = true;
+        if (SceneManager.ActiveScene.Name == SceneNames.FreeDriving) _consumeLifeFlag = true;
     }
 
     /// <summary>Re-arms <see cref="consumeLife"/>; the end of the lives pulse calls it.</summary>
-    public void setConsumeLifeFlag() => consumeLifeFlag = true;
+    public void setConsumeLifeFlag() => _consumeLifeFlag = true;
 
     /// <summary>The start sequence: the truck, the outside camera (if it was on) and the HUD vanish for 4 s.</summary>
     public void truckStartAnimation()
     {
         startTimer!.StartTimer();
-        outSideCamera = OutSideCamera is not null && OutSideCamera.ActiveSelf;
+        _outSideCamera = OutSideCamera is not null && OutSideCamera.ActiveSelf;
         enableStartObjects(false);
     }
 
     public void enableStartObjects(bool enable)
     {
         Truck?.SetActive(enable);
-        if (outSideCamera) OutSideCamera?.SetActive(enable);
+        if (_outSideCamera) OutSideCamera?.SetActive(enable);
         hudObj?.SetActive(enable);
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;

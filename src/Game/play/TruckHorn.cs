@@ -1,6 +1,5 @@
 using CargoTown.Engine.Audio;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Interaction;
 
 namespace CargoTown.Game.Play;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Content;
-using CargoTown.Engine.Content.Procedural;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game.Menus;

@@ -2,7 +2,6 @@ using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
-using CargoTown.Game.Menus;
 using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Replays;

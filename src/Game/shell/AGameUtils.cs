@@ -1,4 +1,3 @@
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game.Menus;
@@ -17,31 +16,31 @@ namespace CargoTown.Game.Shell;
 public static class AGameUtils
 {
     /// <summary>Subject of the feedback mail: the game's display title.</summary>
-    public const string EMAIL_SUBJECT = "CargoTown";
+    public const string EmailSubject = "CargoTown";
 
     /// <summary>The app's store identifier.</summary>
-    public const string PACKAGE_NAME = "com.cargotown.citytrucks";
+    public const string PackageName = "com.cargotown.citytrucks";
 
     /// <summary>Version sent with the feedback mail.</summary>
-    public const string EMAIL_VERSION = "1.0.1";
+    public const string EmailVersion = "1.0.1";
 
     /// <summary>Where players' feedback goes.</summary>
-    public const string EMAIL_ID = "support@cargotown.games";
+    public const string EmailId = "support@cargotown.games";
 
     /// <summary>The publisher's name as the store knows it.</summary>
-    public const string PUBLISHER_NAME = "CargoTown Games";
+    public const string PublisherName = "CargoTown Games";
 
     /// <summary>The publisher's developer-account number on the store.</summary>
-    public const string DEVELOPER_ID = "6841307218562939407";
+    public const string DeveloperId = "6841307218562939407";
 
     /// <summary>A search of the store for the publisher's apps, in the store's own scheme.</summary>
-    public const string MORE_APPS_URL = "market://search?q=pub:CargoTown%20Games";
+    public const string MoreAppsUrl = "market://search?q=pub:CargoTown%20Games";
 
     /// <summary>An app's web details page, up to and including "id=".</summary>
-    public const string DETAILS_PAGE_URL = "https://play.google.com/store/apps/details?id=";
+    public const string DetailsPageUrl = "https://play.google.com/store/apps/details?id=";
 
     /// <summary>The web page of a developer account, up to and including "id=".</summary>
-    public const string DEVELOPER_PAGE_URL = "https://play.google.com/store/apps/dev?id=";
+    public const string DeveloperPagePrefix = "https://play.google.com/store/apps/dev?id=";
 
     /// <summary>
     /// How we treat the player's data: the consent text's link (set in the start scene) and the
@@ -50,24 +49,24 @@ public static class AGameUtils
     public const string PrivacyPolicyUrl = "https://cargotown.example.org/privacy";
 
     /// <summary>The store page where a player rates the game.</summary>
-    public static string RateUsUrl => DETAILS_PAGE_URL + PACKAGE_NAME + "&hl=en";
+    public static string RateUsUrl => DetailsPageUrl + PackageName + "&hl=en";
 
     /// <summary>The publisher's developer page.</summary>
-    public static string DeveloperPageUrl => DEVELOPER_PAGE_URL + DEVELOPER_ID;
+    public static string DeveloperPageUrl => DeveloperPagePrefix + DeveloperId;
 
     /// <summary>Opens the game's store page for rating.</summary>
     public static void rateUsLink(DeviceServices device) => device.OpenUrl(RateUsUrl);
 
     /// <summary>Opens the store's search for the publisher's other apps.</summary>
-    public static void moreAppsLink(DeviceServices device) => device.OpenUrl(MORE_APPS_URL);
+    public static void moreAppsLink(DeviceServices device) => device.OpenUrl(MoreAppsUrl);
 
     /// <summary>
-    /// Asks the e-mail compose plug-in to start a feedback mail to <see cref="EMAIL_ID"/> with the
+    /// Asks the e-mail compose plug-in to start a feedback mail to <see cref="EmailId"/> with the
     /// subject, package and version. The game waits for no result; with no mail program on the
     /// machine nothing starts and nothing is shown.
     /// </summary>
     public static void SendFeedbackMail(DeviceServices device) =>
-        new EmailComposePlugin(device).sendEmail(EMAIL_SUBJECT, PACKAGE_NAME, EMAIL_VERSION, EMAIL_ID);
+        new EmailComposePlugin(device).sendEmail(EmailSubject, PackageName, EmailVersion, EmailId);
 
     public static void rateUsLink(GameRuntime runtime) => rateUsLink(runtime.Device);
 

@@ -10,13 +10,16 @@ namespace CargoTown.Game.Shell;
 /// </summary>
 public static class GameConstants
 {
-    /// <summary>Levels completed in this run.</summary>
     [ThreadStatic]
-    public static int firstRateUs;
+    private static int _firstRateUs;
+    [ThreadStatic]
+    private static int _alternativeRateUs;
+
+    /// <summary>Levels completed in this run.</summary>
+    public static int firstRateUs { get => _firstRateUs; set => _firstRateUs = value; }
 
     /// <summary>Flips between 0 and 1 at each completed level.</summary>
-    [ThreadStatic]
-    public static int alternativeRateUs;
+    public static int alternativeRateUs { get => _alternativeRateUs; set => _alternativeRateUs = value; }
 
     /// <summary>Back to a fresh run's values, for tests that play several runs in one process.</summary>
     public static void Reset()

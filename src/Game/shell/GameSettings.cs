@@ -1,4 +1,3 @@
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;

@@ -4,8 +4,8 @@ using CargoTown.Engine.Storage;
 namespace CargoTown.Game.Shell;
 
 /// <summary>
-/// A won level's record in the store: its best time ("BestTime<n>", whole seconds, fewer is
-/// better) and its stars ("Stars<n>", 1 to 3, more is better). A win improves each on its own: a
+/// A won level's record in the store: its best time ("BestTime&lt;n&gt;", whole seconds, fewer is
+/// better) and its stars ("Stars&lt;n&gt;", 1 to 3, more is better). A win improves each on its own: a
 /// quicker run that paid less keeps the old stars, and the other way round.
 /// </summary>
 public static class LevelRecord

@@ -1,9 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Device;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Runtime;
-using CargoTown.Game.Menus;
 
 namespace CargoTown.Game.Shell;
 

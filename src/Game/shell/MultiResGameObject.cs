@@ -77,8 +77,8 @@ public sealed class MultiResGameObject : Component
             _haveDesign = true;
         }
         var area = Runtime.Screen.SafeArea;
-        float w = area.Width;
-        float h = area.Height;
+        var w = area.Width;
+        var h = area.Height;
         if (MultiresScale)
         {
             var s = Transform.LocalScale;

@@ -18,7 +18,7 @@ public sealed class MultiresolutionObject : Component
     /// <summary>Design screen height, set at scene start; nothing reads it afterwards.</summary>
     public float y;
 
-    private SpriteRenderer? render;
+    private SpriteRenderer? _render;
 
     private float _designScaleX;
     private float _designPositionX;
@@ -29,7 +29,7 @@ public sealed class MultiresolutionObject : Component
         x = 800f;
         y = 480f;
         Runtime.Screen.Orientation = ScreenOrientation.LandscapeLeft;
-        render = GetComponent<SpriteRenderer>();
+        _render = GetComponent<SpriteRenderer>();
         _designScaleX = Transform.LocalScale.X;
         _designPositionX = Transform.LocalPosition.X;
         Fit();
@@ -64,5 +64,5 @@ public sealed class MultiresolutionObject : Component
     }
 
     /// <summary>The sprite renderer found at scene start, if any.</summary>
-    internal SpriteRenderer? Renderer => render;
+    internal SpriteRenderer? Renderer => _render;
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Shell;

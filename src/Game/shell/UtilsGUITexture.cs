@@ -9,20 +9,20 @@ namespace CargoTown.Game.Shell;
 /// </summary>
 public static class UtilsGUITexture
 {
-    public const float DESIGN_SCREEN_WIDTH_PIXELS = 960f;
-    public const float DESIGN_SCREEN_HEIGHT_PIXELS = 640f;
+    public const float DesignScreenWidthPixels = 960f;
+    public const float DesignScreenHeightPixels = 640f;
 
     /// <summary>RW / 960.</summary>
-    public static float getRatioOfX(Screen screen) => screen.DisplayWidth / DESIGN_SCREEN_WIDTH_PIXELS;
+    public static float getRatioOfX(Screen screen) => screen.DisplayWidth / DesignScreenWidthPixels;
 
     /// <summary>RH / 640.</summary>
-    public static float getRatioOfY(Screen screen) => screen.DisplayHeight / DESIGN_SCREEN_HEIGHT_PIXELS;
+    public static float getRatioOfY(Screen screen) => screen.DisplayHeight / DesignScreenHeightPixels;
 
     /// <summary>A design width as a fraction of the screen width: value / 960.</summary>
-    public static float getScaledWidth(float value) => value / DESIGN_SCREEN_WIDTH_PIXELS;
+    public static float getScaledWidth(float value) => value / DesignScreenWidthPixels;
 
     /// <summary>A design height as a fraction of the screen height: value / 640.</summary>
-    public static float getScaledHeight(float value) => value / DESIGN_SCREEN_HEIGHT_PIXELS;
+    public static float getScaledHeight(float value) => value / DesignScreenHeightPixels;
 
     /// <summary>A screen x in pixels as a fraction of the display width: value / RW.</summary>
     public static float getScaledPositionX(float value, Screen screen) => value / screen.DisplayWidth;

@@ -14,36 +14,33 @@ public sealed class NavMashTarget : Component
     public const float ArrivalDistance = 5f;
 
     public GameObject?[] Goal = System.Array.Empty<GameObject?>();
-    private NavMeshAgent? agent;
+    private NavMeshAgent? _agent;
     public GameObject? target;
-#pragma warning disable CS0414 // kept for scene compatibility; nothing reads it
-    private bool newtargetok = false;
-#pragma warning restore CS0414
     // Reused between contacts so touching the truck does not allocate.
-    private readonly List<Animation> wheelsanimation = new();
-    private int random;
+    private readonly List<Animation> _wheelsanimation = new();
+    private int _random;
 
     /// <summary>Index of the current goal in <see cref="Goal"/>.</summary>
-    public int GoalIndex => random;
+    public int GoalIndex => _random;
 
     protected override void Awake()
     {
-        random = Goal.Length > 0 ? Runtime.Random.Range(0, Goal.Length) : 0;
+        _random = Goal.Length > 0 ? Runtime.Random.Range(0, Goal.Length) : 0;
     }
 
     protected override void Start()
     {
-        agent = GetComponent<NavMeshAgent>();
+        _agent = GetComponent<NavMeshAgent>();
         if (Goal.Length == 0) return;
         newTarget();
-        target = Goal[random];
+        target = Goal[_random];
     }
 
     protected override void Update()
     {
         if (Goal.Length == 0) return;
-        target = Goal[random];
-        if (agent is not null && agent.remainingDistance < ArrivalDistance)
+        target = Goal[_random];
+        if (_agent is not null && _agent.remainingDistance < ArrivalDistance)
         {
             PickAnotherGoal();
         }
@@ -52,17 +49,17 @@ public sealed class NavMashTarget : Component
     /// <summary>Sends the agent toward the goal at the current index.</summary>
     public void newTarget()
     {
-        if (agent is null || Goal.Length == 0) return;
-        GameObject? goal = Goal[random];
+        if (_agent is null || Goal.Length == 0) return;
+        var goal = Goal[_random];
         if (goal is null) return;
-        agent.SetDestination(goal.Transform.Position);
+        _agent.SetDestination(goal.Transform.Position);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.CompareTag(TruckTag))
         {
-            agent?.Stop();
+            _agent?.Stop();
             SetWheelAnimations(false);
         }
         if (collision.GameObject.CompareTag(TrafficTag))
@@ -73,7 +70,7 @@ public sealed class NavMashTarget : Component
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (collision.GameObject.CompareTag(TruckTag)) agent?.Resume();
+        if (collision.GameObject.CompareTag(TruckTag)) _agent?.Resume();
         SetWheelAnimations(true);
     }
 
@@ -81,14 +78,14 @@ public sealed class NavMashTarget : Component
     private void PickAnotherGoal()
     {
         if (Goal.Length == 0) return;
-        random = Runtime.Random.Range(0, Goal.Length);
+        _random = Runtime.Random.Range(0, Goal.Length);
         newTarget();
     }
 
     private void SetWheelAnimations(bool on)
     {
-        wheelsanimation.Clear();
-        GameObject.GetComponentsInChildren(wheelsanimation, true);
-        for (int i = 0; i < wheelsanimation.Count; i++) wheelsanimation[i].Enabled = on;
+        _wheelsanimation.Clear();
+        GameObject.GetComponentsInChildren(_wheelsanimation, true);
+        for (var i = 0; i < _wheelsanimation.Count; i++) _wheelsanimation[i].Enabled = on;
     }
 }

@@ -21,7 +21,7 @@ public sealed class PathWay : Component
 
     private void Gather(Transform parent)
     {
-        for (int i = 0; i < parent.ChildCount; i++)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
             // ActiveSelf along the walk: during the path's own wake-up its children's hierarchy flags may

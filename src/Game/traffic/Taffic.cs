@@ -8,7 +8,7 @@ namespace CargoTown.Game.Traffic;
 public sealed class Taffic : Component
 {
     public float speed;
-    private bool turn;
+    private bool _turn;
     public GameObject? tempobj;
 
     protected override void Start()
@@ -18,9 +18,9 @@ public sealed class Taffic : Component
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        var dt = Time.DeltaTime;
         Transform.Position += Transform.Forward * (speed * dt);
-        if (turn && tempobj is not null)
+        if (_turn && tempobj is not null)
         {
             Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, tempobj.Transform.Rotation, 3f * dt));
         }
@@ -28,11 +28,11 @@ public sealed class Taffic : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("signal")) turn = true;
+        if (other.CompareTag("signal")) _turn = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("signal")) turn = false;
+        if (other.CompareTag("signal")) _turn = false;
     }
 }

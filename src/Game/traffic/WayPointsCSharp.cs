@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Game.Traffic;
 
@@ -17,81 +16,78 @@ public sealed class WayPointsCSharp : Component
     public GameObject? targetPoints;
     public GameObject?[] waypoints = Array.Empty<GameObject?>();
 
-    private float currentSpeed;
-    private int functionState;
-    private GameObject? waypoint;
-    private int WPindexPointer;
-    private RaycastHit hit;
-#pragma warning disable CS0169 // kept for parity with the scene-facing field list; never cast
-    private Ray myRay;
-#pragma warning restore CS0169
+    private float _currentSpeed;
+    private int _functionState;
+    private GameObject? _waypoint;
+    private int _wPindexPointer;
+    private RaycastHit _hit;
 
     private const float RayLength = 5f;
 
-    public float CurrentSpeed => currentSpeed;
-    public int FunctionState => functionState;
+    public float CurrentSpeed => _currentSpeed;
+    public int FunctionState => _functionState;
 
     public void loadTargets()
     {
         if (targetPoints is null) return;
         var parent = targetPoints.Transform;
-        for (int i = 0; i < waypoints.Length && i < parent.ChildCount; i++)
+        for (var i = 0; i < waypoints.Length && i < parent.ChildCount; i++)
         {
             waypoints[i] = parent.GetChild(i).GameObject;
         }
     }
 
-    protected override void Start() => functionState = 0;
+    protected override void Start() => _functionState = 0;
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        var dt = Time.DeltaTime;
         var forward = Transform.Forward;
         var eye = Transform.Position + new Vector3(0f, 0.5f, 0f);
         CastAhead(eye + new Vector3(0.6f, 0f, 0f), forward);
         CastAhead(eye, forward);
         // Only the left ray can release the brake: a clear lane on that side means the way is free.
-        if (!CastAhead(eye + new Vector3(-0.6f, 0f, 0f), forward)) functionState = 0;
+        if (!CastAhead(eye + new Vector3(-0.6f, 0f, 0f), forward)) _functionState = 0;
 
-        if (functionState == 0)
+        if (_functionState == 0)
         {
-            if (waypoint is not null && smoothRotation)
+            if (_waypoint is not null && smoothRotation)
             {
-                var to = waypoint.Transform.Position - Transform.Position;
+                var to = _waypoint.Transform.Position - Transform.Position;
                 if (to.LengthSquared() > 1e-10f)
                 {
                     var look = MathUtil.LookRotation(to, Vector3.UnitY);
                     Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(dt * rotationDamping, 0f, 1f));
                 }
             }
-            currentSpeed += accel * accel;
-            Transform.Position += Transform.Forward * (dt * currentSpeed);
-            if (currentSpeed >= speedLimit) currentSpeed = speedLimit;
+            _currentSpeed += accel * accel;
+            Transform.Position += Transform.Forward * (dt * _currentSpeed);
+            if (_currentSpeed >= speedLimit) _currentSpeed = speedLimit;
         }
-        else if (functionState == 1)
+        else if (_functionState == 1)
         {
-            currentSpeed *= inertia;
-            Transform.Position += Transform.Forward * (dt * currentSpeed);
-            if (currentSpeed <= minSpeed)
+            _currentSpeed *= inertia;
+            Transform.Position += Transform.Forward * (dt * _currentSpeed);
+            if (_currentSpeed <= minSpeed)
             {
-                currentSpeed = 0f;
-                functionState = 0;
+                _currentSpeed = 0f;
+                _functionState = 0;
             }
         }
 
-        if (WPindexPointer >= 0 && WPindexPointer < waypoints.Length) waypoint = waypoints[WPindexPointer];
+        if (_wPindexPointer >= 0 && _wPindexPointer < waypoints.Length) _waypoint = waypoints[_wPindexPointer];
     }
 
     // Every layer: the truck's hull lies on the one that ordinary rays skip (so that its own ground
     // ray looks past it), and the truck is known by its body's tag, as its hull is a child object.
     private bool CastAhead(Vector3 origin, Vector3 direction)
     {
-        if (!Physics.Raycast(origin, direction, out hit, RayLength, PhysicsLayers.AllLayers)) return false;
-        var other = hit.GameObject;
+        if (!Physics.Raycast(origin, direction, out _hit, RayLength, PhysicsLayers.AllLayers)) return false;
+        var other = _hit.GameObject;
         if (other == GameObject) return true;
-        if (other.CompareTag("Hardle") || other.CompareTag("Truck") || (hit.Rigidbody is { } body && body.CompareTag("Truck")))
+        if (other.CompareTag("Hardle") || other.CompareTag("Truck") || (_hit.Rigidbody is { } body && body.CompareTag("Truck")))
         {
-            functionState = 1;
+            _functionState = 1;
         }
         return true;
     }
@@ -99,8 +95,8 @@ public sealed class WayPointsCSharp : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("signal")) return;
-        functionState = 1;
-        WPindexPointer++;
-        if (WPindexPointer >= waypoints.Length) WPindexPointer = 0;
+        _functionState = 1;
+        _wPindexPointer++;
+        if (_wPindexPointer >= waypoints.Length) _wPindexPointer = 0;
     }
 }

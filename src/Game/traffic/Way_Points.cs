@@ -12,8 +12,7 @@ public sealed class Way_Points : Component
     public float speed;
     public float turnSpeed;
     public int currentNodeIndex;
-    private GameObject? currentNodeTrasform;
-    private bool follow = true;
+    private bool _follow = true;
     public bool isCustomStart;
 
     private const float ReachDistance = 2f;
@@ -24,35 +23,33 @@ public sealed class Way_Points : Component
         currentNodeIndex = 0;
         var first = path_.nodes.Length > 0 ? path_.nodes[0] : null;
         objectToMoveTowards = first;
-        currentNodeTrasform = first;
-        follow = false;
+        _follow = false;
     }
 
     public void setCustomStartNode(GameObject customStartNode)
     {
         if (path is not null)
         {
-            for (int i = 0; i < path.nodes.Length; i++)
+            for (var i = 0; i < path.nodes.Length; i++)
             {
                 var node = path.nodes[i];
                 if (node is not null && node.Name == customStartNode.Name)
                 {
                     currentNodeIndex = i;
                     objectToMoveTowards = node;
-                    currentNodeTrasform = node;
                     break;
                 }
             }
         }
-        follow = true;
+        _follow = true;
     }
 
     protected override void Update()
     {
         PlayRunClip();
-        if (!follow) return;
+        if (!_follow) return;
 
-        float dt = Time.DeltaTime;
+        var dt = Time.DeltaTime;
         if (objectToMoveTowards is not null)
         {
             var to = objectToMoveTowards.Transform.Position - Transform.Position;
@@ -78,11 +75,6 @@ public sealed class Way_Points : Component
         {
             currentNodeIndex = 0;
             objectToMoveTowards = nodes[0];
-            currentNodeTrasform = nodes[0];
-        }
-        else if (currentNodeIndex >= 0 && currentNodeIndex < nodes.Length)
-        {
-            currentNodeTrasform = nodes[currentNodeIndex];
         }
     }
 
@@ -124,7 +116,7 @@ public sealed class Way_Points : Component
 
     private void PlayRunClip()
     {
-        string? clip = RunClip();
+        var clip = RunClip();
         if (clip is null) return;
         var anim = GetComponent<Animation>();
         if (anim is not null && !anim.IsPlaying(clip)) anim.Play(clip);

@@ -1,6 +1,5 @@
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Traffic;
 
@@ -14,19 +13,17 @@ public sealed class gangsterChase : Component
     public const float MovingSpeed = 1f;
 
     public GameObject? truck;
-    private WheeledVehicle? vControl;
-    private SmoothFollowCSharp? PoliceCar;
+    private WheeledVehicle? _vControl;
 
     protected override void Start()
     {
-        vControl = truck?.GetComponent<WheeledVehicle>();
-        PoliceCar = Find(PoliceCarName)?.GetComponent<SmoothFollowCSharp>();
+        _vControl = truck?.GetComponent<WheeledVehicle>();
     }
 
     protected override void Update()
     {
-        if (vControl is null || truck is null) return;
-        if (vControl.CurrentSpeed > MovingSpeed)
+        if (_vControl is null || truck is null) return;
+        if (_vControl.CurrentSpeed > MovingSpeed)
         {
             var p = truck.Transform.Position;
             p.Z -= TrailDistance;

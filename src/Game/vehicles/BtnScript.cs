@@ -15,8 +15,8 @@ public sealed class BtnScript : Component
     public Sprite? normalBtnSprite;
     public Sprite? pressBtnSprite;
 
-    private RaycastHit hit;
-    private Ray myRay;
+    private RaycastHit _hit;
+    private Ray _myRay;
     private SpriteRenderer? _renderer;
     private Camera? _main;
 
@@ -28,7 +28,7 @@ public sealed class BtnScript : Component
         if (_main is null || !_main.IsActiveAndEnabled || !_main.IsMain) _main = Runtime.Cameras.Main;
         if (_main is null) return;
         var input = Runtime.Input;
-        myRay = _main.ScreenPointToRay(input.PointerPosition);
-        ButtonLook.Apply(this, _renderer, myRay, ref hit, input, normalBtnSprite, pressBtnSprite);
+        _myRay = _main.ScreenPointToRay(input.PointerPosition);
+        ButtonLook.Apply(this, _renderer, _myRay, ref _hit, input, normalBtnSprite, pressBtnSprite);
     }
 }

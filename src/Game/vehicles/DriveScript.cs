@@ -1,4 +1,3 @@
-using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Levels;
@@ -32,7 +31,7 @@ public sealed class DriveScript : SteeredDriveModel
     /// <summary>The object that carries the level controller.</summary>
     public GameObject? level;
 
-    private RaycastHit hit;
+    private RaycastHit _hit;
 
     /// <summary>What the last ground ray met, if anything.</summary>
     public GameObject? GroundObject { get; private set; }
@@ -52,12 +51,12 @@ public sealed class DriveScript : SteeredDriveModel
     {
         var t = Transform;
         var origin = Body is not null ? DriveRays.Origin(Body) : t.Position;
-        if (!Physics.Raycast(origin, -t.Up, out hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers))
+        if (!Physics.Raycast(origin, -t.Up, out _hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers))
         {
             GroundObject = null;
             return;
         }
-        var ground = hit.GameObject;
+        var ground = _hit.GameObject;
         GroundObject = ground;
         if (ground.CompareTag("startPosition") || ground.CompareTag("startPosition1"))
         {

@@ -35,74 +35,74 @@ public sealed class GarbageTruckAnimation : Component
     /// <summary>The body's turning rate, degrees per second.</summary>
     public float truckBodyAngle;
 
-    private bool lowerLifterStand;
-    private bool lifterStandLowered;
-    private bool lowerShutter;
-    private bool shutterLowered;
-    private bool lowerTruckBody;
-    private bool truckBodyLowered;
+    private bool _lowerLifterStand;
+    private bool _lifterStandLowered;
+    private bool _lowerShutter;
+    private bool _shutterLowered;
+    private bool _lowerTruckBody;
+    private bool _truckBodyLowered;
 
     /// <summary>Which stage ran on the last frame: 1 to 3, or 0 for none.</summary>
     public int LastStage { get; private set; }
 
     /// <summary>Whether the body has reached its stop since the scene started.</summary>
-    public bool BodyLowered => truckBodyLowered;
+    public bool BodyLowered => _truckBodyLowered;
 
     /// <summary>A part's angle as the stages test it: the x of its world orientation, 0 … 360.</summary>
     public static float AngleOf(GameObject part) => MathUtil.ToEuler(part.Transform.Rotation).X;
 
     /// <summary>Arms the lifter's stage again.</summary>
-    public void lowerTrashCanStand() => lowerLifterStand = true;
+    public void lowerTrashCanStand() => _lowerLifterStand = true;
 
     /// <summary>Arms the shutter's stage again.</summary>
-    public void openShutter() => lowerShutter = true;
+    public void openShutter() => _lowerShutter = true;
 
     /// <summary>Arms the body's stage again.</summary>
-    public void lowerTrucksBody() => lowerTruckBody = true;
+    public void lowerTrucksBody() => _lowerTruckBody = true;
 
     protected override void Start()
     {
-        lowerLifterStand = true;
-        lowerShutter = true;
-        lowerTruckBody = true;
+        _lowerLifterStand = true;
+        _lowerShutter = true;
+        _lowerTruckBody = true;
     }
 
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        if (lowerLifterStand)
+        if (_lowerLifterStand)
         {
             LastStage = 1;
             // A truck without a lifter goes straight on to the next stage.
             if (lifter is null || AngleOf(lifter) <= LifterStop)
             {
-                lowerLifterStand = false;
-                lifterStandLowered = true;
+                _lowerLifterStand = false;
+                _lifterStandLowered = true;
             }
             else
             {
                 Turn(lifter, -lifterAngle * dt);
             }
         }
-        else if (lifterStandLowered && lowerShutter)
+        else if (_lifterStandLowered && _lowerShutter)
         {
             LastStage = 2;
             var angle = shutter is null ? ShutterOpenFrom : AngleOf(shutter);
             if (angle >= ShutterOpenFrom && angle <= ShutterOpenTo)
             {
-                lowerShutter = false;
-                shutterLowered = true;
+                _lowerShutter = false;
+                _shutterLowered = true;
             }
             else
             {
                 Turn(shutter!, shutterAngle * dt);
             }
         }
-        else if (lowerTruckBody || shutterLowered)
+        else if (_lowerTruckBody || _shutterLowered)
         {
             LastStage = 3;
             if (body is null) return;
-            if (AngleOf(body) <= BodyStop) truckBodyLowered = true;
+            if (AngleOf(body) <= BodyStop) _truckBodyLowered = true;
             else Turn(body, -truckBodyAngle * dt);
         }
         else

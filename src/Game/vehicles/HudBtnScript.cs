@@ -18,8 +18,8 @@ public sealed class HudBtnScript : Component
     public Sprite? normalBtnSprite;
     public Sprite? pressBtnSprite;
 
-    private RaycastHit hit;
-    private Ray myRay;
+    private RaycastHit _hit;
+    private Ray _myRay;
     private SpriteRenderer? _renderer;
 
     protected override void Start() => _renderer = GetComponent<SpriteRenderer>();
@@ -28,7 +28,7 @@ public sealed class HudBtnScript : Component
     {
         if (hudCamera is null) return;
         var input = Runtime.Input;
-        myRay = hudCamera.ScreenPointToRay(input.PointerPosition);
-        ButtonLook.Apply(this, _renderer, myRay, ref hit, input, normalBtnSprite, pressBtnSprite);
+        _myRay = hudCamera.ScreenPointToRay(input.PointerPosition);
+        ButtonLook.Apply(this, _renderer, _myRay, ref _hit, input, normalBtnSprite, pressBtnSprite);
     }
 }

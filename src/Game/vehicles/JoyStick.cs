@@ -21,15 +21,15 @@ namespace CargoTown.Game.Vehicles;
 /// </summary>
 public sealed class JoyStick : Component
 {
-    private Vector3 oldPosition;
+    private Vector3 _oldPosition;
     /// <summary>The object whose camera shows the knob. Must be set.</summary>
     public GameObject? cameraObject;
     private Camera? _camera;
-    private Vector3 v3Offset;
-    private Plane plane;
+    private Vector3 _v3Offset;
+    private Plane _plane;
     /// <summary>How far the knob may leave its rest, world units.</summary>
     public float radius = 3f;
-    private float fingerId = -1f;
+    private float _fingerId = -1f;
     /// <summary>Keep the knob on its local y axis.</summary>
     public bool isVertical;
     /// <summary>Keep the knob on its local x axis.</summary>
@@ -38,24 +38,24 @@ public sealed class JoyStick : Component
     public int btnIndex;
     /// <summary>While false the stick ignores every finger and the character cannot jump.</summary>
     public bool joystickEnabled = true;
-    private Ray ray;
-    private RaycastHit hit;
+    private Ray _ray;
+    private RaycastHit _hit;
 
     /// <summary>Where the knob rests, world space.</summary>
-    public Vector3 RestPosition => oldPosition;
+    public Vector3 RestPosition => _oldPosition;
 
     /// <summary>The finger that holds the knob, or −1.</summary>
-    public int HeldBy => (int)fingerId;
+    public int HeldBy => (int)_fingerId;
 
     protected override void Start()
     {
-        oldPosition = Transform.Position;
+        _oldPosition = Transform.Position;
         _camera = cameraObject?.GetComponent<Camera>();
         if (_camera is null) Log.Once(LogLevel.Debug, "joystick:camera:" + GameObject.Path, $"The joystick '{GameObject.Path}' has no camera to see it through; it stays put.");
     }
 
     /// <summary>The knob's deflection in world axes, its length 1.5 at the edge of the circle and 0 at rest.</summary>
-    public Vector3 GetPosition() => (Transform.Position - oldPosition) / radius * 1.5f;
+    public Vector3 GetPosition() => (Transform.Position - _oldPosition) / radius * 1.5f;
 
     protected override void Update()
     {
@@ -67,39 +67,39 @@ public sealed class JoyStick : Component
             for (var i = 0; i < input.TouchCount; i++)
             {
                 var touch = input.GetTouch(i);
-                ray = _camera.ScreenPointToRay(touch.Position);
-                if (touch.Phase == TouchPhase.Began && Physics.Raycast(ray, out hit) && hit.GameObject == GameObject)
+                _ray = _camera.ScreenPointToRay(touch.Position);
+                if (touch.Phase == TouchPhase.Began && Physics.Raycast(_ray, out _hit) && _hit.GameObject == GameObject)
                 {
-                    fingerId = touch.FingerId;
+                    _fingerId = touch.FingerId;
                     OnMouseDownEvent(touch.Position);
                 }
-                if (touch.Phase == TouchPhase.Moved && touch.FingerId == fingerId) OnMouseDragEvent(touch.Position);
-                if (touch.Phase == TouchPhase.Ended && touch.FingerId == fingerId) OnMouseUpEvent(touch.Position);
+                if (touch.Phase == TouchPhase.Moved && touch.FingerId == _fingerId) OnMouseDragEvent(touch.Position);
+                if (touch.Phase == TouchPhase.Ended && touch.FingerId == _fingerId) OnMouseUpEvent();
             }
             return;
         }
         var mouse = new Vector2(input.MousePosition.X, input.MousePosition.Y);
-        ray = _camera.ScreenPointToRay(mouse);
+        _ray = _camera.ScreenPointToRay(mouse);
         if (input.GetMouseButtonDown(0)) OnMouseDownEvent(mouse);
         if (input.GetMouseButton(0)) OnMouseDragEvent(mouse);
-        if (input.GetMouseButtonUp(0)) OnMouseUpEvent(mouse);
+        if (input.GetMouseButtonUp(0)) OnMouseUpEvent();
     }
 
     private void OnMouseDownEvent(Vector2 p)
     {
         var knob = Transform.Position;
         var normal = _camera!.Transform.Forward;
-        plane = new Plane(normal, -Vector3.Dot(normal, knob));
+        _plane = new Plane(normal, -Vector3.Dot(normal, knob));
         var r = _camera.ScreenPointToRay(p);
-        v3Offset = knob - r.GetPoint(Enter(r));
+        _v3Offset = knob - r.GetPoint(Enter(r));
     }
 
     private void OnMouseDragEvent(Vector2 p)
     {
         var r = _camera!.ScreenPointToRay(p);
-        var d = r.GetPoint(Enter(r)) + v3Offset - oldPosition;
+        var d = r.GetPoint(Enter(r)) + _v3Offset - _oldPosition;
         if (d.Length() > radius) d = Vector3.Normalize(d) * radius;
-        Transform.Position = oldPosition + d;
+        Transform.Position = _oldPosition + d;
         var local = Transform.LocalPosition;
         if (isVertical && !isHorizontal) local.X = 0f;
         else if (isHorizontal && !isVertical) local.Y = 0f;
@@ -107,14 +107,14 @@ public sealed class JoyStick : Component
         Transform.LocalPosition = local;
     }
 
-    private void OnMouseUpEvent(Vector2 p) => Transform.Position = oldPosition;
+    private void OnMouseUpEvent() => Transform.Position = _oldPosition;
 
     // How far along the ray the drag plane lies; 0 when the ray runs along it, as a plane test does.
     private float Enter(Ray r)
     {
-        var along = Vector3.Dot(plane.Normal, r.Direction);
+        var along = Vector3.Dot(_plane.Normal, r.Direction);
         if (MathF.Abs(along) < 1e-6f) return 0f;
-        var e = -(Vector3.Dot(plane.Normal, r.Origin) + plane.D) / along;
+        var e = -(Vector3.Dot(_plane.Normal, r.Origin) + _plane.D) / along;
         return e > 0f ? e : 0f;
     }
 }

@@ -26,72 +26,72 @@ public sealed class JoyStickCharacter : Component
 
     /// <summary>The object that carries the <see cref="JoyStick"/>.</summary>
     public GameObject? moveJoystickObject;
-    private JoyStick? moveJoystick;
+    private JoyStick? _moveJoystick;
     /// <summary>The model: it carries the "Run" and "Standby" clips (and a rigid body a jump pushes, if any).</summary>
     public GameObject? CharacterToMove;
     /// <summary>Walking speed at full deflection, units per second.</summary>
     public float speed = 5f;
-    private float finalSpeed;
+    private float _finalSpeed;
     /// <summary>Upward speed a jump gives, units per second.</summary>
     public float jumpSpeed = 1f;
-    private CharacterController? character;
-    private Vector3 moveDirection;
+    private CharacterController? _character;
+    private Vector3 _moveDirection;
     /// <summary>Declared for the scene; nothing reads it.</summary>
     public float radius = 5f;
     /// <summary>Declared for the scene; nothing reads it.</summary>
     public GameObject? camera;
     /// <summary>Declared for the scene; nothing reads it.</summary>
     public AudioClip? clickSound;
-    private RaycastHit hit;
+    private RaycastHit _hit;
 
     private Animation? _animation;
     private Animation.State? _run;
     private Rigidbody? _modelBody;
 
     /// <summary>This frame's walking speed.</summary>
-    public float FinalSpeed => finalSpeed;
+    public float FinalSpeed => _finalSpeed;
 
     /// <summary>The character's own fall and jump velocity.</summary>
-    public Vector3 MoveDirection => moveDirection;
+    public Vector3 MoveDirection => _moveDirection;
 
     protected override void Start()
     {
-        moveJoystick = moveJoystickObject?.GetComponent<JoyStick>();
-        character = GetComponent<CharacterController>();
+        _moveJoystick = moveJoystickObject?.GetComponent<JoyStick>();
+        _character = GetComponent<CharacterController>();
         _animation = CharacterToMove?.GetComponent<Animation>();
         _run = _animation?[RunClip];
         _modelBody = CharacterToMove?.GetComponent<Rigidbody>();
-        if (moveJoystick is null) Log.Once(LogLevel.Debug, "walker:stick:" + GameObject.Path, $"'{GameObject.Path}' has no joystick to follow; it stands still.");
+        if (_moveJoystick is null) Log.Once(LogLevel.Debug, "walker:stick:" + GameObject.Path, $"'{GameObject.Path}' has no joystick to follow; it stands still.");
     }
 
     protected override void Update()
     {
         var dt = Time.DeltaTime;
         var j = Stick();
-        finalSpeed = MathF.Max(MathF.Abs(j.X), MathF.Abs(j.Y)) * speed;
+        _finalSpeed = MathF.Max(MathF.Abs(j.X), MathF.Abs(j.Y)) * speed;
         var f = Transform.Forward;
         if (Stick().Y < 0f)
         {
-            character?.SimpleMove(f * -finalSpeed);
+            _character?.SimpleMove(f * -_finalSpeed);
         }
         else
         {
-            character?.SimpleMove(f * finalSpeed);
+            _character?.SimpleMove(f * _finalSpeed);
         }
 
         Transform.Rotate(new Vector3(0f, Stick().X, 0f));
 
-        moveDirection.Y -= Gravity * dt;
-        character?.Move(moveDirection * dt);
+        _moveDirection.Y -= Gravity * dt;
+        _character?.Move(_moveDirection * dt);
 
         if (_animation is null) return;
         var forward = Stick().Y;
         if (MathF.Abs(forward) >= RunThreshold)
         {
             if (_run is not null) _run.speed = 1f;
-            if (moveDirection.Y <= 0f && !CheckRaycasting()) _animation.CrossFade(RunClip);
+            if (_moveDirection.Y <= 0f && !CheckRaycasting()) _animation.CrossFade(RunClip);
         }
-        else if (forward == 0f && moveDirection.Y <= 0f)
+        else if (forward == 0f && _moveDirection.Y <= 0f)
         {
             _animation.CrossFade(StandbyClip);
         }
@@ -101,18 +101,18 @@ public sealed class JoyStickCharacter : Component
     public bool CheckRaycasting()
     {
         var origin = Transform.Position + ObstacleRayOffset;
-        if (!Physics.Raycast(origin, Transform.Forward, out hit, ObstacleRayLength, PhysicsLayers.DefaultRaycastLayers)) return false;
-        var other = hit.GameObject;
+        if (!Physics.Raycast(origin, Transform.Forward, out _hit, ObstacleRayLength, PhysicsLayers.DefaultRaycastLayers)) return false;
+        var other = _hit.GameObject;
         return other.CompareTag("Hardle") || other.CompareTag("trafficCars");
     }
 
     /// <summary>A jump, while the stick takes input: an upward speed, and a push on the model's body.</summary>
-    public void JumbButton_OnClick(GameObject? sender)
+    public void JumbButtonOnClick(GameObject? sender)
     {
-        if (moveJoystick is null || !moveJoystick.joystickEnabled) return;
-        moveDirection.Y = jumpSpeed;
+        if (_moveJoystick is null || !_moveJoystick.joystickEnabled) return;
+        _moveDirection.Y = jumpSpeed;
         _modelBody?.AddForce(Vector3.UnitY * JumpForce, ForceMode.Force);
     }
 
-    private Vector3 Stick() => moveJoystick?.GetPosition() ?? Vector3.Zero;
+    private Vector3 Stick() => _moveJoystick?.GetPosition() ?? Vector3.Zero;
 }

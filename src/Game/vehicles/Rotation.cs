@@ -32,17 +32,17 @@ public sealed class Rotation : Component, ITouchSteering
     /// <summary>The HUD camera; the wheel does not need it.</summary>
     public Camera? hcamera;
 
-    private bool isMouseUp;
-    private Rect steeringRect;
-    private Rect steeringRect2;
+    private bool _isMouseUp;
+    private Rect _steeringRect;
+    private Rect _steeringRect2;
 
     /// <summary>The picture drawn as the wheel.</summary>
     public Texture2D? touchRectTexture;
     /// <summary>The picture whose pixel size sets the wheel's size.</summary>
     public Texture2D? texture_steering;
 
-    private float stx;
-    private float sty;
+    private float _stx;
+    private float _sty;
 
     // Declared for the scene; the wheel does not use them.
     public GameObject? Truck;
@@ -52,15 +52,14 @@ public sealed class Rotation : Component, ITouchSteering
     public GameObject? Truck4;
     public int busNum;
 
-    private Vector2 p1;
-    private float angle2;
-    private float angle1;
-    private float total;
-    private float prevtotal;
-    private bool isClockwise;
-    private bool isPaused;
-    private int Platform;
-    private int steeringTouchPoint;
+    private Vector2 _p1;
+    private float _angle2;
+    private float _angle1;
+    private float _total;
+    private float _prevtotal;
+    private bool _isClockwise;
+    private int _platform;
+    private int _steeringTouchPoint;
     private int _readFrame = -1;
     // Turned by a finger or the mouse (not the keys) since it last stood straight.
     private bool _byHand;
@@ -70,11 +69,11 @@ public sealed class Rotation : Component, ITouchSteering
     public float lockTurn = 135f;
 
     /// <summary>The steering it asks for, −1 … 1: the hand's turn over <see cref="lockTurn"/>.</summary>
-    public float Steer => _byHand && lockTurn > 0f ? Math.Clamp(total / lockTurn, -1f, 1f) : 0f;
+    public float Steer => _byHand && lockTurn > 0f ? Math.Clamp(_total / lockTurn, -1f, 1f) : 0f;
 
     bool ITouchSteering.TrySteer(out float steer)
     {
-        if (!IsActiveAndEnabled || steeringRect.Width <= 0f)
+        if (!IsActiveAndEnabled || _steeringRect.Width <= 0f)
         {
             steer = 0f;
             return false;
@@ -85,38 +84,36 @@ public sealed class Rotation : Component, ITouchSteering
     }
 
     /// <summary>The wheel's turn, degrees; positive is clockwise on screen.</summary>
-    public float Total => total;
+    public float Total => _total;
 
     /// <summary>True while released and springing back.</summary>
-    public bool IsMouseUp => isMouseUp;
+    public bool IsMouseUp => _isMouseUp;
 
     /// <summary>Whether the last drag that moved the wheel left it at or past where it was.</summary>
-    public bool IsClockwise => isClockwise;
+    public bool IsClockwise => _isClockwise;
 
-    public float PreviousTotal => prevtotal;
+    public float PreviousTotal => _prevtotal;
 
     /// <summary>Where the wheel is drawn, screen pixels from the top-left.</summary>
-    public Rect SteeringRect => steeringRect;
+    public Rect SteeringRect => _steeringRect;
 
     /// <summary>Where touches turn the wheel, screen pixels from the top-left.</summary>
-    public Rect TouchZone => steeringRect2;
+    public Rect TouchZone => _steeringRect2;
 
     /// <summary>The wheel's centre, pointer pixels from the bottom-left.</summary>
-    public Vector2 Centre => new(stx + steeringRect.Width / 2f, Runtime.Screen.Height - sty - steeringRect.Height / 2f);
+    public Vector2 Centre => new(_stx + _steeringRect.Width / 2f, Runtime.Screen.Height - _sty - _steeringRect.Height / 2f);
 
     protected override void Start()
     {
         float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
-        stx = 0.05f * w;
-        sty = 0.5416667f * h;
+        _stx = 0.05f * w;
+        _sty = 0.5416667f * h;
         var texW = texture_steering?.Width ?? 0;
         var texH = texture_steering?.Height ?? 0;
-        steeringRect = new Rect(stx, sty, (texW + 110) / 800f * w, (texH + 110) / 800f * w);
-        steeringRect2 = new Rect(-0.0625f * w, 0.4166666f * h, 0.5f * w, 0.8333333f * h);
-        Platform = Runtime.Device.Platform;
+        _steeringRect = new Rect(_stx, _sty, (texW + 110) / 800f * w, (texH + 110) / 800f * w);
+        _steeringRect2 = new Rect(-0.0625f * w, 0.4166666f * h, 0.5f * w, 0.8333333f * h);
+        _platform = Runtime.Device.Platform;
     }
-
-    private void Pause(bool val) => isPaused = val;
 
     protected override void Update() => Read();
 
@@ -125,9 +122,8 @@ public sealed class Rotation : Component, ITouchSteering
     {
         if (Time.FrameCount == _readFrame) return;
         _readFrame = Time.FrameCount;
-        if (isPaused) return;
         var input = Runtime.Input;
-        if (Platform != 0 && Platform != 7)
+        if (_platform != 0 && _platform != 7)
         {
             if (input.TouchCount == 0) OnUp();
             for (var i = 0; i < input.TouchCount; i++)
@@ -136,13 +132,13 @@ public sealed class Rotation : Component, ITouchSteering
                 if (touch.Phase == TouchPhase.Began && isInBounds(touch.Position))
                 {
                     OnDown(touch.Position);
-                    steeringTouchPoint = i;
+                    _steeringTouchPoint = i;
                 }
                 else if (touch.Phase == TouchPhase.Moved && isInBounds(touch.Position))
                 {
                     OnDrag(touch.Position);
                 }
-                else if ((touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) && i == steeringTouchPoint)
+                else if ((touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) && i == _steeringTouchPoint)
                 {
                     OnUp();
                 }
@@ -153,11 +149,11 @@ public sealed class Rotation : Component, ITouchSteering
             var axis = input.GetAxis(InputState.Horizontal);
             if (axis != 0f)
             {
-                isMouseUp = false;
+                _isMouseUp = false;
                 _byHand = false;
-                total = total + axis * KeyboardStep;
+                _total = _total + axis * KeyboardStep;
             }
-            else if (!_byHand && total != 0f) isMouseUp = true;
+            else if (!_byHand && _total != 0f) _isMouseUp = true;
             var m = input.MousePosition;
             var mouse = new Vector2(m.X, m.Y);
             // Only a press on the wheel's zone takes it: a click on a button elsewhere turns nothing.
@@ -174,32 +170,32 @@ public sealed class Rotation : Component, ITouchSteering
             }
         }
 
-        if (isMouseUp)
+        if (_isMouseUp)
         {
             var step = SpringBackPerWidth * Runtime.Screen.Width;
-            if (total > 0f)
+            if (_total > 0f)
             {
-                total = total - step;
-                if (total < 0f)
+                _total = _total - step;
+                if (_total < 0f)
                 {
-                    total = 0f;
-                    isMouseUp = false;
+                    _total = 0f;
+                    _isMouseUp = false;
                     _byHand = false;
                 }
             }
-            else if (total < 0f)
+            else if (_total < 0f)
             {
-                total = total + step;
-                if (total > 0f)
+                _total = _total + step;
+                if (_total > 0f)
                 {
-                    total = 0f;
-                    isMouseUp = false;
+                    _total = 0f;
+                    _isMouseUp = false;
                     _byHand = false;
                 }
             }
         }
         // The wheel stops at its lock, whatever turned it.
-        total = Math.Clamp(total, -MaxTurn, MaxTurn);
+        _total = Math.Clamp(_total, -MaxTurn, MaxTurn);
     }
 
     protected override void OnGUI()
@@ -208,45 +204,45 @@ public sealed class Rotation : Component, ITouchSteering
         if (!gui.IsPainting) return;
         var saved = gui.Matrix;
         gui.ResetMatrix();
-        gui.RotateAroundPivot(total, steeringRect.Center);
-        gui.DrawTexture(steeringRect, touchRectTexture);
+        gui.RotateAroundPivot(_total, _steeringRect.Center);
+        gui.DrawTexture(_steeringRect, touchRectTexture);
         gui.Matrix = saved;
     }
 
     private void OnDown(Vector2 touch)
     {
-        isMouseUp = false;
+        _isMouseUp = false;
         _byHand = true;
-        p1 = touch;
-        angle1 = GetAngleOfLineBetweenTwoPoints(Centre, p1);
+        _p1 = touch;
+        _angle1 = GetAngleOfLineBetweenTwoPoints(Centre, _p1);
     }
 
     private void OnDrag(Vector2 touch)
     {
-        angle2 = GetAngleOfLineBetweenTwoPoints(Centre, p1);
-        if (total > MaxTurn) total = MaxTurn;
-        if (total < -MaxTurn) total = -MaxTurn;
-        var a = (int)angle1;
-        var b = (int)angle2;
+        _angle2 = GetAngleOfLineBetweenTwoPoints(Centre, _p1);
+        if (_total > MaxTurn) _total = MaxTurn;
+        if (_total < -MaxTurn) _total = -MaxTurn;
+        var a = (int)_angle1;
+        var b = (int)_angle2;
         if (a != b)
         {
-            if ((a < 0 && b < 0) || (a >= 1 && b >= 1)) total = total + a - b;
-            isClockwise = total >= prevtotal;
-            prevtotal = total;
+            if ((a < 0 && b < 0) || (a >= 1 && b >= 1)) _total = _total + a - b;
+            _isClockwise = _total >= _prevtotal;
+            _prevtotal = _total;
         }
-        angle1 = angle2;
-        p1 = touch;
+        _angle1 = _angle2;
+        _p1 = touch;
     }
 
     private void OnUp()
     {
-        isMouseUp = true;
-        angle1 = angle2;
+        _isMouseUp = true;
+        _angle1 = _angle2;
     }
 
     /// <summary>Whether a pointer position (pixels from the bottom-left) lies in the touch zone.</summary>
     private bool isInBounds(Vector2 position) =>
-        steeringRect2.Contains(new Vector2(position.X, Runtime.Screen.Height - position.Y));
+        _steeringRect2.Contains(new Vector2(position.X, Runtime.Screen.Height - position.Y));
 
     /// <summary>Direction from <paramref name="from"/> to <paramref name="to"/>, degrees, counter-clockwise from +x.</summary>
     public static float GetAngleOfLineBetweenTwoPoints(Vector2 from, Vector2 to) =>

@@ -34,7 +34,7 @@ public sealed class SimpleDriveScript : DriveModel
     /// <summary>Declared for the scene; the truck shows no reverse light.</summary>
     public GameObject? reverseLights;
 
-    private RaycastHit hit;
+    private RaycastHit _hit;
     private AudioSource? _source;
     private AudioClip? _lifterClip;
     private AudioClip? _reverseClip;
@@ -65,8 +65,8 @@ public sealed class SimpleDriveScript : DriveModel
 
         var t = Transform;
         var origin = Body is not null ? DriveRays.Origin(Body) : t.Position;
-        if (Physics.Raycast(origin, -t.Up, out hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers)
-            && hit.GameObject.Name == StraightenUnder)
+        if (Physics.Raycast(origin, -t.Up, out _hit, GroundRayLength, PhysicsLayers.DefaultRaycastLayers)
+            && _hit.GameObject.Name == StraightenUnder)
         {
             steer = 0f;
         }

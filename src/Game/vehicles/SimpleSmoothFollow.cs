@@ -1,4 +1,3 @@
-using System.Numerics;
 using CargoTown.Engine.Core;
 
 namespace CargoTown.Game.Vehicles;

@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
-using CargoTown.Engine.Rendering;
 using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Vehicles;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using CargoTown.Game.Play;
 using Timer = CargoTown.Game.Play.Timer;
 
 namespace CargoTown.Game.Vehicles;
@@ -29,31 +28,31 @@ public sealed class TruckFlipDetection : Component
     public const float LyingUpY = 0.5f;
 
     private readonly List<RaycastHit> _hits = new();
-    private Timer? startTimer;
+    private Timer? _startTimer;
     private Rigidbody? _body;
     private Vector3 _ground;
 
     /// <summary>The stopwatch that counts the time lying over (null before the scene starts).</summary>
-    public Timer? StartTimer => startTimer;
+    public Timer? StartTimer => _startTimer;
 
     protected override void Start()
     {
-        startTimer = new Timer(Time);
-        startTimer.SetTimeDuration(Delay);
+        _startTimer = new Timer(Time);
+        _startTimer.SetTimeDuration(Delay);
         _body = GetComponent<Rigidbody>();
     }
 
     protected override void Update()
     {
-        if (startTimer is null) return;
+        if (_startTimer is null) return;
         if (!LiesOver())
         {
-            if (startTimer.isStarted) startTimer.Stop();
+            if (_startTimer.isStarted) _startTimer.Stop();
             return;
         }
-        startTimer.StartTimer();
-        if (!startTimer.Toggle()) return;
-        startTimer.Stop();
+        _startTimer.StartTimer();
+        if (!_startTimer.Toggle()) return;
+        _startTimer.Stop();
         StandUp();
     }
 

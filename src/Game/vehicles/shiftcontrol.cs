@@ -12,26 +12,26 @@ namespace CargoTown.Game.Vehicles;
 #pragma warning disable CS8981
 public sealed class shiftcontrol : Component
 {
-    private GameObject? hudcamera;
-    private GameObject? Thief;
+    private GameObject? _hudcamera;
+    private GameObject? _thief;
 
     protected override void Start()
     {
-        hudcamera = Find("General");
-        Thief = Find("Thief");
-        if (hudcamera is null) Log.Once(LogLevel.Debug, "shiftcontrol:general", "shiftcontrol: no object named 'General' in the scene.");
+        _hudcamera = Find("General");
+        _thief = Find("Thief");
+        if (_hudcamera is null) Log.Once(LogLevel.Debug, "shiftcontrol:general", "shiftcontrol: no object named 'General' in the scene.");
     }
 
     protected override void OnCollisionEnter(Collision collision) => switchControl();
 
     private void switchControl()
     {
-        if (hudcamera is not null)
+        if (_hudcamera is not null)
         {
-            hudcamera.Transform.Find("CarController")?.GameObject.SetActive(true);
-            hudcamera.Transform.Find("JoystickContoller")?.GameObject.SetActive(false);
+            _hudcamera.Transform.Find("CarController")?.GameObject.SetActive(true);
+            _hudcamera.Transform.Find("JoystickContoller")?.GameObject.SetActive(false);
         }
-        Thief?.SetActive(false);
+        _thief?.SetActive(false);
     }
 }
 #pragma warning restore CS8981

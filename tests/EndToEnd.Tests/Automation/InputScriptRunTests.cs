@@ -19,7 +19,7 @@ public class InputScriptRunTests
     [Fact]
     public void The_same_seed_and_script_give_the_same_trace()
     {
-        string RunOnce()
+        static string RunOnce()
         {
             var dir = GameProcess.NewFolder();
             var script = Path.Combine(dir, "route.txt");

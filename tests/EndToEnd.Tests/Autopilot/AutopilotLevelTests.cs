@@ -1,7 +1,5 @@
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.Game.Play;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace CargoTown.EndToEnd.Tests.Autopilot;

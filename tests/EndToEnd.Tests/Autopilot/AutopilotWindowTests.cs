@@ -1,6 +1,5 @@
-using CargoTown.Engine.Core;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
+using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 using CargoTown.Game.Play;

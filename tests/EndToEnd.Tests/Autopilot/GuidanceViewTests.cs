@@ -1,6 +1,4 @@
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace CargoTown.EndToEnd.Tests.Autopilot;

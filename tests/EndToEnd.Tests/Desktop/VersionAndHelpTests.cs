@@ -1,5 +1,4 @@
 using System.Reflection;
-using CargoTown.EndToEnd.Tests.Automation;
 
 namespace CargoTown.EndToEnd.Tests.Desktop;
 

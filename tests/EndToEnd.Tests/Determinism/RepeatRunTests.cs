@@ -1,6 +1,4 @@
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Driving;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace CargoTown.EndToEnd.Tests.Determinism;

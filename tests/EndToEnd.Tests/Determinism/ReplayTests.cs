@@ -1,8 +1,6 @@
 using System.IO.Compression;
 using System.Text;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Driving;
-using Xunit;
 
 namespace CargoTown.EndToEnd.Tests.Determinism;
 

@@ -1,7 +1,5 @@
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
-using Xunit;
 
 namespace CargoTown.EndToEnd.Tests.Determinism;
 

@@ -1,8 +1,6 @@
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Desktop;
 using CargoTown.EndToEnd.Tests.Rendering;
-using Xunit;
 
 namespace CargoTown.EndToEnd.Tests.Determinism;
 

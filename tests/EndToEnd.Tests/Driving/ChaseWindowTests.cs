@@ -1,4 +1,3 @@
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
 using Xunit.Abstractions;
 

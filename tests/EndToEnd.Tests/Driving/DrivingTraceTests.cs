@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 using Xunit.Abstractions;
 
 namespace CargoTown.EndToEnd.Tests.Driving;

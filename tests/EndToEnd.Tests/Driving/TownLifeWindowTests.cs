@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
 using Xunit.Abstractions;
 
@@ -177,7 +176,7 @@ public sealed class TownLifeWindowTests
     public void At_the_junction_ahead_the_taxi_and_the_crossing_car_are_on_the_street()
     {
         var image = Shoot(StreetScript, StreetFrame, "street.png");
-        int w = image.Width;
+        var w = image.Width;
         var y = ViewRows(image);
 
         // The road ahead, above the truck's roof (the chase camera keeps the truck low on the view)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
 using CargoTown.Engine.Ads;
 using Xunit.Abstractions;
@@ -90,7 +88,7 @@ public sealed class AdsLayoutWindowTests
     }
 
     /// <summary>The banner's strip on this image: its expected height, checked to be cream across its middle.</summary>
-    private int Strip(PngImage image)
+    private static int Strip(PngImage image)
     {
         var strip = (int)MathF.Ceiling(AdSize.GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth).ToPixels(image.Width, image.Height).Height);
         var cream = Pixels.Find(image, 0, strip / 2, image.Width, strip / 2 + 1, Cream).Count;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 
 namespace CargoTown.EndToEnd.Tests.FrontEnd;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
 
 namespace CargoTown.EndToEnd.Tests.FrontEnd;

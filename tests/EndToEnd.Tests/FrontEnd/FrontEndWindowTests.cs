@@ -1,10 +1,8 @@
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
 using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game;
 using CargoTown.Game.Shell;

@@ -1,4 +1,3 @@
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.EndToEnd.Tests.Rendering;
 using CargoTown.Game.Shell;
 
@@ -39,7 +38,7 @@ public sealed class LinkNoticeWindowTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
 
         var log = File.ReadAllText(Path.Combine(data, "cargotown.log"));
-        Assert.Contains("Told the player that mailto:" + AGameUtils.EMAIL_ID, log);
+        Assert.Contains("Told the player that mailto:" + AGameUtils.EmailId, log);
         Assert.Contains(openerFails ? "no browser or mail program took it" : "is missing", log);
 
         // The card at the foot of the window: navy, with an orange edge and light text on it.

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 
 namespace CargoTown.EndToEnd.Tests.Rendering;
 

@@ -1,4 +1,3 @@
-using CargoTown.EndToEnd.Tests.Automation;
 using Xunit.Abstractions;
 
 namespace CargoTown.EndToEnd.Tests.Rendering;

@@ -22,7 +22,7 @@ internal static class Pixels
     /// <summary>Pixels in a region that pass <paramref name="test"/>, and where their centre is.</summary>
     public static (int Count, double X, double Y) Find(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
     {
-        int count = 0;
+        var count = 0;
         double sx = 0, sy = 0;
         for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
         for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)

@@ -7,6 +7,7 @@ internal static class WindowRun
     private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(6);
 
     /// <param name="display">The X display; null runs with DISPLAY unset.</param>
+    /// <param name="args">The executable's command line.</param>
     public static GameProcess.Result Run(string? display, params string[] args) => Run(display, null, args);
 
     /// <summary>Runs with extra environment variables (a null value removes the variable).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.EndToEnd.Tests.Automation;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Hosting;

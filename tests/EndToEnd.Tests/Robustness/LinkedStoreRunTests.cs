@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 
 namespace CargoTown.EndToEnd.Tests.Robustness;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using CargoTown.EndToEnd.Tests.Automation;
 
 namespace CargoTown.EndToEnd.Tests.Robustness;
 

@@ -1,4 +1,3 @@
-using CargoTown.EndToEnd.Tests.Automation;
 
 namespace CargoTown.EndToEnd.Tests.Sound;
 
@@ -58,7 +57,7 @@ public class HeldControlsTests
         var (withHorn, _) = Level1("wait 300\nkey h 90\nwait 240\n", 800, "duck");
         var (without, _) = Level1("wait 540\n", 800, "steady");
         // The engine's firing note (44 Hz at idle), far below anything of the horn's.
-        double Engine(RecordedMix mix, double from, double to) => mix.BandRmsDb(44, from, to);
+        static double Engine(RecordedMix mix, double from, double to) => mix.BandRmsDb(44, from, to);
         var before = Engine(withHorn, 4, 4.9);
         var under = Engine(withHorn, 5.3, 6.4) - before;
         var after = Engine(withHorn, 7, 7.9) - before;

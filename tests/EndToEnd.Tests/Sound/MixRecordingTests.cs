@@ -1,4 +1,3 @@
-using CargoTown.EndToEnd.Tests.Automation;
 
 namespace CargoTown.EndToEnd.Tests.Sound;
 

@@ -15,6 +15,9 @@ internal sealed class AdWorld : IDisposable
 {
     private readonly InputWorld _world;
 
+    /// <param name="paced">False: the service keeps its own stopwatch and its results come whenever they are due.</param>
+    /// <param name="width">The screen's width, pixels.</param>
+    /// <param name="height">The screen's height, pixels.</param>
     /// <param name="caps">False: a service that shows every card asked for (for tests of the cards themselves).</param>
     public AdWorld(bool paced = true, int width = 1280, int height = 720, bool caps = true)
     {

@@ -18,7 +18,7 @@ public sealed class LocalAdServiceTests
     {
         using var world = new AdWorld();
         int? frame = null;
-        int thread = 0;
+        var thread = 0;
         FullScreenAd? ad = null;
         AdError? error = null;
         world.Service.Load(AdFormat.Interstitial, id, AdRequest.Plain(), (a, e) =>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Interaction;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Tests.Input;

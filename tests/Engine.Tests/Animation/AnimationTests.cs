@@ -21,7 +21,7 @@ public class AnimationTests
         var world = new AnimationWorld();
         var go = world.Create("Thing");
         var log = go.AddComponent<EventLog>();
-        var animation = world.Add<Anim>(go, a =>
+        var animation = AnimationWorld.Add<Anim>(go, a =>
         {
             a.clips.AddRange(clips);
             a.playAutomatically = false;
@@ -117,7 +117,7 @@ public class AnimationTests
         clip.AddCurve("Lid/Knob", "m_LocalScale.y", AnimationCurve.Linear(0, 1, 1, 3));
         clip.AddCurve("Light", "active", new AnimationCurve(false, new(0, 0), new(0.49f, 0), new(0.5f, 1)));
         clip.AddCurve("Icon", "color.a", AnimationCurve.Linear(0, 1, 1, 0));
-        var animation = world.Add<Anim>(root, a => { a.clips.Add(clip); a.clip = "open"; });
+        var animation = AnimationWorld.Add<Anim>(root, a => { a.clips.Add(clip); a.clip = "open"; });
 
         world.Run(15);
         Assert.False(light.ActiveSelf);
@@ -147,7 +147,7 @@ public class AnimationTests
         wheel.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
         var clip = new AnimationClip("roll", 1f, AnimationClip.WrapMode.Loop);
         clip.AddCurve("Wheel", "localEulerAngles.x", AnimationCurve.Linear(0, 0, 1, 360));
-        world.Add<Anim>(car, a => { a.clips.Add(clip); a.clip = "roll"; });
+        AnimationWorld.Add<Anim>(car, a => { a.clips.Add(clip); a.clip = "roll"; });
 
         var steer = 20f;
         for (var frame = 1; frame <= 90; frame++)
@@ -175,7 +175,7 @@ public class AnimationTests
         clip.AddCurve("", "localPosition.w", AnimationCurve.Linear(0, 0, 1, 1));
         clip.AddCurve("", "weight", AnimationCurve.Linear(0, 0, 1, 1));
         clip.AddCurve("", "color.a", AnimationCurve.Linear(0, 0, 1, 1));
-        world.Add<Anim>(root, a => a.clips.Add(clip));
+        AnimationWorld.Add<Anim>(root, a => a.clips.Add(clip));
 
         world.Run(30);
 
@@ -287,7 +287,7 @@ public class AnimationTests
     {
         using var world = new AnimationWorld();
         var go = world.Create("Thing");
-        var animation = world.Add<Anim>(go, a =>
+        var animation = AnimationWorld.Add<Anim>(go, a =>
         {
             a.clips.Add(Slide("first"));
             a.clips.Add(Slide("second"));
@@ -305,7 +305,7 @@ public class AnimationTests
     {
         using var world = new AnimationWorld();
         var go = world.Create("Thing");
-        var animation = world.Add<Anim>(go, a => a.clips.Add(Slide()));
+        var animation = AnimationWorld.Add<Anim>(go, a => a.clips.Add(Slide()));
         world.Run(30);
 
         go.SetActive(false);
@@ -327,7 +327,7 @@ public class AnimationTests
         Assert.Null(animation["nope"]);
         Assert.False(animation.isPlaying);
 
-        var empty = world.Add<Anim>(world.Create("Empty"), a => { });
+        var empty = AnimationWorld.Add<Anim>(world.Create("Empty"), a => { });
         Assert.False(empty.Play());
     }
 

@@ -11,7 +11,7 @@ internal sealed class AnimationWorld() : HeadlessWorld(CodeScenes.Empty("A"))
         Runtime.Scenes.ActiveScene.CreateObject(name, parent?.Transform);
 
     /// <summary>Adds a component to an inactive object, lets <paramref name="setUp"/> fill its fields, then activates it — as the scene loader does.</summary>
-    public T Add<T>(GameObject go, Action<T> setUp) where T : Component, new()
+    public static T Add<T>(GameObject go, Action<T> setUp) where T : Component, new()
     {
         var wasActive = go.ActiveSelf;
         go.SetActive(false);

@@ -24,7 +24,7 @@ public class AnimatorTests
         var world = new AnimationWorld();
         var go = world.Create("Truck");
         var log = go.AddComponent<EventLog>();
-        var animator = world.Add<Animator>(go, a =>
+        var animator = AnimationWorld.Add<Animator>(go, a =>
         {
             a.clips.Add(Clip("idle", 1f, AnimationClip.WrapMode.Loop, 0f));
             a.clips.Add(Clip("jump", 0.5f, AnimationClip.WrapMode.Once, 10f));

@@ -18,7 +18,7 @@ public class CrossFadeTests
     {
         var world = new AnimationWorld();
         var go = world.Create("Walker");
-        var animation = world.Add<Anim>(go, a =>
+        var animation = AnimationWorld.Add<Anim>(go, a =>
         {
             a.clips.Add(Hold("Run", 10f, 350f));
             a.clips.Add(Hold("Standby", 0f, 10f));

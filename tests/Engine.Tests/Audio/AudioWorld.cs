@@ -1,5 +1,4 @@
 using CargoTown.Engine.Audio;
-using CargoTown.Engine.Core;
 
 namespace CargoTown.Engine.Tests.Audio;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Audio;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Runtime;
-using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Audio;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Content;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Runtime;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Runtime;
-using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Device;
 

@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
-using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Device;
 

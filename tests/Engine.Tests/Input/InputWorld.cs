@@ -1,4 +1,3 @@
-using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Automation;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Engine.Tests.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Navigation;
 
 namespace CargoTown.Engine.Tests.Navigation;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using Jitter2;
 using Jitter2.Collision.Shapes;

@@ -3,7 +3,6 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Runtime;
-using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Physics;
 

@@ -128,7 +128,7 @@ public sealed class RaycastTests
                 go.Transform.Position = new Vector3(x, 1f, 0f);
                 var mesh = new Mesh(name);
                 var up = Vector3.UnitY;
-                int[] indices = flip ? new[] { 0, 2, 1, 0, 3, 2 } : new[] { 0, 1, 2, 0, 2, 3 };
+                var indices = flip ? new[] { 0, 2, 1, 0, 3, 2 } : new[] { 0, 1, 2, 0, 2, 3 };
                 mesh.SetData(
                     new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) },
                     new[] { up, up, up, up },

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using CargoTown.Engine.Rendering;
 using Xunit.Abstractions;
 
 namespace CargoTown.Engine.Tests.Physics;

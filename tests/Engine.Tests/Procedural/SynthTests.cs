@@ -141,7 +141,7 @@ public class SynthTests
     [Fact]
     public void Noise_is_the_same_for_a_seed_and_different_for_another()
     {
-        float[] Make(int seed) => new Synth(0.1f).Noise(0f, 0.1f, 0.5f, Envelope.Flat, seed: seed).ToClip("n").Samples;
+        static float[] Make(int seed) => new Synth(0.1f).Noise(0f, 0.1f, 0.5f, Envelope.Flat, seed: seed).ToClip("n").Samples;
 
         Assert.Equal(Make(3), Make(3));
         Assert.NotEqual(Make(3), Make(4));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
-using CargoTown.Engine.Tests.Core;
 
 namespace CargoTown.Engine.Tests.Rendering;
 

@@ -1,5 +1,4 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Interaction;
 
 namespace CargoTown.Engine.Tests.Scenes;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Tests.Scenes;
@@ -113,7 +112,7 @@ public sealed class LifecycleSceneTests : IDisposable
         Assert.Equal(updates + 31, recorder.Updates);
         // The repeating call scheduled before it moved out of its scene kept running: 61 frames ≈ 1 s.
         Assert.InRange(recorder.Ticks, 9, 11);
-        var keeperCalls = _world.Calls.Where(c => c.What.StartsWith("K", StringComparison.Ordinal)).Select(c => c.What).ToList();
+        var keeperCalls = _world.Calls.Where(c => c.What.StartsWith('K')).Select(c => c.What).ToList();
         Assert.DoesNotContain("K.OnDestroy", keeperCalls);
         Assert.DoesNotContain("KP.OnDisable", keeperCalls);
         Assert.Single(keeperCalls, "K.Start");

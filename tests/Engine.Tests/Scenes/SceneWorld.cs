@@ -20,6 +20,7 @@ internal sealed class SceneWorld : HeadlessWorld
 
     private readonly RecordingDrawPass? _draw;
 
+    /// <param name="platform">The platform the runtime plays on.</param>
     /// <param name="painted">Step as a window does, with a painter, so that the interface pass runs too.</param>
     public SceneWorld(int platform = 0, bool painted = false)
         : base(new FileSceneSource(Path.Combine(AppContext.BaseDirectory, "Scenes", "content"), new ComponentTypeRegistry(typeof(SceneWorld).Assembly)),

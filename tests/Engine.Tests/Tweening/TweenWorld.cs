@@ -1,5 +1,4 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Engine.Tests.Tweening;
 

@@ -1,4 +1,3 @@
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Interaction;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Ads;

@@ -257,7 +257,7 @@ public sealed class AdUnitTests
         world.CloseCard();
         world.Step(6 * Second);
         Assert.Equal(0, runs);
-        Assert.True(f.AdShown is false);
+        Assert.False(f.AdShown);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Tests.Ads;

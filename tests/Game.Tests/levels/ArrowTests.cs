@@ -37,7 +37,7 @@ public sealed class ArrowTests
         return (arrow, carrier);
     }
 
-    /// <summary>Carries the arrow into checkpoint <paramref name="index"/> (0-based) and out again.</summary>
+    /// <summary>Carries the arrow into <paramref name="checkpoint"/> and out again.</summary>
     private static void Visit(ScriptWorld world, Engine.Physics.Rigidbody carrier, GameObject checkpoint)
     {
         var at = checkpoint.Transform.Position;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Navigation;
-using CargoTown.Game.Levels.City;
 
 namespace CargoTown.Game.Tests.Levels;
 

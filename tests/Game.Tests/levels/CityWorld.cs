@@ -1,5 +1,4 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels.City;
 
 namespace CargoTown.Game.Tests.Levels;

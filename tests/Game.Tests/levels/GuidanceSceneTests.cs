@@ -373,7 +373,7 @@ public sealed class GuidanceSceneTests
         // (The banner has its own strip above the 3D view, so it need not push the arrow down.)
 
         // The banner gone, the arrow goes back over the cab.
-        AdsOff(runtime);
+        AdsOff();
         career.Run(3);
         Assert.Equal(0, arrow.Place);
         Assert.True(arrow.IsShownClear());
@@ -460,5 +460,5 @@ public sealed class GuidanceSceneTests
         Assert.NotEqual("StartingStop", route.Goal!.Name);
     }
 
-    private static void AdsOff(GameRuntime runtime) => Game.Ads.AdsManagerWrapper.Instance!._banner!.HideAd();
+    private static void AdsOff() => Game.Ads.AdsManagerWrapper.Instance!._banner!.HideAd();
 }

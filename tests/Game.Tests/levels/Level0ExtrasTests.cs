@@ -2,7 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Levels;
-using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Levels;
 
@@ -190,7 +189,7 @@ public sealed class Level0ExtrasTests : IDisposable
         _w.Scene.FindAllWithTag("Traffic", found);
         Assert.NotEmpty(found);
         if (!withTallestCollider) return found[0];
-        GameObject best = found[0];
+        var best = found[0];
         var top = float.MinValue;
         foreach (var go in found)
         {

@@ -30,7 +30,7 @@ public sealed class Level1SceneTests
 
     public Level1SceneTests(ITestOutputHelper output) => _output = output;
 
-    /// <summary>A headless runtime in "Level_1" with the store's "Level" at <paramref name="level"/>, a few frames on.</summary>
+    /// <summary>A headless runtime in "Level_1" with the store's "Level" at the level it is given, a few frames on.</summary>
     internal sealed class Career : IDisposable
     {
         private readonly string _dataDir = Directory.CreateTempSubdirectory("cargotown-level1-").FullName;

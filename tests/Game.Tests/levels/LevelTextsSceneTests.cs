@@ -19,7 +19,7 @@ namespace CargoTown.Game.Tests.Levels;
 /// </summary>
 public sealed class LevelTextsSceneTests
 {
-    /// <summary>A headless runtime in <paramref name="scene"/> with the store's "Level" set, tracing to a file.</summary>
+    /// <summary>A headless runtime in the scene it is given with the store's "Level" set, tracing to a file.</summary>
     private sealed class Run : IDisposable
     {
         private readonly string _dir = Directory.CreateTempSubdirectory("cargotown-texts-").FullName;

@@ -1,9 +1,5 @@
 using System.Numerics;
-using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Physics;
-using CargoTown.Engine.Runtime;
-using CargoTown.Game.Levels;
 
 namespace CargoTown.Game.Tests.Levels;
 

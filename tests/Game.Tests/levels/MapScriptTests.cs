@@ -14,7 +14,7 @@ public sealed class MapScriptTests
     {
         var level = world.Levels(2, 1, stops);
         var place = 0f;
-        foreach (Transform stop in world.Scene.FindPath("Levels/Level 1")!.Transform.Children)
+        foreach (var stop in world.Scene.FindPath("Levels/Level 1")!.Transform.Children)
         {
             stop.Position = new Vector3(10f * ++place, 0.03f, -5f * place);
         }

@@ -1,10 +1,7 @@
 using System.Numerics;
-using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
-using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Tests.Levels;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
-using CargoTown.Engine.Navigation;
 using CargoTown.Game.Levels;
 
 namespace CargoTown.Game.Tests.Levels;

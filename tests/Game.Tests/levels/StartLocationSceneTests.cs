@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Physics;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game.Play;
 using Xunit.Abstractions;

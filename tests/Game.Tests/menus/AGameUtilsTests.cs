@@ -65,7 +65,7 @@ public sealed class AGameUtilsTests : IDisposable
     {
         AGameUtils.rateUsLink(_runtime.Device);
         var start = Assert.Single(_started);
-        Assert.Equal("https://play.google.com/store/apps/details?id=" + AGameUtils.PACKAGE_NAME + "&hl=en", start.ArgumentList[^1]);
+        Assert.Equal("https://play.google.com/store/apps/details?id=" + AGameUtils.PackageName + "&hl=en", start.ArgumentList[^1]);
     }
 
     [Fact]
@@ -73,6 +73,6 @@ public sealed class AGameUtilsTests : IDisposable
     {
         AGameUtils.moreAppsLink(_runtime);
         Assert.Equal("https://play.google.com/store/search?q=pub:CargoTown%20Games&c=apps", Assert.Single(_started).ArgumentList[^1]);
-        Assert.Equal("https://play.google.com/store/apps/dev?id=" + AGameUtils.DEVELOPER_ID, AGameUtils.DeveloperPageUrl);
+        Assert.Equal("https://play.google.com/store/apps/dev?id=" + AGameUtils.DeveloperId, AGameUtils.DeveloperPageUrl);
     }
 }

@@ -1,9 +1,5 @@
 using System.Text.Json;
-using CargoTown.Engine.Audio;
-using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
-using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Tests.Menus;
 

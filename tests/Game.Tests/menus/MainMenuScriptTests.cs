@@ -94,7 +94,7 @@ public sealed class MainMenuScriptTests
         Assert.Equal(1, run.Sounds.Clicks);
         var mail = Assert.Single(run.Opened());
         // The same mail as the result screen's feedback button starts.
-        Assert.Equal(EmailComposePlugin.ComposeAddress(CargoTown.Game.Shell.AGameUtils.EMAIL_SUBJECT, CargoTown.Game.Shell.AGameUtils.PACKAGE_NAME, CargoTown.Game.Shell.AGameUtils.EMAIL_VERSION, CargoTown.Game.Shell.AGameUtils.EMAIL_ID), mail);
+        Assert.Equal(EmailComposePlugin.ComposeAddress(CargoTown.Game.Shell.AGameUtils.EmailSubject, CargoTown.Game.Shell.AGameUtils.PackageName, CargoTown.Game.Shell.AGameUtils.EmailVersion, CargoTown.Game.Shell.AGameUtils.EmailId), mail);
         Assert.StartsWith("mailto:", mail);
 
         run.Play("tap MoreApps\nwait 2");

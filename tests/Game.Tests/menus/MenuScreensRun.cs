@@ -1,12 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using CargoTown.Engine.Audio;
-using CargoTown.Engine.Automation;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
-using CargoTown.Engine.Runtime;
 using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Tests.Menus;

@@ -1,8 +1,5 @@
 using System.Text.Json;
 using CargoTown.Engine.Device;
-using CargoTown.Engine.Input;
-using CargoTown.Engine.Rendering;
-using CargoTown.Engine.Runtime;
 using CargoTown.Game.Menus;
 using CargoTown.Game.Shell;
 

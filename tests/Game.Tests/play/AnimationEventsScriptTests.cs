@@ -16,16 +16,16 @@ public sealed class AnimationEventsScriptTests
         var senders = new List<(GameObject Sender, bool BarShown)>();
         void Listener(GameObject sender) => senders.Add((sender, bar.ActiveSelf));
         // Alone: the HUD controller, which hides the bar itself, stops listening.
-        events.progressBarFinished_Event -= w.Hud.progressbarFinished;
+        events.progressBarFinishedEvent -= w.Hud.progressbarFinished;
         events.showProgressBar();
         Assert.True(bar.ActiveSelf);
-        events.progressBarFinished_Event += Listener;
+        events.progressBarFinishedEvent += Listener;
         events.progressBarCompleteTrigger();
         Assert.Single(senders);
         Assert.Same(bar, senders[0].Sender);
         Assert.True(senders[0].BarShown, "the bar was hidden before the subscribers heard of it");
         Assert.False(bar.ActiveSelf);
-        events.progressBarFinished_Event -= Listener;
+        events.progressBarFinishedEvent -= Listener;
         events.showProgressBar();
         events.progressBarCompleteTrigger();
         Assert.Single(senders);

@@ -6,7 +6,6 @@ using CargoTown.Engine.Physics;
 using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
-using CargoTown.Game.Play;
 using CargoTown.Game.Shell;
 using CargoTown.Game.Vehicles;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Physics;
-using CargoTown.Game.Levels;
 using CargoTown.Game.Play;
 using CargoTown.Game.Tests.Levels;
 

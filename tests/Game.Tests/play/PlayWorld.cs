@@ -1,9 +1,6 @@
 using System.Numerics;
-using CargoTown.Engine.Audio;
 using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
-using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Play;

@@ -1,5 +1,3 @@
-using CargoTown.Engine.Core;
-using CargoTown.Game.Play;
 using CargoTown.Game.Tests.Shell;
 using Timer = CargoTown.Game.Play.Timer;
 

@@ -1,8 +1,6 @@
 using System.Text.Json;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Game.Replays;
-using CargoTown.Game.Shell;
 using CargoTown.Engine.Automation;
 
 namespace CargoTown.Game.Tests.Replays;

@@ -1,5 +1,4 @@
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Runtime;
 
 namespace CargoTown.Game.Tests.Shell;
 

@@ -1,6 +1,6 @@
+using CargoTown.Engine.Core;
 using CargoTown.Engine.Device;
 using CargoTown.Engine.Input;
-using CargoTown.Engine.Core;
 using CargoTown.Game.Shell;
 
 namespace CargoTown.Game.Tests.Shell;

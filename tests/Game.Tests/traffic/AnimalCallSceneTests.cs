@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Rendering;
 using CargoTown.Game.Tests.Levels;
 using CargoTown.Game.Traffic;

@@ -90,7 +90,7 @@ public sealed class NavMashTargetContactTests
 
     private static bool RunUntil(LevelWorld world, Func<bool> done, int frames)
     {
-        for (int i = 0; i < frames; i++)
+        for (var i = 0; i < frames; i++)
         {
             if (done()) return true;
             world.Run();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
 using CargoTown.Game.Tests.Vehicles;
 using CargoTown.Game.Traffic;
@@ -27,11 +26,11 @@ public sealed class TafficTests
         Assert.Equal(0f, car.Transform.EulerAngles.Y, 2);
 
         world.Run(60);
-        float heading = car.Transform.EulerAngles.Y;
+        var heading = car.Transform.EulerAngles.Y;
         Assert.InRange(heading, 1f, 90f);
         world.Run(60);
         Assert.True(Vector3.Distance(car.Transform.Position, new Vector3(0f, 0.5f, 6f)) > 6f);   // well out of the volume
-        float later = car.Transform.EulerAngles.Y;
+        var later = car.Transform.EulerAngles.Y;
         world.Run(30);
         Assert.Equal(later, car.Transform.EulerAngles.Y, 3);
     }

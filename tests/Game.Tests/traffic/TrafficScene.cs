@@ -1,9 +1,7 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Navigation;
-using CargoTown.Engine.Runtime;
 using CargoTown.Game.Play;
-using CargoTown.Game.Traffic;
 
 namespace CargoTown.Game.Tests.Traffic;
 

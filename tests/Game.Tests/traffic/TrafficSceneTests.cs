@@ -59,7 +59,7 @@ public sealed class TrafficSceneTests(ITestOutputHelper output)
         for (var i = 0; i < movers.Count; i++) last[i] = movers[i].Transform.Position;
         var worstOff = 0f;
         var worstWrongWay = 1f;
-        string worst = "";
+        var worst = "";
         var graph = s.Graph;
         var map = s.Scene.Find("City")!.GetComponent<CargoTown.Game.Levels.City.CityBuilder>()!.Map!;
         for (var frame = 0; frame < 3600 && s.StillPlaying; frame++)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Game.Tests.Vehicles;
-using CargoTown.Game.Traffic;
 
 namespace CargoTown.Game.Tests.Traffic;
 

@@ -12,7 +12,7 @@ public sealed class WayPointsTests
     private static PathWay Path(VehicleWorld world, bool circular, params Vector3[] points)
     {
         var root = world.Inactive("Path", Vector3.Zero);
-        for (int i = 0; i < points.Length; i++)
+        for (var i = 0; i < points.Length; i++)
         {
             var node = world.Scene.CreateObject("N" + i, root.Transform);
             node.Transform.Position = points[i];

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Physics;
-using LevelWorld = CargoTown.Game.Tests.Levels.LevelWorld;
 using gangsterChase = CargoTown.Game.Traffic.gangsterChase;
+using LevelWorld = CargoTown.Game.Tests.Levels.LevelWorld;
 
 namespace CargoTown.Game.Tests.Traffic;
 
@@ -31,7 +31,7 @@ public sealed class gangsterChaseTests
         var (world, chased, chase) = Chase(yaw);
         using var _ = world;
         var before = chase.Transform.Rotation;
-        for (int i = 0; i < 20; i++)
+        for (var i = 0; i < 20; i++)
         {
             chased.velocity = new Vector3(vx, 0f, vz);
             world.Run();

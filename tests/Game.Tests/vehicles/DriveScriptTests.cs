@@ -118,7 +118,7 @@ public sealed class DriveScriptTests
     [Fact]
     public void Every_new_contact_with_a_hurdle_vibrates_once_and_other_contacts_do_not()
     {
-        var (world, truck) = Standing(Phone);
+        var (world, _) = Standing(Phone);
         using var _ = world;
         var device = world.Runtime.Device;
         // A loose hurdle dropped onto the roof, twice; then a loose crate that is no hurdle.

@@ -1,6 +1,5 @@
 using CargoTown.Engine.Input;
 using System.Numerics;
-using CargoTown.Engine.Core;
 using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Vehicles;

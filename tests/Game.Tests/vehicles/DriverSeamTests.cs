@@ -2,8 +2,6 @@ using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
-using CargoTown.Engine.Rendering;
-using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Vehicles;
 
@@ -62,7 +60,7 @@ public sealed class DriverSeamTests
     public void The_on_screen_controls_are_hit_tested_before_physics_even_when_nothing_draws()
     {
         // Headless there is no painter: the pedals must still drive, from the controls stage.
-        var (world, truck, vehicle) = Standing(Phone);
+        var (world, _, vehicle) = Standing(Phone);
         using var _w = world;
         vehicle.touchControls!.GetLayout(out _, out var gas, out _);
         Finger(world, gas, 0.5f, TouchPhase.Began);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
 using CargoTown.Engine.Runtime;
-using CargoTown.Game;
 using CargoTown.Game.Play;
 
 namespace CargoTown.Game.Tests.Vehicles;

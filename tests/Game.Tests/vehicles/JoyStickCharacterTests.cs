@@ -1,7 +1,4 @@
 using System.Numerics;
-using CargoTown.Engine.Core;
-using CargoTown.Engine.Physics;
-using CargoTown.Game.Vehicles;
 
 namespace CargoTown.Game.Tests.Vehicles;
 
@@ -97,17 +94,17 @@ public sealed class JoyStickCharacterTests
         Assert.Equal(fall - 13f * 0.5f, f.Walker.MoveDirection.Y, 3);
 
         f.Stick.joystickEnabled = false;
-        f.Walker.JumbButton_OnClick(null);
+        f.Walker.JumbButtonOnClick(null);
         Assert.True(f.Walker.MoveDirection.Y < 0f);
 
         f.Stick.joystickEnabled = true;
-        f.Walker.JumbButton_OnClick(null);
+        f.Walker.JumbButtonOnClick(null);
         Assert.Equal(f.Walker.jumpSpeed, f.Walker.MoveDirection.Y);
         // While it rises it does not start running.
         f.Deflect(0f, 0f);
         f.World.Run(30);
         f.Deflect(0f, 1.5f);
-        f.Walker.JumbButton_OnClick(null);
+        f.Walker.JumbButtonOnClick(null);
         f.World.Run();
         Assert.True(f.Model!.IsPlaying("Standby"));
     }

@@ -49,7 +49,7 @@ public sealed class OnFootWorld : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>The screen point <paramref name="offset"/> world units from the knob's rest.</summary>
+    /// <summary>The screen point <paramref name="x"/>, <paramref name="y"/> world units from the knob's rest.</summary>
     public Vector2 AtRest(float x, float y) => Screen(Rest + new Vector3(x, y, 0f));
 
     /// <summary>This frame's fingers (they stay until the next call), then one frame.</summary>
@@ -70,7 +70,7 @@ public sealed class OnFootWorld : IDisposable
         World.Hand.Touches.Clear();
     }
 
-    /// <summary>Puts the knob where a deflection of <paramref name="j"/> reads, as a finger would have.</summary>
+    /// <summary>Puts the knob where a deflection of (<paramref name="x"/>, <paramref name="y"/>) reads, as a finger would have.</summary>
     public void Deflect(float x, float y) =>
         Knob.Transform.Position = Rest + new Vector3(x, y, 0f) * (Stick.radius / 1.5f);
 

@@ -4,7 +4,6 @@ using CargoTown.Engine.Core;
 using CargoTown.Engine.Input;
 using CargoTown.Engine.Navigation;
 using CargoTown.Engine.Physics;
-using CargoTown.Engine.Rendering;
 using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Play;

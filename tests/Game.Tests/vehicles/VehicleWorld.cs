@@ -1,9 +1,6 @@
 using System.Numerics;
-using CargoTown.Engine.Content;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Input;
 using CargoTown.Engine.Physics;
-using CargoTown.Engine.Runtime;
 using CargoTown.Game.Levels;
 using CargoTown.Game.Vehicles;
 

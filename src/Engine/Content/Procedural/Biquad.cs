@@ -6,7 +6,7 @@ namespace CargoTown.Engine.Content.Procedural;
 /// </summary>
 public struct Biquad
 {
-    private float _b0, _b1, _b2, _a1, _a2;
+    private readonly float _b0, _b1, _b2, _a1, _a2;
     private float _z1, _z2;
 
     private Biquad(double b0, double b1, double b2, double a0, double a1, double a2)
@@ -70,7 +70,7 @@ public struct Biquad
 
     private static void Prepare(float frequency, int sampleRate, float q, out double cos, out double alpha)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         var f = Math.Clamp(frequency, 1f, sampleRate * 0.49f);
         var w = 2 * Math.PI * f / sampleRate;
         cos = Math.Cos(w);

@@ -18,7 +18,7 @@ public sealed class Synth
 
     public Synth(float seconds, int sampleRate = DefaultSampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), "A sound needs a positive length.");
         SampleRate = sampleRate;
         _mix = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
@@ -79,7 +79,7 @@ public sealed class Synth
         double phase = 0, phase2 = 0.25, overPhase = 0;
         // An even sweep in pitch: the frequency is multiplied by the same factor every sample.
         var sweepStep = tone.Sweep == 1f ? 1.0 : Math.Exp(Math.Log(Math.Max(1e-4, tone.Sweep)) / (duration * SampleRate));
-        double sweep = 1.0;
+        var sweep = 1.0;
         var envelope = tone.Envelope.Shape(duration);
         for (var n = 0; n < count; n++)
         {

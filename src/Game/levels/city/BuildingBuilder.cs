@@ -80,7 +80,7 @@ internal static class BuildingBuilder
                 covered[3] = k == 0 ? -1 : floorsOf[i, k - 1];
                 lots[i, k] = (lotMin, lotMax);
                 var lot = new Lot(new Vector3(lotMin.X, CityHeights.Pavement, lotMin.Y), new Vector3(lotMax.X, CityHeights.Pavement, lotMax.Y));
-                Building(b, meshes.Near(at), meshes.Distant(at), meshes.Shade, colliders, lot, floors, covered, seed, hx, hz);
+                Building(b, meshes.Near(at), meshes.Distant(at), meshes.Shade, lot, floors, covered, seed, hx, hz);
                 footprints.Add((lot.Min, lot.Max + new Vector3(0f, floors * FloorHeight, 0f)));
             }
         }
@@ -156,7 +156,7 @@ internal static class BuildingBuilder
         PropBuilder.Tree(near, centre with { Y = CityHeights.Pavement }, 1f + CityHash.Unit(seed, hx, hz, 7) * 0.4f, seed, hx, hz, shade);
     }
 
-    private static void Building(MeshBuilder b, MeshBuilder near, MeshBuilder far, MeshBuilder shade, CityColliders colliders, Lot lot, int floors, ReadOnlySpan<int> covered, int seed, int hx, int hz)
+    private static void Building(MeshBuilder b, MeshBuilder near, MeshBuilder far, MeshBuilder shade, Lot lot, int floors, ReadOnlySpan<int> covered, int seed, int hx, int hz)
     {
         var style = floors <= 3 && CityHash.Unit(seed, hx, hz, 8) < 0.7f ? Style.House : floors >= 9 ? Style.Tower : Style.Flats;
         var wall = CityPalette.Buildings[CityHash.Range(seed, hx, hz, 9, 0, CityPalette.Buildings.Length)];

@@ -204,7 +204,7 @@ public sealed class CityMap
             if (p.symbol.Length != 1) throw new FormatException($"Landmark '{p.name}' needs a one-character symbol, not '{p.symbol}'.");
             if (string.IsNullOrWhiteSpace(p.name)) throw new FormatException($"The landmark marked '{p.symbol}' needs a name.");
             var c = p.symbol[0];
-            if (kinds.ContainsKey(c)) throw new FormatException($"Landmark '{p.name}' uses '{c}', which the legend already gives to {kinds[c]}.");
+            if (kinds.TryGetValue(c, out var kind)) throw new FormatException($"Landmark '{p.name}' uses '{c}', which the legend already gives to {kind}.");
             if (!landmarkOf.TryAdd(c, i)) throw new FormatException($"Landmarks '{placements[landmarkOf[c]].name}' and '{p.name}' share the symbol '{c}'.");
         }
 

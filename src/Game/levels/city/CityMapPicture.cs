@@ -168,14 +168,7 @@ public static class CityMapPicture
             using var doc = content.Read(sceneFile);
             var builder = FindCityBuilder(doc.RootElement)
                 ?? throw new SceneLoadException(sceneFile, null, null, "holds no CityBuilder component to draw the city map from");
-            var options = new JsonSerializerOptions
-            {
-                IncludeFields = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-                Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
-            };
-            var data = builder.Deserialize<CityMapData>(options) ?? new CityMapData();
+            var data = builder.Deserialize<CityMapData>(ReadOptions) ?? new CityMapData();
             var map = CityMap.Parse(data.map, data.cellSize, data.legend, data.landmarks, data.overpassHeight);
             return Draw(map, data.mapPixelsPerCell);
         });
@@ -209,13 +202,21 @@ public static class CityMapPicture
         }
     }
 
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+    };
+
     // The fields of a CityBuilder that shape its map, read straight from the scene file.
     private sealed class CityMapData
     {
         public string[] map = Array.Empty<string>();
         public float cellSize = CityBuilder.DefaultCellSize;
-        public LegendEntry[]? legend = null;
-        public LandmarkPlacement[]? landmarks = null;
+        public LegendEntry[]? legend { get; init; }
+        public LandmarkPlacement[]? landmarks { get; init; }
         public float overpassHeight = CityBuilder.DefaultOverpassHeight;
         public int mapPixelsPerCell = CityBuilder.DefaultMapPixelsPerCell;
     }

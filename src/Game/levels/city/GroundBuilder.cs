@@ -248,7 +248,7 @@ internal static class GroundBuilder
             var sign = side < 2 ? -1f : 1f;
             // The strip's extent along the map edge: the x strips run the full outer width.
             float a0 = alongX ? outerMin.X : min.Z - ring, a1 = alongX ? outerMax.X : max.Z + ring;
-            float edge = alongX ? (sign < 0 ? min.Z : max.Z) : (sign < 0 ? min.X : max.X);
+            var edge = alongX ? (sign < 0 ? min.Z : max.Z) : (sign < 0 ? min.X : max.X);
             Vector3 At(float along, float outward, float y) =>
                 alongX ? new Vector3(along, y, edge + sign * outward) : new Vector3(edge + sign * outward, y, along);
             Vector3 Size(float along, float outward, float y) => alongX ? new Vector3(along, y, outward) : new Vector3(outward, y, along);

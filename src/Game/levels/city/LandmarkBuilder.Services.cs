@@ -66,7 +66,7 @@ internal static partial class LandmarkBuilder
         var colour = CityPalette.Repair;
         var f = Grounds(s, ForecourtDepth(s, 0.42f), CityPalette.Concrete);
         const float height = 8f;
-        var (front, depth, width) = Hall(s, f, 3f, 6f, height, colour, CityPalette.White, 0.4f, 0.5f);
+        var (front, _, width) = Hall(s, f, 3f, 6f, height, colour, CityPalette.White, 0.4f, 0.5f);
         // Two big garage doors, striped like roller shutters; the stop is in front of the first.
         for (var i = -1; i <= 1; i += 2)
         {

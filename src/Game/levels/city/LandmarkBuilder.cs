@@ -1,6 +1,5 @@
 using System.Numerics;
 using CargoTown.Engine.Core;
-using CargoTown.Engine.Rendering;
 
 namespace CargoTown.Game.Levels.City;
 
@@ -56,7 +55,7 @@ internal static partial class LandmarkBuilder
                 Facing = facing,
                 Color = CityPalette.Of(placement.kind),
                 Number = placement.number,
-                EntranceCell = EntranceCell(map, plot, facing),
+                EntranceCell = EntranceCell(plot, facing),
             });
         }
         return result;
@@ -89,7 +88,7 @@ internal static partial class LandmarkBuilder
         return best;
     }
 
-    private static (int, int) EntranceCell(CityMap map, CellRect plot, Facing facing) => facing switch
+    private static (int, int) EntranceCell(CellRect plot, Facing facing) => facing switch
     {
         Facing.North => ((plot.MinX + plot.MaxX) / 2, plot.MaxZ + 1),
         Facing.East => (plot.MaxX + 1, (plot.MinZ + plot.MaxZ) / 2),
@@ -154,7 +153,7 @@ internal static partial class LandmarkBuilder
         var hw = s.HalfWidth;
         const float height = 9f;
         var wall = Color.FromHex("#E6DCC8");
-        var (front, depth, width) = Hall(s, f, 3f, 6f, height, wall, colour, 0.4f, 0.8f);
+        var (front, _, width) = Hall(s, f, 3f, 6f, height, wall, colour, 0.4f, 0.8f);
         // Three loading doors with yellow bumpers, the middle one behind the stop.
         for (var i = -1; i <= 1; i++)
         {
