@@ -119,8 +119,14 @@ public static class WindowBench
             "--data-dir", data, "--scene", scene, "--autopilot", "--trace", trace, "--trace-hash", "frame",
             "--frames", (Warmup + frames).ToString(CultureInfo.InvariantCulture),
         };
-        // A build from before --uncapped caps at --fps; at 60 that binds only on frames under 16.7 ms.
+        // A build from before --uncapped caps its window at --fps, 60 unless told: on a quiet machine
+        // that cap bound and flattered it. Its highest cap, 1000, binds on no frame this renderer draws.
         if (Supports(exe, "--uncapped")) args.Add("--uncapped");
+        else
+        {
+            args.Add("--fps");
+            args.Add("1000");
+        }
         if (export is not null) args.AddRange(new[] { "--export-view", export });
         try
         {
